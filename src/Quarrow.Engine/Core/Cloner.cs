@@ -1,0 +1,105 @@
+using System.Collections;
+
+namespace Quarrow.Engine;
+
+/// <summary>
+/// Clones an object with its children and components. Component data is copied; references to objects, transforms
+/// and components inside the cloned hierarchy point into the clone; references outside it and assets stay as they are;
+/// lists, arrays and plain data classes are copied, so a clone never shares mutable data with its template.
+/// </summary>
+internal static class Cloner
+{
+    public static GameObject Clone(GameObject source)
+    {
+        var objects = new Dictionary<GameObject, GameObject>(ReferenceEqualityComparer.Instance);
+        var components = new Dictionary<Component, Component>(ReferenceEqualityComparer.Instance);
+        var root = CloneHierarchy(source, null, objects, components);
+        var map = new Map(objects, components);
+        foreach (var (from, to) in components)
+        {
+            foreach (var m in DataMembers.For(from.GetType()))
+            {
+                m.Set(to, map.Copy(m.Get(from), m.Type, 0));
+            }
+        }
+        return root;
+    }
+
+    private static GameObject CloneHierarchy(GameObject source, GameObject? parent, Dictionary<GameObject, GameObject> objects, Dictionary<Component, Component> components)
+    {
+        var clone = new GameObject(source.Name) { Tag = source.Tag, Layer = source.Layer };
+        clone.SetActiveSilently(source.ActiveSelf);
+        var t = clone.Transform;
+        t.LocalPosition = source.Transform.LocalPosition;
+        t.LocalRotation = source.Transform.LocalRotation;
+        t.LocalScale = source.Transform.LocalScale;
+        if (parent != null) t.SetParent(parent.Transform, keepWorldPosition: false);
+        objects[source] = clone;
+        foreach (var c in source.ComponentList)
+        {
+            if (c.IsDestroyed) continue;
+            var copy = (Component)Activator.CreateInstance(c.GetType())!;
+            components[c] = copy;
+            // Attached after the data is copied, by the caller's activation; until then the object is a template.
+            clone.AddComponent(copy);
+        }
+        foreach (var child in source.Transform.Children)
+        {
+            CloneHierarchy(child.GameObject, clone, objects, components);
+        }
+        return clone;
+    }
+
+    private sealed class Map
+    {
+        private readonly Dictionary<GameObject, GameObject> objects;
+        private readonly Dictionary<Component, Component> components;
+
+        public Map(Dictionary<GameObject, GameObject> objects, Dictionary<Component, Component> components)
+        {
+            this.objects = objects;
+            this.components = components;
+        }
+
+        public object? Copy(object? value, Type declared, int depth)
+        {
+            switch (value)
+            {
+                case null:
+                    return null;
+                case string or IAsset or Delegate or Type:
+                    return value;
+                case GameObject g:
+                    return objects.TryGetValue(g, out var go) ? go : g;
+                case Transform t:
+                    return objects.TryGetValue(t.GameObject, out var to) ? to.Transform : t;
+                case Component c:
+                    return components.TryGetValue(c, out var co) ? co : c;
+            }
+            var type = value.GetType();
+            if (type.IsValueType || depth > 16) return value;
+            if (value is Array array)
+            {
+                var element = type.GetElementType()!;
+                var copy = Array.CreateInstance(element, array.Length);
+                for (var i = 0; i < array.Length; i++) copy.SetValue(Copy(array.GetValue(i), element, depth + 1), i);
+                return copy;
+            }
+            if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+            {
+                var element = type.GetGenericArguments()[0];
+                var source = (IList)value;
+                var copy = (IList)Activator.CreateInstance(type, source.Count)!;
+                foreach (var item in source) copy.Add(Copy(item, element, depth + 1));
+                return copy;
+            }
+            if (type.GetConstructor(Type.EmptyTypes) != null && !typeof(IEnumerable).IsAssignableFrom(type))
+            {
+                var copy = Activator.CreateInstance(type)!;
+                foreach (var m in DataMembers.For(type)) m.Set(copy, Copy(m.Get(value), m.Type, depth + 1));
+                return copy;
+            }
+            return value;
+        }
+    }
+}

@@ -1,0 +1,169 @@
+namespace Quarrow.Engine;
+
+/// <summary>
+/// Activation, enabling and the per-phase handler lists. A component is "live" while it is enabled and its object is
+/// active in the hierarchy; only live, started components get frame, step and late handlers.
+/// </summary>
+internal sealed class Lifecycle
+{
+    private readonly Simulation sim;
+    private readonly HandlerList frame = new(ComponentHandlers.Frame);
+    private readonly HandlerList physics = new(ComponentHandlers.PhysicsStep);
+    private readonly HandlerList late = new(ComponentHandlers.LateFrame);
+    private readonly List<Component> pendingStart = new();
+    private long nextOrder;
+
+    public Lifecycle(Simulation sim) => this.sim = sim;
+
+    public void ComponentAdded(Component c)
+    {
+        c.Order = nextOrder++;
+        if (c.GameObject.ActiveInHierarchy)
+        {
+            Create(c);
+            if (c.Enabled) GoLive(c);
+        }
+    }
+
+    public void ComponentEnabledChanged(Component c)
+    {
+        if (c.IsDestroyed || !c.GameObject.ActiveInHierarchy || !c.Created) return;
+        if (c.Enabled) GoLive(c);
+        else GoDead(c);
+    }
+
+    /// <summary>Recomputes the hierarchy activity of <paramref name="obj"/> and its descendants and runs the handlers that follow.</summary>
+    public void RefreshActivity(GameObject obj)
+    {
+        var parentActive = obj.Transform.Parent?.GameObject.ActiveInHierarchy ?? true;
+        Refresh(obj, parentActive);
+    }
+
+    private void Refresh(GameObject obj, bool parentActive)
+    {
+        if (obj.IsDestroyed) return;
+        var now = parentActive && obj.ActiveSelf;
+        if (now != obj.ActiveInHierarchy)
+        {
+            obj.ActiveInHierarchy = now;
+            if (now)
+            {
+                // A component added by another's OnCreated is handled by ComponentAdded; iterate a snapshot.
+                var count = obj.ComponentList.Count;
+                for (var i = 0; i < count && obj.ActiveInHierarchy; i++) Create(obj.ComponentList[i]);
+                for (var i = 0; i < count && obj.ActiveInHierarchy; i++)
+                {
+                    var c = obj.ComponentList[i];
+                    if (c.Enabled && !c.IsDestroyed) GoLive(c);
+                }
+            }
+            else
+            {
+                sim.Routines.StopAllOn(obj);
+                foreach (var c in obj.ComponentList) GoDead(c);
+            }
+        }
+        var children = obj.Transform.Children;
+        for (var i = 0; i < children.Count; i++) Refresh(children[i].GameObject, obj.ActiveInHierarchy);
+    }
+
+    private void Create(Component c)
+    {
+        if (c.Created || c.IsDestroyed) return;
+        c.Created = true;
+        if ((c.Handlers & ComponentHandlers.Created) != 0) sim.Invoke(c, static x => x.OnCreated(), "when created");
+    }
+
+    private void GoLive(Component c)
+    {
+        if (c.WasLive || c.IsDestroyed || !c.Enabled || !c.GameObject.ActiveInHierarchy) return;
+        c.WasLive = true;
+        frame.Add(c);
+        physics.Add(c);
+        late.Add(c);
+        if (!c.Started && !c.PendingStart)
+        {
+            if ((c.Handlers & ComponentHandlers.FirstFrame) != 0)
+            {
+                c.PendingStart = true;
+                pendingStart.Add(c);
+            }
+            else
+            {
+                c.Started = true;
+            }
+        }
+        if ((c.Handlers & ComponentHandlers.Enabled) != 0) sim.Invoke(c, static x => x.OnEnabled(), "when enabled");
+    }
+
+    private void GoDead(Component c)
+    {
+        if (!c.WasLive) return;
+        c.WasLive = false;
+        if ((c.Handlers & ComponentHandlers.Disabled) != 0) sim.Invoke(c, static x => x.OnDisabled(), "when disabled");
+    }
+
+    public void Destroyed(Component c)
+    {
+        GoDead(c);
+        if (c.Created && (c.Handlers & ComponentHandlers.Destroyed) != 0) sim.Invoke(c, static x => x.OnDestroyed(), "when destroyed");
+        c.IsDestroyed = true;
+    }
+
+    /// <summary>Runs "before its first frame" for every live component still waiting for it.</summary>
+    public void FlushStarts()
+    {
+        // Starts may create objects whose components need starting too: loop until none are left.
+        var i = 0;
+        while (i < pendingStart.Count)
+        {
+            var c = pendingStart[i++];
+            c.PendingStart = false;
+            if (c.IsDestroyed || c.Started) continue;
+            if (!c.WasLive) continue; // re-queued when it goes live again
+            c.Started = true;
+            sim.Invoke(c, static x => x.OnFirstFrame(), "before its first frame");
+        }
+        pendingStart.Clear();
+    }
+
+    public void RunPhysicsHandlers() => physics.Run(sim, static c => c.OnPhysicsStep(), "every physics step");
+    public void RunFrameHandlers() => frame.Run(sim, static c => c.OnFrame(), "every frame");
+    public void RunLateHandlers() => late.Run(sim, static c => c.OnLateFrame(), "late in the frame");
+
+    /// <summary>Components listed for one phase, in the order they went live; dead entries are dropped while iterating.</summary>
+    private sealed class HandlerList
+    {
+        private readonly List<Component> items = new();
+        private readonly HashSet<Component> listed = new(ReferenceEqualityComparer.Instance);
+        private readonly ComponentHandlers flag;
+
+        public HandlerList(ComponentHandlers flag) => this.flag = flag;
+
+        public void Add(Component c)
+        {
+            if ((c.Handlers & flag) == 0) return;
+            if (listed.Add(c)) items.Add(c);
+        }
+
+        public void Run(Simulation sim, Action<Component> call, string moment)
+        {
+            var count = items.Count;
+            var write = 0;
+            for (var read = 0; read < count; read++)
+            {
+                var c = items[read];
+                if (!c.WasLive || c.IsDestroyed)
+                {
+                    listed.Remove(c);
+                    continue;
+                }
+                items[write++] = c;
+                if (c.Started) sim.Invoke(c, call, moment);
+            }
+            // Components that went live during the pass were appended after the snapshot.
+            for (var read = count; read < items.Count; read++) items[write++] = items[read];
+            items.RemoveRange(write, items.Count - write);
+        }
+    }
+}

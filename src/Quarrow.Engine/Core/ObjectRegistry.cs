@@ -1,0 +1,68 @@
+namespace Quarrow.Engine;
+
+/// <summary>Every live object in creation order, with an index by tag, for the find operations.</summary>
+internal sealed class ObjectRegistry
+{
+    private readonly List<GameObject> objects = new();
+    private readonly Dictionary<string, List<GameObject>> byTag = new(StringComparer.Ordinal);
+    private long nextIndex;
+    private int removedSinceCompact;
+
+    public void Add(GameObject obj)
+    {
+        obj.CreationIndex = nextIndex++;
+        objects.Add(obj);
+        TagList(obj.Tag).Add(obj);
+    }
+
+    public void Remove(GameObject obj)
+    {
+        removedSinceCompact++;
+        TagList(obj.Tag).Remove(obj);
+        if (removedSinceCompact > 64 && removedSinceCompact > objects.Count / 4) Compact();
+    }
+
+    public void TagChanged(GameObject obj, string oldTag)
+    {
+        if (obj.IsDestroyed) return;
+        TagList(oldTag).Remove(obj);
+        InsertInOrder(TagList(obj.Tag), obj);
+    }
+
+    /// <summary>All live objects in creation order, destroyed ones included until the next compaction; callers skip them.</summary>
+    public List<GameObject> All
+    {
+        get
+        {
+            if (removedSinceCompact > 0) Compact();
+            return objects;
+        }
+    }
+
+    public int Count => objects.Count - removedSinceCompact;
+
+    public List<GameObject> WithTag(string tag) => TagList(tag);
+
+    private List<GameObject> TagList(string tag)
+    {
+        if (!byTag.TryGetValue(tag, out var list))
+        {
+            list = new List<GameObject>();
+            byTag[tag] = list;
+        }
+        return list;
+    }
+
+    private static void InsertInOrder(List<GameObject> list, GameObject obj)
+    {
+        var i = list.Count;
+        while (i > 0 && list[i - 1].CreationIndex > obj.CreationIndex) i--;
+        list.Insert(i, obj);
+    }
+
+    private void Compact()
+    {
+        objects.RemoveAll(static o => o.IsDestroyed);
+        removedSinceCompact = 0;
+    }
+}

@@ -1,0 +1,421 @@
+using System.Numerics;
+using Quarrow.Engine.Diagnostics;
+using Quarrow.Engine.Timing;
+
+namespace Quarrow.Engine;
+
+/// <summary>
+/// One running game: its objects, clock, random generator, log, scenes and engine systems, advanced one frame at a
+/// time by <see cref="Step"/>. The window and the headless runner drive the same simulation.
+/// </summary>
+public sealed class Simulation
+{
+    private readonly List<ISimulationModule> modules = new();
+    private readonly List<GameObject> destroyQueue = new();
+    private readonly List<Component> componentDestroyQueue = new();
+    private readonly List<(GameObject Obj, double Due)> delayedDestroys = new();
+    private readonly Dictionary<Type, object> services = new();
+
+    public Simulation(ulong seed = 1, Log? log = null)
+    {
+        Log = log ?? new Log();
+        Random = new Rng(seed);
+        Time = new GameTime();
+        var time = Time;
+        Log.AttachFrameSource(() => time.FrameCount);
+        Registry = new ObjectRegistry();
+        Lifecycle = new Lifecycle(this);
+        Routines = new RoutineRunner(this);
+        Scheduler = new Scheduler(this);
+        Scenes = new SceneManager(this);
+    }
+
+    public GameTime Time { get; }
+    public Rng Random { get; }
+    public Log Log { get; }
+    public SceneManager Scenes { get; }
+
+    internal ObjectRegistry Registry { get; }
+    internal Lifecycle Lifecycle { get; }
+    internal RoutineRunner Routines { get; }
+    internal Scheduler Scheduler { get; }
+
+    /// <summary>Number of running timed sequences.</summary>
+    public int RunningRoutines => Routines.Count;
+
+    public int ObjectCount => Registry.Count;
+
+    /// <summary>True while a frame is being stepped.</summary>
+    public bool InFrame { get; private set; }
+
+    // Engine systems and services.
+
+    public void AddModule(ISimulationModule module) => modules.Add(module);
+
+    public T? Module<T>() where T : class, ISimulationModule
+    {
+        foreach (var m in modules)
+        {
+            if (m is T t) return t;
+        }
+        return null;
+    }
+
+    /// <summary>Registers a service (settings store, content, folders, audio output) the components can look up.</summary>
+    public void SetService<T>(T service) where T : class => services[typeof(T)] = service;
+
+    public T? Service<T>() where T : class => services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    public T RequireService<T>() where T : class => Service<T>() ?? throw new InvalidOperationException($"No {typeof(T).Name} is registered with the simulation.");
+
+    // Objects.
+
+    /// <summary>Makes a live, active object in the current scene.</summary>
+    public GameObject CreateObject(string name, Transform? parent = null)
+    {
+        var obj = new GameObject(name);
+        Attach(obj, parent);
+        return obj;
+    }
+
+    /// <summary>Clones <paramref name="template"/> (a template or a live object) into the current scene.</summary>
+    public GameObject Spawn(GameObject template) => Spawn(template, template.Transform.LocalPosition, template.Transform.LocalRotation, null);
+
+    public GameObject Spawn(GameObject template, Vector3 position, float rotation, Transform? parent = null)
+    {
+        var clone = Cloner.Clone(template);
+        clone.Transform.LocalPosition = position;
+        clone.Transform.LocalRotation = rotation;
+        Attach(clone, parent, worldPlacement: true);
+        return clone;
+    }
+
+    /// <summary>Clones the object of a template component and returns the clone's matching component.</summary>
+    public T Spawn<T>(T templateComponent, Vector3 position, float rotation, Transform? parent = null) where T : Component
+    {
+        var source = templateComponent.GameObject;
+        var index = source.ComponentList.IndexOf(templateComponent);
+        var clone = Spawn(source, position, rotation, parent);
+        return (T)clone.ComponentList[index];
+    }
+
+    /// <summary>Makes a detached hierarchy (built by a loader or the cloner) live under <paramref name="parent"/>.</summary>
+    public void Attach(GameObject root, Transform? parent = null, bool worldPlacement = false)
+    {
+        if (root.Simulation != null) throw new InvalidOperationException($"'{root.Path}' is already live.");
+        SetSimulation(root);
+        Register(root);
+        if (parent != null)
+        {
+            var pos = root.Transform.LocalPosition;
+            var rot = root.Transform.LocalRotation;
+            root.Transform.SetParent(parent, keepWorldPosition: false);
+            if (worldPlacement)
+            {
+                root.Transform.Position = pos;
+                root.Transform.Rotation = rot;
+            }
+        }
+        Lifecycle.RefreshActivity(root);
+    }
+
+    private void SetSimulation(GameObject obj)
+    {
+        obj.Simulation = this;
+        obj.SceneName = Scenes.ActiveSceneName;
+        foreach (var child in obj.Transform.Children) SetSimulation(child.GameObject);
+    }
+
+    private void Register(GameObject obj)
+    {
+        Registry.Add(obj);
+        foreach (var child in obj.Transform.Children) Register(child.GameObject);
+    }
+
+    /// <summary>Destroys the object and its children at the end of this frame, or after <paramref name="delay"/> game seconds.</summary>
+    public void Destroy(GameObject? obj, float delay = 0f)
+    {
+        if (obj == null || obj.IsDestroyed || obj.IsDestroying) return;
+        if (obj.Simulation != this)
+        {
+            Log.Error($"'{obj.Path}' is a template or lives elsewhere; it cannot be destroyed here.");
+            return;
+        }
+        if (delay > 0f)
+        {
+            delayedDestroys.Add((obj, Time.Time + delay));
+            return;
+        }
+        obj.IsDestroying = true;
+        destroyQueue.Add(obj);
+    }
+
+    /// <summary>Removes one component at the end of this frame.</summary>
+    public void Destroy(Component? component)
+    {
+        if (component == null || component.IsDestroyed) return;
+        componentDestroyQueue.Add(component);
+    }
+
+    /// <summary>Keeps the top-level object of <paramref name="obj"/> across scene loads.</summary>
+    public void KeepAcrossLoads(GameObject obj) => obj.Transform.Root.GameObject.KeptAcrossLoads = true;
+
+    // Finding. Active objects only, in creation order.
+
+    public T? FindObjectOfType<T>() where T : class
+    {
+        foreach (var o in Registry.All)
+        {
+            if (o.IsDestroyed || !o.ActiveInHierarchy) continue;
+            var c = o.GetComponent<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    public List<T> FindObjectsOfType<T>() where T : class
+    {
+        var list = new List<T>();
+        FindObjectsOfType(list);
+        return list;
+    }
+
+    public void FindObjectsOfType<T>(List<T> results) where T : class
+    {
+        foreach (var o in Registry.All)
+        {
+            if (o.IsDestroyed || !o.ActiveInHierarchy) continue;
+            o.GetComponents(results);
+        }
+    }
+
+    public GameObject? FindWithTag(string tag)
+    {
+        foreach (var o in Registry.WithTag(tag))
+        {
+            if (!o.IsDestroyed && o.ActiveInHierarchy) return o;
+        }
+        return null;
+    }
+
+    public List<GameObject> FindObjectsWithTag(string tag)
+    {
+        var list = new List<GameObject>();
+        FindObjectsWithTag(tag, list);
+        return list;
+    }
+
+    /// <summary>Fills <paramref name="results"/> without allocating, for callers that search every frame.</summary>
+    public void FindObjectsWithTag(string tag, List<GameObject> results)
+    {
+        foreach (var o in Registry.WithTag(tag))
+        {
+            if (!o.IsDestroyed && o.ActiveInHierarchy) results.Add(o);
+        }
+    }
+
+    /// <summary>An active object by name, or by a path of names from a top-level object ("Canvas/Panel").</summary>
+    public GameObject? FindByName(string name)
+    {
+        var slash = name.IndexOf('/');
+        var first = slash < 0 ? name : name[..slash];
+        foreach (var o in Registry.All)
+        {
+            if (o.IsDestroyed || !o.ActiveInHierarchy || o.Name != first) continue;
+            if (slash < 0) return o;
+            if (o.Transform.Parent != null) continue;
+            var t = o.Transform.Find(name[(slash + 1)..]);
+            if (t != null && t.GameObject.ActiveInHierarchy) return t.GameObject;
+        }
+        return null;
+    }
+
+    /// <summary>Every live object, active or not, in creation order.</summary>
+    public IEnumerable<GameObject> AllObjects()
+    {
+        foreach (var o in Registry.All)
+        {
+            if (!o.IsDestroyed) yield return o;
+        }
+    }
+
+    // The frame.
+
+    /// <summary>Advances one frame of <paramref name="frameSeconds"/> real seconds.</summary>
+    public void Step(float frameSeconds)
+    {
+        if (InFrame) throw new InvalidOperationException("A frame is already being stepped.");
+        InFrame = true;
+        try
+        {
+            var steps = Time.BeginFrame(frameSeconds);
+            foreach (var m in modules) Guard(m, static x => x.BeginFrame(), "start of frame");
+            for (var i = 0; i < steps; i++)
+            {
+                Time.InPhysicsStep = true;
+                Lifecycle.FlushStarts();
+                Lifecycle.RunPhysicsHandlers();
+                var dt = Time.FixedDeltaTime;
+                foreach (var m in modules) m.PhysicsStep(dt);
+                Time.AdvanceStep();
+                Time.InPhysicsStep = false;
+            }
+            Time.AdvanceFrameTime();
+            Lifecycle.FlushStarts();
+            Lifecycle.RunFrameHandlers();
+            foreach (var m in modules) Guard(m, static x => x.AfterFrameHandlers(), "after frame handlers");
+            Routines.RunDue();
+            Scheduler.RunDue();
+            RunDelayedDestroys();
+            Lifecycle.RunLateHandlers();
+            ProcessDestruction();
+            foreach (var m in modules) Guard(m, static x => x.Draw(), "drawing");
+            Routines.RunEndOfFrame();
+            ProcessDestruction();
+            Scenes.ProcessPending();
+            foreach (var m in modules) Guard(m, static x => x.EndFrame(), "end of frame");
+        }
+        finally
+        {
+            Time.InPhysicsStep = false;
+            InFrame = false;
+        }
+    }
+
+    /// <summary>The application went to the background (true) or came back (false).</summary>
+    public void ApplicationPause(bool paused) => Broadcast(ComponentHandlers.ApplicationPause, c => c.OnApplicationPause(paused), "when the application pauses");
+
+    /// <summary>The application quits: the quit handlers run (and write their files) before this returns.</summary>
+    public void ApplicationQuit() => Broadcast(ComponentHandlers.ApplicationQuit, static c => c.OnApplicationQuit(), "when the application quits");
+
+    private void Broadcast(ComponentHandlers handler, Action<Component> call, string moment)
+    {
+        var targets = new List<Component>();
+        foreach (var o in Registry.All)
+        {
+            if (o.IsDestroyed || !o.ActiveInHierarchy) continue;
+            foreach (var c in o.ComponentList)
+            {
+                if ((c.Handlers & handler) != 0 && c.IsActiveAndEnabled) targets.Add(c);
+            }
+        }
+        foreach (var c in targets) Invoke(c, call, moment);
+    }
+
+    // Destruction.
+
+    private void RunDelayedDestroys()
+    {
+        if (delayedDestroys.Count == 0) return;
+        var now = Time.Time;
+        for (var i = delayedDestroys.Count - 1; i >= 0; i--)
+        {
+            var (obj, due) = delayedDestroys[i];
+            if (obj.IsDestroyed)
+            {
+                delayedDestroys.RemoveAt(i);
+            }
+            else if (now >= due)
+            {
+                delayedDestroys.RemoveAt(i);
+                Destroy(obj);
+            }
+        }
+    }
+
+    private void ProcessDestruction()
+    {
+        if (componentDestroyQueue.Count > 0)
+        {
+            var comps = componentDestroyQueue.ToArray();
+            componentDestroyQueue.Clear();
+            foreach (var c in comps)
+            {
+                if (c.IsDestroyed) continue;
+                Lifecycle.Destroyed(c);
+                Routines.StopAll(c);
+                Scheduler.CancelAll(c);
+                c.GameObject.ComponentList.Remove(c);
+            }
+        }
+        // Handlers run by a destruction may destroy more objects; loop until the queue is empty.
+        while (destroyQueue.Count > 0)
+        {
+            var batch = destroyQueue.ToArray();
+            destroyQueue.Clear();
+            foreach (var obj in batch) DestroyNow(obj);
+        }
+    }
+
+    internal void DestroyNow(GameObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        obj.IsDestroying = true;
+        var parent = obj.Transform.Parent;
+        DestroyTree(obj);
+        parent?.DetachChildForDestroy(obj.Transform);
+    }
+
+    private void DestroyTree(GameObject obj)
+    {
+        // Children first see their parent still in place, as they would in play.
+        for (var i = obj.Transform.ChildCount - 1; i >= 0; i--) DestroyTree(obj.Transform.GetChild(i).GameObject);
+        Routines.StopAllOn(obj);
+        obj.ActiveInHierarchy = false;
+        foreach (var c in obj.ComponentList)
+        {
+            if (c.IsDestroyed) continue;
+            Lifecycle.Destroyed(c);
+            Scheduler.CancelAll(c);
+        }
+        obj.IsDestroyed = true;
+        Registry.Remove(obj);
+    }
+
+    internal void DestroyAllNotKept()
+    {
+        var roots = new List<GameObject>();
+        foreach (var o in Registry.All)
+        {
+            if (!o.IsDestroyed && o.Transform.Parent == null && !o.KeptAcrossLoads) roots.Add(o);
+        }
+        foreach (var o in roots) DestroyNow(o);
+        destroyQueue.RemoveAll(static o => o.IsDestroyed);
+    }
+
+    internal void NotifySceneLoaded(string name)
+    {
+        foreach (var m in modules) Guard(m, x => x.SceneLoaded(name), "scene loaded");
+    }
+
+    // Fault isolation: one faulty component must not stop the frame.
+
+    internal void Invoke(Component c, Action<Component> call, string moment)
+    {
+        try
+        {
+            call(c);
+        }
+        catch (Exception e)
+        {
+            ReportFault(c, e, moment);
+        }
+    }
+
+    internal void ReportFault(Component c, Exception e, string moment)
+    {
+        Log.Error($"{c.GetType().Name} on '{c.GameObject?.Path}' failed {moment}: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+    }
+
+    private void Guard(ISimulationModule m, Action<ISimulationModule> call, string moment)
+    {
+        try
+        {
+            call(m);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"{m.GetType().Name} failed at {moment}: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+        }
+    }
+}
