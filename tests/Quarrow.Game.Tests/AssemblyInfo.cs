@@ -1,0 +1,3 @@
+// The game keeps process-wide singletons (the state object, the sound manager, the language table), as it does in
+// play; tests that load game scenes therefore run one at a time.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
