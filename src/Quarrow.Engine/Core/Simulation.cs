@@ -315,7 +315,7 @@ public sealed class Simulation
             {
                 delayedDestroys.RemoveAt(i);
             }
-            else if (now >= due)
+            else if (now + RoutineRunner.TimeTolerance >= due)
             {
                 delayedDestroys.RemoveAt(i);
                 Destroy(obj);

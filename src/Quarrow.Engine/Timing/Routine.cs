@@ -15,6 +15,8 @@ public sealed class Routine
     internal double ResumeAt;
     internal Routine? WaitingFor;
     internal Func<bool>? Condition;
+    /// <summary>The routine waiting for this one to end; it goes on in the same phase.</summary>
+    internal Routine? Waiter;
 
     public bool IsRunning { get; internal set; } = true;
 }

@@ -3,6 +3,9 @@ namespace Quarrow.Engine.Timing;
 /// <summary>Drives timed sequences from the frame clock; never from threads or the wall clock.</summary>
 internal sealed class RoutineRunner
 {
+    /// <summary>Frame durations summed in floating point drift by a few ulps; a wait of 0.5 s at 30 frames a second must end on frame 15, not 16.</summary>
+    internal const double TimeTolerance = 1e-5;
+
     private readonly Simulation sim;
     private readonly List<Routine> running = new();
     private bool anyStopped;
@@ -74,9 +77,9 @@ internal sealed class RoutineRunner
         if (endOfFrame) return r.Waiting == WaitKind.EndOfFrame;
         switch (r.Waiting)
         {
-            case WaitKind.NextFrame: return true;
-            case WaitKind.GameSeconds: return sim.Time.Time >= r.ResumeAt;
-            case WaitKind.RealSeconds: return sim.Time.UnscaledTime >= r.ResumeAt;
+            case WaitKind.NextFrame: return sim.Time.FrameCount >= r.ResumeAt;
+            case WaitKind.GameSeconds: return sim.Time.Time + TimeTolerance >= r.ResumeAt;
+            case WaitKind.RealSeconds: return sim.Time.UnscaledTime + TimeTolerance >= r.ResumeAt;
             case WaitKind.Routine: return r.WaitingFor == null || !r.WaitingFor.IsRunning;
             case WaitKind.Until:
                 try { return r.Condition == null || r.Condition(); }
@@ -99,7 +102,11 @@ internal sealed class RoutineRunner
         }
         if (!more || !r.IsRunning)
         {
+            var ended = r.IsRunning;
             Stop(r);
+            var waiter = r.Waiter;
+            r.Waiter = null;
+            if (ended && waiter != null && waiter.IsRunning && waiter.WaitingFor == r) Advance(waiter);
             return;
         }
         var w = r.Body.Current;
@@ -108,6 +115,10 @@ internal sealed class RoutineRunner
         r.Condition = null;
         switch (w.Kind)
         {
+            case WaitKind.NextFrame:
+                // A routine started before this frame's routine phase still waits for the next frame.
+                r.ResumeAt = sim.Time.FrameCount + 1;
+                break;
             case WaitKind.GameSeconds:
                 r.ResumeAt = sim.Time.Time + w.Seconds;
                 break;
@@ -115,12 +126,19 @@ internal sealed class RoutineRunner
                 r.ResumeAt = sim.Time.UnscaledTime + w.Seconds;
                 break;
             case WaitKind.Routine:
-                r.WaitingFor = w.Target switch
+                if (w.Target is Routine other)
                 {
-                    Routine other => other,
-                    IEnumerator<Wait> nested => Start(r.Owner, nested),
-                    _ => null,
-                };
+                    r.WaitingFor = other;
+                    if (other.IsRunning) other.Waiter = r;
+                }
+                else if (w.Target is IEnumerator<Wait> nested)
+                {
+                    // Linked before the nested routine's first run, so one that ends at once resumes this one at once.
+                    var child = new Routine(r.Owner, nested) { Waiter = r };
+                    r.WaitingFor = child;
+                    running.Add(child);
+                    Advance(child);
+                }
                 break;
             case WaitKind.Until:
                 r.Condition = w.Target as Func<bool>;

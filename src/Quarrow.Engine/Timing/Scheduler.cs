@@ -75,7 +75,7 @@ internal sealed class Scheduler
                 Remove(e);
                 continue;
             }
-            if (now < e.Due) continue;
+            if (now + RoutineRunner.TimeTolerance < e.Due) continue;
             if (e.Interval > 0f) e.Due += e.Interval;
             else Remove(e);
             try

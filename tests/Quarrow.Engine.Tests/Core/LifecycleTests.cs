@@ -1,0 +1,147 @@
+using Quarrow.Engine.Headless;
+
+namespace Quarrow.Engine.Tests.Core;
+
+public class LifecycleTests
+{
+    [Fact]
+    public void A_frame_runs_steps_then_frame_then_late_and_starts_before_any_of_them()
+    {
+        var journal = new Journal();
+        using var run = new HeadlessRunner(framesPerSecond: 30);
+        run.Load("T", sim => sim.CreateObject("a").AddComponent<Recorder>().Journal = journal);
+        // OnCreated ran while the component was added, before Journal was set; record from here on.
+        run.Step(2);
+        // 1/30 s frames alternate one and two 0.02 s steps: the first frame has one, the second two.
+        Assert.Equal(new[] { "first", "step", "frame", "late", "step", "step", "frame", "late" }, journal.For(""));
+    }
+
+    [Fact]
+    public void Created_runs_at_creation_or_on_first_activation_and_first_frame_once()
+    {
+        var journal = new Journal();
+        using var run = new HeadlessRunner();
+        GameObject? inactive = null;
+        run.Load("T", sim =>
+        {
+            var template = new GameObject("t");
+            template.SetActive(false);
+            template.AddComponent<Recorder>().Label = "late";
+            inactive = sim.Spawn(template);
+            // Plain data classes are copied into a clone, so the shared journal is handed to the clone itself.
+            inactive.GetComponent<Recorder>()!.Journal = journal;
+        });
+        run.Step(3);
+        Assert.Empty(journal.Lines);
+        inactive!.SetActive(true);
+        Assert.Equal(new[] { "created", "enabled" }, journal.For("late"));
+        run.Step(1);
+        inactive.SetActive(false);
+        inactive.SetActive(true);
+        run.Step(1);
+        var lines = journal.For("late");
+        Assert.Equal(1, lines.Count(l => l == "created"));
+        Assert.Equal(1, lines.Count(l => l == "first"));
+        Assert.Equal(1, lines.Count(l => l == "disabled"));
+        Assert.True(lines.IndexOf("first") < lines.IndexOf("step"));
+    }
+
+    [Fact]
+    public void Only_overridden_handlers_are_called_and_disabled_components_get_none()
+    {
+        Assert.Equal(ComponentHandlers.Frame, HandlerTable.For(typeof(FrameOnly)));
+        Assert.Equal(ComponentHandlers.None, HandlerTable.For(typeof(Plain)));
+
+        using var run = new HeadlessRunner();
+        FrameOnly? on = null, off = null;
+        run.Load("T", sim =>
+        {
+            on = sim.CreateObject("on").AddComponent<FrameOnly>();
+            off = sim.CreateObject("off").AddComponent<FrameOnly>();
+            off.Enabled = false;
+        });
+        run.Step(5);
+        Assert.Equal(5, on!.Frames);
+        Assert.Equal(0, off!.Frames);
+        off.Enabled = true;
+        run.Step(2);
+        Assert.Equal(2, off.Frames);
+    }
+
+    [Fact]
+    public void Deactivating_a_parent_stops_handlers_of_children_and_activation_follows_the_hierarchy()
+    {
+        using var run = new HeadlessRunner();
+        GameObject? parent = null, child = null;
+        FrameOnly? counter = null;
+        run.Load("T", sim =>
+        {
+            parent = sim.CreateObject("p");
+            child = sim.CreateObject("c", parent.Transform);
+            counter = child.AddComponent<FrameOnly>();
+        });
+        run.Step(2);
+        parent!.SetActive(false);
+        Assert.True(child!.ActiveSelf);
+        Assert.False(child.ActiveInHierarchy);
+        run.Step(3);
+        Assert.Equal(2, counter!.Frames);
+        parent.SetActive(true);
+        run.Step(1);
+        Assert.True(child.ActiveInHierarchy);
+        Assert.Equal(3, counter.Frames);
+    }
+
+    [Fact]
+    public void Pause_resume_and_quit_reach_live_components()
+    {
+        var journal = new Journal();
+        using var run = new HeadlessRunner();
+        run.Load("T", sim =>
+        {
+            var a = sim.CreateObject("a").AddComponent<Recorder>();
+            a.Journal = journal;
+            a.Label = "a";
+            var off = sim.CreateObject("b");
+            var b = off.AddComponent<Recorder>();
+            b.Journal = journal;
+            b.Label = "b";
+            off.SetActive(false);
+        });
+        run.Simulation.ApplicationPause(true);
+        run.Simulation.ApplicationPause(false);
+        run.Simulation.ApplicationQuit();
+        Assert.Equal(new[] { "pause", "resume", "quit" }, journal.For("a"));
+        Assert.Equal(new[] { "disabled" }, journal.For("b"));
+    }
+
+    [Fact]
+    public void A_throwing_component_is_logged_with_its_path_and_the_frame_goes_on()
+    {
+        using var run = new HeadlessRunner();
+        Thrower? bad = null;
+        FrameOnly? good = null;
+        run.Load("T", sim =>
+        {
+            var root = sim.CreateObject("Enemies");
+            bad = sim.CreateObject("Robot", root.Transform).AddComponent<Thrower>();
+            good = sim.CreateObject("Player").AddComponent<FrameOnly>();
+        });
+        run.Log.Expect("boom");
+        run.Step(3);
+        Assert.Equal(3, bad!.Frames);
+        Assert.Equal(3, good!.Frames);
+        var errors = run.Log.Errors.ToList();
+        Assert.Equal(3, errors.Count);
+        Assert.Contains("Thrower on 'Enemies/Robot'", errors[0]);
+    }
+
+    [Fact]
+    public void An_unexpected_logged_error_fails_the_run()
+    {
+        var run = new HeadlessRunner();
+        run.Load("T", sim => sim.CreateObject("x").AddComponent<Thrower>());
+        run.Step(1);
+        Assert.Throws<UnexpectedLogErrorException>(run.Dispose);
+    }
+}

@@ -1,0 +1,142 @@
+using System.Numerics;
+using Quarrow.Engine.Headless;
+
+namespace Quarrow.Engine.Tests.Core;
+
+public class ObjectTests
+{
+    [Fact]
+    public void A_clone_points_into_itself_copies_data_and_starts_runtime_state_afresh()
+    {
+        var outside = new GameObject("outside");
+        var template = new GameObject("enemy") { Tag = "Enemy", Layer = 9 };
+        var gun = new GameObject("gun");
+        gun.Transform.SetParent(template.Transform);
+        var plain = gun.AddComponent<Plain>();
+        plain.Value = 7;
+        var link = template.AddComponent<Linker>();
+        link.Target = gun;
+        link.TargetTransform = gun.Transform;
+        link.TargetComponent = plain;
+        link.Many = new List<GameObject> { gun, outside };
+        link.Numbers = new[] { 1, 2 };
+        link.Nested = new Linker.Settings { Speed = 3, Marker = gun };
+        link.Runtime = 99;
+
+        using var run = new HeadlessRunner();
+        GameObject? clone = null;
+        run.Load("T", sim => clone = sim.Spawn(template, new Vector3(5, 6, 0), 90));
+
+        var c = clone!.GetComponent<Linker>()!;
+        var cloneGun = clone.Transform.Find("gun")!.GameObject;
+        Assert.NotSame(gun, cloneGun);
+        Assert.Same(cloneGun, c.Target);
+        Assert.Same(cloneGun.Transform, c.TargetTransform);
+        Assert.Same(cloneGun.GetComponent<Plain>(), c.TargetComponent);
+        Assert.Equal(7, c.TargetComponent!.Value);
+        Assert.Equal(new[] { cloneGun, outside }, c.Many);
+        Assert.Same(cloneGun, c.Nested.Marker);
+        Assert.Equal(3, c.Nested.Speed);
+        Assert.Equal(0, c.Runtime);
+        Assert.Equal(("Enemy", 9), (clone.Tag, clone.Layer));
+        Assert.Equal(new Vector3(5, 6, 0), clone.Transform.Position);
+
+        // Play changes the clone, never the template.
+        c.Numbers[0] = 42;
+        c.Many.Clear();
+        c.Nested.Speed = 8;
+        Assert.Equal(1, link.Numbers[0]);
+        Assert.Equal(2, link.Many.Count);
+        Assert.Equal(3, link.Nested.Speed);
+        Assert.True(template.IsTemplate);
+    }
+
+    [Fact]
+    public void Destroy_happens_at_the_end_of_the_frame_or_after_a_delay_in_game_time()
+    {
+        var journal = new Journal();
+        using var run = new HeadlessRunner(framesPerSecond: 10);
+        GameObject? now = null, later = null;
+        run.Load("T", sim =>
+        {
+            now = sim.CreateObject("now");
+            var child = sim.CreateObject("child", now.Transform);
+            var r = child.AddComponent<Recorder>();
+            r.Journal = journal;
+            r.Label = "child";
+            later = sim.CreateObject("later");
+        });
+        run.Simulation.Destroy(now);
+        Assert.False(now!.IsDestroyed);
+        run.Simulation.Destroy(later, 0.35f);
+        run.Step(1);
+        Assert.True(now.IsDestroyed);
+        Assert.Contains("destroyed", journal.For("child"));
+        Assert.Null(run.Simulation.FindByName("child"));
+
+        run.Simulation.Time.TimeScale = 0;
+        run.Step(10);
+        Assert.False(later!.IsDestroyed);
+        run.Simulation.Time.TimeScale = 1;
+        run.Step(2);
+        Assert.False(later.IsDestroyed);
+        run.Step(2);
+        Assert.True(later.IsDestroyed);
+    }
+
+    [Fact]
+    public void Finds_see_active_objects_only_in_creation_order()
+    {
+        using var run = new HeadlessRunner();
+        run.Load("T", sim =>
+        {
+            for (var i = 0; i < 4; i++)
+            {
+                var o = sim.CreateObject("e" + i);
+                o.Tag = "Enemy";
+                o.AddComponent<Plain>().Value = i;
+            }
+            sim.FindByName("e1")!.SetActive(false);
+        });
+        var sim = run.Simulation;
+        Assert.Equal(new[] { "e0", "e2", "e3" }, sim.FindObjectsWithTag("Enemy").Select(o => o.Name));
+        Assert.Equal(new[] { 0, 2, 3 }, sim.FindObjectsOfType<Plain>().Select(p => p.Value));
+        Assert.Equal(0, sim.FindObjectOfType<Plain>()!.Value);
+        Assert.Null(sim.FindByName("e1"));
+
+        // A re-tagged object keeps its place in creation order.
+        var e0 = sim.FindByName("e0")!;
+        e0.Tag = "Untagged";
+        e0.Tag = "Enemy";
+        Assert.Equal("e0", sim.FindWithTag("Enemy")!.Name);
+        sim.Destroy(e0);
+        run.Step(1);
+        Assert.Equal("e2", sim.FindWithTag("Enemy")!.Name);
+    }
+
+    [Fact]
+    public void Component_lookups_walk_children_depth_first_and_parents_upward()
+    {
+        var root = new GameObject("root");
+        var a = new GameObject("a");
+        var a1 = new GameObject("a1");
+        var b = new GameObject("b");
+        a.Transform.SetParent(root.Transform);
+        a1.Transform.SetParent(a.Transform);
+        b.Transform.SetParent(root.Transform);
+        a1.AddComponent<Plain>().Value = 1;
+        b.AddComponent<Plain>().Value = 2;
+        root.AddComponent<Linker>();
+        using var run = new HeadlessRunner();
+        GameObject? live = null;
+        run.Load("T", sim => live = sim.Spawn(root));
+
+        Assert.Equal(1, live!.GetComponentInChildren<Plain>()!.Value);
+        Assert.Equal(new[] { 1, 2 }, live.GetComponentsInChildren<Plain>().Select(p => p.Value));
+        var liveA1 = live.Transform.Find("a/a1")!.GameObject;
+        Assert.NotNull(liveA1.GetComponentInParent<Linker>());
+        live.Transform.Find("a")!.GameObject.SetActive(false);
+        Assert.Equal(2, live.GetComponentInChildren<Plain>()!.Value);
+        Assert.Equal(1, live.GetComponentInChildren<Plain>(includeInactive: true)!.Value);
+    }
+}
