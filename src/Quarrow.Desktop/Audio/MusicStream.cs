@@ -1,0 +1,59 @@
+using Microsoft.Xna.Framework.Audio;
+using Quarrow.Engine.Content;
+
+namespace Quarrow.Desktop.Audio;
+
+/// <summary>Hands a long clip to the device a block at a time, from the start again when it loops.</summary>
+internal sealed class MusicStream
+{
+    private readonly short[] samples;
+    private readonly bool loop;
+    private readonly int blockSamples;
+    private int position;
+
+    public MusicStream(AudioClip clip, bool loop, int blockSamples)
+    {
+        samples = clip.Samples ?? Array.Empty<short>();
+        this.loop = loop;
+        this.blockSamples = blockSamples;
+    }
+
+    public bool Finished { get; private set; }
+
+    /// <summary>The next block of bytes, or null at the end of a clip that does not loop.</summary>
+    public byte[]? NextBlock()
+    {
+        if (Finished || samples.Length == 0)
+        {
+            Finished = true;
+            return null;
+        }
+        var block = new short[blockSamples];
+        var filled = 0;
+        while (filled < blockSamples)
+        {
+            if (position >= samples.Length)
+            {
+                if (!loop) break;
+                position = 0;
+            }
+            var n = Math.Min(blockSamples - filled, samples.Length - position);
+            Array.Copy(samples, position, block, filled, n);
+            filled += n;
+            position += n;
+        }
+        if (filled == 0)
+        {
+            Finished = true;
+            return null;
+        }
+        if (!loop && position >= samples.Length) Finished = true;
+        return Pcm.ToBytes(block.AsSpan(0, filled));
+    }
+
+    public void Feed(DynamicSoundEffectInstance device)
+    {
+        var block = NextBlock();
+        if (block != null) device.SubmitBuffer(block);
+    }
+}

@@ -1,0 +1,58 @@
+using Microsoft.Xna.Framework.Audio;
+using Quarrow.Engine.Content;
+
+namespace Quarrow.Desktop.Audio;
+
+/// <summary>One sound being played on the device: a buffered effect, or music streamed in short blocks.</summary>
+internal sealed class Voice : IDisposable
+{
+    private const int BlockSamples = 4096;
+
+    private readonly SoundEffectInstance instance;
+    private readonly MusicStream? stream;
+
+    private Voice(SoundEffectInstance instance, MusicStream? stream)
+    {
+        this.instance = instance;
+        this.stream = stream;
+    }
+
+    public static Voice Buffered(SoundEffect effect, float pitch, float volume, bool loop)
+    {
+        var instance = effect.CreateInstance();
+        instance.IsLooped = loop;
+        var voice = new Voice(instance, null);
+        voice.Set(pitch, volume);
+        instance.Play();
+        return voice;
+    }
+
+    public static Voice Stream(AudioClip clip, float pitch, float volume, bool loop)
+    {
+        var dynamic = new DynamicSoundEffectInstance(clip.SampleRate, AudioChannels.Mono);
+        var stream = new MusicStream(clip, loop, BlockSamples);
+        dynamic.BufferNeeded += (_, _) => stream.Feed(dynamic);
+        var voice = new Voice(dynamic, stream);
+        voice.Set(pitch, volume);
+        stream.Feed(dynamic);
+        stream.Feed(dynamic);
+        dynamic.Play();
+        return voice;
+    }
+
+    public bool IsPlaying => instance.State == SoundState.Playing && !(stream?.Finished == true && ((DynamicSoundEffectInstance)instance).PendingBufferCount == 0);
+
+    public void Set(float pitch, float volume)
+    {
+        instance.Pitch = Pcm.PitchToOctaves(pitch);
+        instance.Volume = Pcm.Volume(volume);
+    }
+
+    public void Stop() => instance.Stop();
+
+    public void Dispose()
+    {
+        instance.Stop();
+        instance.Dispose();
+    }
+}

@@ -1,0 +1,72 @@
+using System.Diagnostics;
+
+namespace Quarrow.Desktop.Startup;
+
+/// <summary>
+/// The work before the first frame, split into steps so the window stays responsive and can show how far it got.
+/// Background steps (decoding) run on a worker thread; main-thread steps (textures, the scene) run from
+/// <see cref="Pump"/> a little at a time. Steps run strictly in order.
+/// </summary>
+internal sealed class LoadingJob
+{
+    private sealed record Step(string Label, Action Work, bool Background);
+
+    private readonly List<Step> steps = new();
+    private readonly Stopwatch clock = new();
+    private Task? running;
+    private int next;
+
+    /// <summary>Loading that takes longer than this shows its progress.</summary>
+    public static readonly TimeSpan ProgressDelay = TimeSpan.FromSeconds(0.5);
+
+    public void AddBackground(string label, Action work) => steps.Add(new Step(label, work, Background: true));
+
+    public void AddMainThread(string label, Action work) => steps.Add(new Step(label, work, Background: false));
+
+    public bool Done => next >= steps.Count && running == null;
+
+    /// <summary>0..1: the share of steps finished.</summary>
+    public float Progress => steps.Count == 0 ? 1f : Math.Min(next, steps.Count) / (float)steps.Count;
+
+    public string? CurrentLabel => next < steps.Count ? steps[next].Label : null;
+
+    public TimeSpan Elapsed => clock.Elapsed;
+
+    public bool ShowsProgress => !Done && clock.Elapsed >= ProgressDelay;
+
+    /// <summary>Runs main-thread steps for up to <paramref name="budget"/>; a step that failed rethrows here, on the main thread.</summary>
+    public void Pump(TimeSpan budget)
+    {
+        if (!clock.IsRunning) clock.Start();
+        var start = clock.Elapsed;
+        while (next < steps.Count)
+        {
+            if (running != null)
+            {
+                if (!running.IsCompleted) return;
+                var finished = running;
+                running = null;
+                next++;
+                finished.GetAwaiter().GetResult();
+                continue;
+            }
+            var step = steps[next];
+            if (step.Background)
+            {
+                running = Task.Run(step.Work);
+                continue;
+            }
+            step.Work();
+            next++;
+            if (clock.Elapsed - start >= budget) return;
+        }
+        if (clock.IsRunning) clock.Stop();
+    }
+
+    /// <summary>Runs every step at once on this thread (headless).</summary>
+    public void RunAll()
+    {
+        foreach (var s in steps[next..]) s.Work();
+        next = steps.Count;
+    }
+}

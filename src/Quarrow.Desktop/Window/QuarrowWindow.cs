@@ -1,0 +1,163 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework.Input;
+using Quarrow.Desktop.Audio;
+using Quarrow.Desktop.Drawing;
+using Quarrow.Desktop.Input;
+using Quarrow.Desktop.Startup;
+using Quarrow.Desktop.Timing;
+
+namespace Quarrow.Desktop.Window;
+
+/// <summary>
+/// The game's window: steps the simulation at the game's own frame rate, draws the world at the virtual resolution
+/// scaled by a whole factor with the interface on top, feeds the devices in and the sound out, and turns focus and
+/// closing into the application's pause and quit.
+/// </summary>
+internal sealed class QuarrowWindow : Game
+{
+    private readonly GameSession session;
+    private readonly GraphicsDeviceManager graphics;
+    private readonly SoundOutput sound;
+    private readonly FrameClock clock = new();
+    private readonly FocusGate focus;
+    private readonly DisplayMode display;
+    private readonly LoadingJob loading;
+    private readonly KeyLatch keys = new();
+    private FrameRenderer? renderer;
+    private int framesRun;
+    private bool finishing;
+    private bool screenshotTaken;
+
+    public QuarrowWindow(GameSession session, LoadingJob loading)
+    {
+        this.session = session;
+        this.loading = loading;
+        // The sound device starts with the game object, so it is opened first.
+        sound = SoundOutput.Open(session.Log, wanted: true);
+        graphics = new GraphicsDeviceManager(this)
+        {
+            HardwareModeSwitch = false,
+            SynchronizeWithVerticalRetrace = true,
+            PreferMultiSampling = false,
+            GraphicsProfile = GraphicsProfile.HiDef,
+        };
+        var size = session.Options.WindowSize ?? session.Desktop.WindowSize;
+        graphics.PreferredBackBufferWidth = size.Width;
+        graphics.PreferredBackBufferHeight = size.Height;
+        graphics.IsFullScreen = session.Options.FullScreen || (session.Options.WindowSize == null && session.Desktop.FullScreen);
+        // Frames are paced by the game's own clock below; the window only draws as often as the display shows.
+        IsFixedTimeStep = false;
+        IsMouseVisible = true;
+        Window.AllowUserResizing = true;
+        Window.Title = "Quarrow";
+        display = new DisplayMode(graphics, session.Desktop);
+        focus = new FocusGate(session.Simulation, m => sound.Muted = m, session.Desktop.RunInBackground);
+        session.Simulation.SetService(sound);
+    }
+
+    public SoundOutput Sound => sound;
+
+    public KeyLatch Keys => keys;
+
+    /// <summary>Simulation frames run so far in this window.</summary>
+    public int FramesRun => framesRun;
+
+    protected override void Initialize()
+    {
+        Window.KeyDown += (_, e) => OnKeyDown(e.Key);
+        Window.KeyUp += (_, e) => keys.Up(e.Key);
+        Window.ClientSizeChanged += (_, _) => display.WindowResized(Window.ClientBounds);
+        Activated += (_, _) => focus.FocusGained();
+        Deactivated += (_, _) =>
+        {
+            focus.FocusLost();
+            keys.Clear();
+        };
+        Exiting += (_, _) => session.Quit();
+        base.Initialize();
+    }
+
+    protected override void LoadContent()
+    {
+        renderer = new FrameRenderer(GraphicsDevice, session);
+        session.Simulation.SetService(renderer.Textures);
+    }
+
+    private void OnKeyDown(Keys key)
+    {
+        var alt = Keyboard.GetState().IsKeyDown(Microsoft.Xna.Framework.Input.Keys.LeftAlt) || Keyboard.GetState().IsKeyDown(Microsoft.Xna.Framework.Input.Keys.RightAlt);
+        if (key == Microsoft.Xna.Framework.Input.Keys.F11 || (alt && key == Microsoft.Xna.Framework.Input.Keys.Enter))
+        {
+            display.ToggleFullScreen();
+            return;
+        }
+        keys.Down(key);
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        if (!loading.Done)
+        {
+            loading.Pump(TimeSpan.FromMilliseconds(12));
+            if (loading.Done) clock.Reset();
+            base.Update(gameTime);
+            return;
+        }
+        if (focus.Frozen || finishing)
+        {
+            clock.Reset();
+            base.Update(gameTime);
+            return;
+        }
+        var due = clock.Advance(gameTime.ElapsedGameTime.TotalSeconds, session.FrameSeconds);
+        for (var i = 0; i < due && !finishing; i++) StepFrame();
+        base.Update(gameTime);
+    }
+
+    private void StepFrame()
+    {
+        renderer?.BeforeFrame();
+        session.Input?.BeforeFrame();
+        session.Simulation.Step((float)session.FrameSeconds);
+        session.Input?.AfterFrame();
+        keys.FrameConsumed();
+        framesRun++;
+        if (session.Options.Frames is { } limit && framesRun >= limit) finishing = true;
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        if (renderer == null) return;
+        var layout = ScreenLayout.For(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
+        if (!loading.Done)
+        {
+            renderer.DrawLoading(layout, loading.ShowsProgress ? loading.Progress : null);
+        }
+        else
+        {
+            renderer.DrawFrame(layout, clock.Blend);
+        }
+        base.Draw(gameTime);
+        if (finishing && loading.Done && !screenshotTaken)
+        {
+            screenshotTaken = true;
+            if (session.Options.ScreenshotPath is { } path)
+            {
+                ScreenshotWriter.SaveBackBuffer(GraphicsDevice, path);
+                session.Log.Info($"Screenshot of frame {framesRun} saved to {Path.GetFullPath(path)}.");
+            }
+            Exit();
+        }
+    }
+
+    protected override void Dispose(bool disposing)
+    {
+        if (disposing)
+        {
+            renderer?.Dispose();
+            sound.Dispose();
+        }
+        base.Dispose(disposing);
+    }
+}

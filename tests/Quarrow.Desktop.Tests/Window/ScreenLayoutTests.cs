@@ -1,0 +1,47 @@
+using Microsoft.Xna.Framework;
+using Quarrow.Desktop.Window;
+
+namespace Quarrow.Desktop.Tests.Window;
+
+public class ScreenLayoutTests
+{
+    [Theory]
+    [InlineData(1280, 720, 2, 0, 0)]
+    [InlineData(1920, 1080, 3, 0, 0)]
+    [InlineData(1920, 1200, 3, 0, 60)]
+    [InlineData(2560, 1080, 3, 320, 0)]
+    [InlineData(1366, 768, 2, 43, 24)]
+    [InlineData(3840, 2160, 6, 0, 0)]
+    [InlineData(700, 2000, 1, 30, 820)]
+    public void The_world_is_scaled_by_the_largest_whole_factor_and_centred(int w, int h, int scale, int x, int y)
+    {
+        var layout = ScreenLayout.For(w, h);
+        Assert.Equal(scale, layout.WorldScale);
+        Assert.Equal(new Rectangle(x, y, 640 * scale, 360 * scale), layout.World);
+    }
+
+    [Fact]
+    public void A_window_smaller_than_the_virtual_screen_shrinks_the_world_to_fit()
+    {
+        var layout = ScreenLayout.For(320, 240);
+        Assert.Equal(0.5f, layout.WorldScale);
+        Assert.Equal(new Rectangle(0, 30, 320, 180), layout.World);
+    }
+
+    [Fact]
+    public void Window_pixels_become_screen_space_with_the_origin_at_the_bottom_left()
+    {
+        var layout = ScreenLayout.For(1280, 720);
+        Assert.Equal(new System.Numerics.Vector2(0, 719), layout.ToScreenSpace(new Point(0, 0)));
+        Assert.Equal(new System.Numerics.Vector2(1279, 0), layout.ToScreenSpace(new Point(1279, 719)));
+    }
+
+    [Fact]
+    public void Window_pixels_map_to_virtual_pixels_inside_the_picture_only()
+    {
+        var layout = ScreenLayout.For(1920, 1200);
+        Assert.Equal(new Vector2(0, 0), layout.ToVirtual(new Point(0, 60)));
+        Assert.Equal(new Vector2(100, 50), layout.ToVirtual(new Point(300, 210)));
+        Assert.Null(layout.ToVirtual(new Point(10, 10)));
+    }
+}
