@@ -14,7 +14,7 @@ namespace Quarrow.Desktop.Window;
 /// scaled by a whole factor with the interface on top, feeds the devices in and the sound out, and turns focus and
 /// closing into the application's pause and quit.
 /// </summary>
-internal sealed class QuarrowWindow : Game
+internal sealed class QuarrowWindow : Microsoft.Xna.Framework.Game
 {
     private readonly GameSession session;
     private readonly GraphicsDeviceManager graphics;
