@@ -119,6 +119,25 @@ public sealed class Simulation
         Lifecycle.RefreshActivity(root);
     }
 
+    /// <summary>
+    /// Makes several detached top-level hierarchies live together, as a scene loader does: every object is registered, in
+    /// order, before the first "when created" handler runs, so those handlers can find the whole scene.
+    /// </summary>
+    public void Attach(IReadOnlyList<GameObject> roots)
+    {
+        foreach (var root in roots)
+        {
+            if (root.Simulation != null) throw new InvalidOperationException($"'{root.Path}' is already live.");
+            if (root.Transform.Parent != null) throw new InvalidOperationException($"'{root.Path}' is not a top-level object.");
+        }
+        foreach (var root in roots)
+        {
+            SetSimulation(root);
+            Register(root);
+        }
+        foreach (var root in roots) Lifecycle.RefreshActivity(root);
+    }
+
     private void SetSimulation(GameObject obj)
     {
         obj.Simulation = this;
