@@ -1,0 +1,43 @@
+namespace Quarrow.Desktop.Tests.Smoke;
+
+/// <summary>The real program, started the way a player or a script starts it, without a window.</summary>
+public class ProgramStartTests
+{
+    [Theory]
+    [InlineData("--frames", "needs a value")]
+    [InlineData("--frobnicate", "no option '--frobnicate'")]
+    [InlineData("--seed=x", "whole number")]
+    public void A_bad_option_exits_with_a_message_and_a_failure_code(string arg, string message)
+    {
+        using var run = new ProgramRun().StartRaw(arg);
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains(message, run.Errors, StringComparison.Ordinal);
+        Assert.Contains("--help", run.Errors, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Help_lists_the_options_and_succeeds()
+    {
+        using var run = new ProgramRun().StartRaw("--help");
+        Assert.Equal(0, run.ExitCode);
+        Assert.Contains("--screenshot FILE", run.Output, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void An_unknown_start_scene_is_refused()
+    {
+        using var run = new ProgramRun().Start("--headless", "--frames", "3", "--scene", "Nowhere");
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains("There is no scene 'Nowhere'", run.Log, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Headless_runs_the_frames_asked_for_and_writes_its_log()
+    {
+        using var run = new ProgramRun().Start("--headless", "--frames", "45", "--scene", "Sandbox", "--seed", "7");
+        Assert.True(run.ExitCode == 0, run.Errors);
+        Assert.Empty(run.LoggedErrors);
+        Assert.Contains("seed 7", run.Log, StringComparison.Ordinal);
+        Assert.Contains("Quarrow stopped after 45 frames", run.Log, StringComparison.Ordinal);
+    }
+}
