@@ -1,3 +1,4 @@
+using System.Reflection;
 using System.Security.Cryptography;
 using Quarrow.Desktop.Diagnostics;
 using Quarrow.Desktop.Input;
@@ -5,6 +6,7 @@ using Quarrow.Desktop.Sandbox;
 using Quarrow.Engine;
 using Quarrow.Engine.Content;
 using Quarrow.Engine.Diagnostics;
+using Quarrow.Engine.Documents;
 using Quarrow.Engine.Storage;
 
 namespace Quarrow.Desktop.Startup;
@@ -80,14 +82,30 @@ internal sealed class GameSession : IDisposable
         try
         {
             Content = ContentStore.FindDefault();
-            Simulation.SetService(Content);
-            Log.Info($"Content from {Content.Root}.");
         }
         catch (DirectoryNotFoundException e)
         {
             Log.Error(e.Message);
+            return;
+        }
+        Simulation.SetService(Content);
+        Log.Info($"Content from {Content.Root}.");
+        Documents = new DocumentLoader(Content);
+        Documents.Types.Add(Assembly.Load("Quarrow.Game"));
+        Documents.Types.Add(typeof(GameSession).Assembly);
+        Simulation.SetService(Documents);
+        try
+        {
+            DocumentSceneSource.Install(Simulation, Documents, Content);
+        }
+        catch (DocumentException e)
+        {
+            Log.Error($"The scene list cannot be read: {e.Message}");
         }
     }
+
+    /// <summary>Reads the scene and template documents; null until the content is attached.</summary>
+    public DocumentLoader? Documents { get; private set; }
 
     /// <summary>The scene to start in: the one asked for, else the first of the build list, else the sandbox.</summary>
     public string ChooseStartScene()
