@@ -7,18 +7,20 @@ namespace Quarrow.Desktop.Audio;
 internal sealed class MusicStream
 {
     private readonly short[] samples;
-    private readonly bool loop;
     private readonly int blockSamples;
     private int position;
 
     public MusicStream(AudioClip clip, bool loop, int blockSamples)
     {
         samples = clip.Samples ?? Array.Empty<short>();
-        this.loop = loop;
+        Loop = loop;
         this.blockSamples = blockSamples;
     }
 
     public bool Finished { get; private set; }
+
+    /// <summary>Starts again from the beginning at the end; can change while playing.</summary>
+    public bool Loop { get; set; }
 
     /// <summary>The next block of bytes, or null at the end of a clip that does not loop.</summary>
     public byte[]? NextBlock()
@@ -34,7 +36,7 @@ internal sealed class MusicStream
         {
             if (position >= samples.Length)
             {
-                if (!loop) break;
+                if (!Loop) break;
                 position = 0;
             }
             var n = Math.Min(blockSamples - filled, samples.Length - position);
@@ -47,7 +49,7 @@ internal sealed class MusicStream
             Finished = true;
             return null;
         }
-        if (!loop && position >= samples.Length) Finished = true;
+        if (!Loop && position >= samples.Length) Finished = true;
         return Pcm.ToBytes(block.AsSpan(0, filled));
     }
 

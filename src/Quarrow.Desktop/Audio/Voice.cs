@@ -40,12 +40,33 @@ internal sealed class Voice : IDisposable
         return voice;
     }
 
-    public bool IsPlaying => instance.State == SoundState.Playing && !(stream?.Finished == true && ((DynamicSoundEffectInstance)instance).PendingBufferCount == 0);
+    /// <summary>The device has played the whole sound (a paused voice has not ended).</summary>
+    public bool HasEnded => instance.State == SoundState.Stopped
+        || (stream != null && stream.Finished && ((DynamicSoundEffectInstance)instance).PendingBufferCount == 0);
 
     public void Set(float pitch, float volume)
     {
         instance.Pitch = Pcm.PitchToOctaves(pitch);
         instance.Volume = Pcm.Volume(volume);
+    }
+
+    public void Set(float pitch, float volume, bool loop)
+    {
+        Set(pitch, volume);
+        if (stream != null)
+        {
+            stream.Loop = loop;
+        }
+        else if (instance.IsLooped != loop)
+        {
+            instance.IsLooped = loop;
+        }
+    }
+
+    public void SetPaused(bool paused)
+    {
+        if (paused && instance.State == SoundState.Playing) instance.Pause();
+        else if (!paused && instance.State == SoundState.Paused) instance.Resume();
     }
 
     public void Stop() => instance.Stop();
