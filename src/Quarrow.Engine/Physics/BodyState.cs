@@ -1,0 +1,47 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Dynamics;
+using PVec = nkast.Aether.Physics2D.Common.Vector2;
+
+namespace Quarrow.Engine.Physics;
+
+/// <summary>
+/// One body of the library's world and what the world remembers about it between steps: the object it follows, its
+/// colliders, and the transform pose it last wrote or read, so a change by game code can be told from its own.
+/// </summary>
+internal sealed class BodyState
+{
+    public BodyState(PhysicsWorld world, Body body, GameObject owner, RigidBody? rigid)
+    {
+        World = world;
+        Body = body;
+        Owner = owner;
+        Rigid = rigid;
+    }
+
+    public readonly PhysicsWorld World;
+    public Body? Body;
+    public readonly GameObject Owner;
+    /// <summary>Null for the static body of a collider with no body above it.</summary>
+    public readonly RigidBody? Rigid;
+    public readonly List<Collider> Colliders = new();
+    public int ListIndex = -1;
+
+    /// <summary>Dynamic or kinematic in the library (a body frozen in place is kinematic there).</summary>
+    public bool Moves;
+    public bool MassDirty;
+
+    // The transform as the world last saw it.
+    public int SeenVersion;
+    public Vector2 SeenPosition;
+    public float SeenRotation;
+    // The body as the world last wrote it to the transform.
+    public PVec WrittenPosition;
+    public float WrittenAngle;
+
+    // Within one step.
+    public PVec PositionBeforeStep;
+    public bool RestoreVelocity;
+    public PVec VelocityBeforeMove;
+    public float AngularVelocityBeforeMove;
+    public bool Sweep;
+}

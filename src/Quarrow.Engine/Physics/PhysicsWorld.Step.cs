@@ -1,0 +1,233 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Dynamics;
+using PTransform = nkast.Aether.Physics2D.Common.Transform;
+using PVec = nkast.Aether.Physics2D.Common.Vector2;
+
+namespace Quarrow.Engine.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    private readonly RayCastReportFixtureDelegate sweepCallback;
+    private BodyState? sweeping;
+
+    /// <summary>One physics step: game changes into the world, the library's step, the result back to the transforms, then the trigger callbacks.</summary>
+    void ISimulationModule.PhysicsStep(float seconds)
+    {
+        if (seconds <= 0f) return;
+        BeforeStep(seconds);
+        world.Step(seconds);
+        AfterStep();
+        triggers.BeginStep();
+        Sweep();
+        FindTouchingTriggers();
+        triggers.EndStep();
+    }
+
+    private void BeforeStep(float seconds)
+    {
+        if (Matrix.Version != appliedMatrixVersion)
+        {
+            appliedMatrixVersion = Matrix.Version;
+            foreach (var c in colliders)
+            {
+                // Setting the mask makes the library filter the collider's contacts again.
+                if (c.Fixture != null) c.Fixture.CollidesWith = Matrix.CollidesWithOf(c.BuiltLayer);
+            }
+        }
+
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var state = bodies[i];
+            if (state.Rigid is { PropertiesDirty: true }) ApplyProperties(state);
+            TeleportIfMoved(state);
+        }
+
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (c.Fixture == null) continue;
+            var layer = LayerOf(c.GameObject);
+            if (layer != c.BuiltLayer)
+            {
+                c.BuiltLayer = layer;
+                c.Fixture.CollisionCategories = CollisionMatrix.CategoryOf(layer);
+                c.Fixture.CollidesWith = Matrix.CollidesWithOf(layer);
+            }
+            PoseInBody(c, c.Body!, out var position, out var rotation, out var scale);
+            if (c.ShapeDirty || position != c.BuiltPosition || rotation != c.BuiltRotation || scale != c.BuiltScale) RebuildFixture(c);
+        }
+
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var state = bodies[i];
+            if (state.MassDirty) ApplyMass(state);
+            var rb = state.Rigid;
+            if (rb == null || !state.Moves) continue;
+            var body = state.Body!;
+            state.PositionBeforeStep = body.Position;
+            if (rb.MovePending || rb.RotatePending)
+            {
+                state.RestoreVelocity = true;
+                state.VelocityBeforeMove = body.LinearVelocity;
+                state.AngularVelocityBeforeMove = body.AngularVelocity;
+                if (rb.MovePending)
+                {
+                    var target = PhysicsUnits.ToPhysics(rb.MoveTarget);
+                    body.LinearVelocity = (target - body.Position) * (1f / seconds);
+                    rb.MovePending = false;
+                }
+                if (rb.RotatePending)
+                {
+                    if ((rb.Constraints & BodyConstraints.FreezeRotation) == 0)
+                    {
+                        body.AngularVelocity = (PhysicsUnits.AngleToPhysics(rb.RotateTarget) - body.Rotation) / seconds;
+                    }
+                    rb.RotatePending = false;
+                }
+            }
+            var frozen = rb.Constraints & BodyConstraints.FreezePosition;
+            if (frozen != 0 && !rb.FullyFrozen)
+            {
+                var v = body.LinearVelocity;
+                if ((frozen & BodyConstraints.FreezePositionX) != 0) v.X = 0f;
+                if ((frozen & BodyConstraints.FreezePositionY) != 0) v.Y = 0f;
+                body.LinearVelocity = v;
+            }
+        }
+    }
+
+    /// <summary>A transform changed by game code since the world last wrote or read it moves the body there.</summary>
+    private static void TeleportIfMoved(BodyState state)
+    {
+        var t = state.Owner.Transform;
+        // A top-level object changes only through its own values; one with a parent also moves with the parent.
+        if (t.Parent == null && t.Version == state.SeenVersion) return;
+        var p = t.Position;
+        var r = t.Rotation;
+        state.SeenVersion = t.Version;
+        if (p.X == state.SeenPosition.X && p.Y == state.SeenPosition.Y && r == state.SeenRotation) return;
+        state.SeenPosition = new Vector2(p.X, p.Y);
+        state.SeenRotation = r;
+        var body = state.Body!;
+        body.SetTransform(PhysicsUnits.ToPhysics(p), PhysicsUnits.AngleToPhysics(r));
+        state.WrittenPosition = body.Position;
+        state.WrittenAngle = body.Rotation;
+    }
+
+    private void AfterStep()
+    {
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var state = bodies[i];
+            var rb = state.Rigid;
+            if (rb == null || !state.Moves) continue;
+            var body = state.Body!;
+            var frozen = rb.Constraints & BodyConstraints.FreezePosition;
+            if (frozen != 0 && !rb.FullyFrozen)
+            {
+                var p = body.Position;
+                var v = body.LinearVelocity;
+                if ((frozen & BodyConstraints.FreezePositionX) != 0) { p.X = state.PositionBeforeStep.X; v.X = 0f; }
+                if ((frozen & BodyConstraints.FreezePositionY) != 0) { p.Y = state.PositionBeforeStep.Y; v.Y = 0f; }
+                body.SetTransform(p, body.Rotation);
+                body.LinearVelocity = v;
+            }
+            if (state.RestoreVelocity)
+            {
+                state.RestoreVelocity = false;
+                body.LinearVelocity = state.VelocityBeforeMove;
+                body.AngularVelocity = state.AngularVelocityBeforeMove;
+            }
+            WriteTransform(state);
+        }
+    }
+
+    private static void WriteTransform(BodyState state)
+    {
+        var body = state.Body!;
+        var p = body.Position;
+        var a = body.Rotation;
+        var moved = p != state.WrittenPosition;
+        var turned = a != state.WrittenAngle;
+        if (!moved && !turned) return;
+        var t = state.Owner.Transform;
+        if (moved)
+        {
+            var w = PhysicsUnits.ToWorld(p);
+            t.Position = new Vector3(w.X, w.Y, t.Position.Z);
+        }
+        if (turned) t.Rotation = PhysicsUnits.AngleToWorld(a);
+        state.WrittenPosition = p;
+        state.WrittenAngle = a;
+        var read = t.Position;
+        state.SeenVersion = t.Version;
+        state.SeenPosition = new Vector2(read.X, read.Y);
+        state.SeenRotation = t.Rotation;
+    }
+
+    /// <summary>Rays from old to new positions of fast bodies catch what they crossed between two steps.</summary>
+    private void Sweep()
+    {
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var state = bodies[i];
+            if (!state.Sweep || state.Colliders.Count == 0) continue;
+            var from = state.PositionBeforeStep;
+            var to = state.Body!.Position;
+            if ((to - from).LengthSquared() < 1e-8f) continue;
+            sweeping = state;
+            world.RayCast(sweepCallback, from, to);
+        }
+        sweeping = null;
+    }
+
+    private float SweepHit(Fixture fixture, PVec point, PVec normal, float fraction)
+    {
+        var state = sweeping!;
+        if (fixture.Body == state.Body || fixture.Tag is not Collider hit || hit.Fixture != fixture) return -1f;
+        var own = state.Colliders;
+        for (var i = 0; i < own.Count; i++)
+        {
+            var c = own[i];
+            if (c.Fixture == null || (!c.IsTrigger && !hit.IsTrigger)) continue;
+            if (!Matrix.CollidesUnchecked(c.BuiltLayer, hit.BuiltLayer)) continue;
+            triggers.Touch(c, hit);
+        }
+        return 1f;
+    }
+
+    /// <summary>
+    /// Reports every trigger pair that overlaps after the step. The library's own touching flag describes the positions
+    /// before its step, one step late, so the shapes are tested here at the positions just written to the transforms.
+    /// </summary>
+    private void FindTouchingTriggers()
+    {
+        var head = world.ContactList;
+        for (var contact = head.Next; contact != head; contact = contact!.Next)
+        {
+            var fa = contact!.FixtureA;
+            var fb = contact.FixtureB;
+            if (!fa.IsSensor && !fb.IsSensor) continue;
+            if (fa.Tag is not Collider a || fb.Tag is not Collider b) continue;
+            if (a.Fixture != fa || b.Fixture != fb) continue;
+            if (!Matrix.CollidesUnchecked(a.BuiltLayer, b.BuiltLayer)) continue;
+            if (Overlap(fa, contact.ChildIndexA, fb, contact.ChildIndexB)) triggers.Touch(a, b);
+        }
+    }
+
+    private static bool Overlap(Fixture fa, int childA, Fixture fb, int childB)
+    {
+        fa.Body.GetTransform(out PTransform xa);
+        fb.Body.GetTransform(out PTransform xb);
+        if (fa.Shape is CircleShape ca && fb.Shape is CircleShape cb)
+        {
+            var pa = PTransform.Multiply(ca.Position, ref xa);
+            var pb = PTransform.Multiply(cb.Position, ref xb);
+            var r = ca.Radius + cb.Radius;
+            return (pa - pb).LengthSquared() <= r * r;
+        }
+        return Collision.TestOverlap(fa.Shape, childA, fb.Shape, childB, ref xa, ref xb);
+    }
+}

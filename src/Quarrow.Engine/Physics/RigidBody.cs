@@ -1,0 +1,172 @@
+using System.Numerics;
+
+namespace Quarrow.Engine.Physics;
+
+/// <summary>
+/// Makes its object a body of the physics world: the colliders on the object and on children without a body of their
+/// own move with it. After every physics step the body's position and rotation are written to the transform; a
+/// transform moved by game code teleports the body before the next step. Bodies never sleep.
+/// </summary>
+public sealed class RigidBody : Component
+{
+    private BodyKind kind = BodyKind.Dynamic;
+    private float mass = 1f;
+    private float linearDrag;
+    private float angularDrag = 0.05f;
+    private BodyConstraints constraints;
+    private bool continuous;
+
+    /// <summary>Dynamic, kinematic or static.</summary>
+    public BodyKind Kind
+    {
+        get => kind;
+        set { if (kind != value) { kind = value; PropertiesDirty = true; } }
+    }
+
+    /// <summary>Mass of a dynamic body, whatever the size of its colliders.</summary>
+    public float Mass
+    {
+        get => mass;
+        set { var m = value > 0f && float.IsFinite(value) ? value : 0.0001f; if (mass != m) { mass = m; PropertiesDirty = true; } }
+    }
+
+    /// <summary>Velocity lost per second as a fraction: each step the velocity is multiplied by 1 − step × drag (at least 0).</summary>
+    public float LinearDrag
+    {
+        get => linearDrag;
+        set { var d = MathF.Max(0f, value); if (linearDrag != d) { linearDrag = d; PropertiesDirty = true; } }
+    }
+
+    /// <summary>The same for turning.</summary>
+    public float AngularDrag
+    {
+        get => angularDrag;
+        set { var d = MathF.Max(0f, value); if (angularDrag != d) { angularDrag = d; PropertiesDirty = true; } }
+    }
+
+    /// <summary>Axes frozen. A body frozen in both position axes is held in place: contacts do not move it.</summary>
+    public BodyConstraints Constraints
+    {
+        get => constraints;
+        set
+        {
+            if (constraints == value) return;
+            constraints = value;
+            PropertiesDirty = true;
+            if (State?.Body != null)
+            {
+                // Read-back right after freezing already shows the frozen axes at rest.
+                Velocity = Velocity;
+            }
+        }
+    }
+
+    /// <summary>
+    /// For fast movers such as bullets: solid colliders get continuous collision against other moving bodies, and every
+    /// step a ray from the old position to the new one finds colliders the body passed through between two steps, which
+    /// then count as touched for that step (enter, and leave at the next step).
+    /// </summary>
+    public bool ContinuousDetection
+    {
+        get => continuous;
+        set { if (continuous != value) { continuous = value; PropertiesDirty = true; } }
+    }
+
+    /// <summary>Velocity in world units per second. A frozen axis reads and stays 0.</summary>
+    [NotData]
+    public Vector2 Velocity
+    {
+        get => State?.Body is { } b ? PhysicsUnits.ToWorld(b.LinearVelocity) : Vector2.Zero;
+        set
+        {
+            var b = State?.Body;
+            if (b == null || kind == BodyKind.Static) return;
+            if ((constraints & BodyConstraints.FreezePositionX) != 0) value.X = 0f;
+            if ((constraints & BodyConstraints.FreezePositionY) != 0) value.Y = 0f;
+            b.LinearVelocity = PhysicsUnits.ToPhysics(value);
+        }
+    }
+
+    /// <summary>Turning speed in degrees per second, counter-clockwise.</summary>
+    [NotData]
+    public float AngularVelocity
+    {
+        get => State?.Body is { } b ? PhysicsUnits.AngleToWorld(b.AngularVelocity) : 0f;
+        set
+        {
+            var b = State?.Body;
+            if (b == null || kind == BodyKind.Static || (constraints & BodyConstraints.FreezeRotation) != 0) return;
+            b.AngularVelocity = PhysicsUnits.AngleToPhysics(value);
+        }
+    }
+
+    /// <summary>The body's position in the world as of the last physics step (or teleport).</summary>
+    public Vector2 Position => State?.Body is { } b ? PhysicsUnits.ToWorld(b.Position) : new Vector2(Transform.Position.X, Transform.Position.Y);
+
+    /// <summary>The body's rotation in degrees as of the last physics step (or teleport).</summary>
+    public float Rotation => State?.Body is { } b ? PhysicsUnits.AngleToWorld(b.Rotation) : Transform.Rotation;
+
+    /// <summary>True while the body is in the physics world.</summary>
+    public bool IsSimulated => State?.Body != null;
+
+    /// <summary>
+    /// Adds a force for the next physics step only (forces are cleared after every step). Called between two steps it
+    /// acts on the first step of the next frame; several calls add up.
+    /// </summary>
+    public void AddForce(Vector2 force)
+    {
+        var b = State?.Body;
+        if (b == null || kind != BodyKind.Dynamic || FullyFrozen) return;
+        if ((constraints & BodyConstraints.FreezePositionX) != 0) force.X = 0f;
+        if ((constraints & BodyConstraints.FreezePositionY) != 0) force.Y = 0f;
+        b.ApplyForce(PhysicsUnits.ForceToPhysics(force));
+    }
+
+    /// <summary>The same with a 3D vector; z is dropped.</summary>
+    public void AddForce(Vector3 force) => AddForce(new Vector2(force.X, force.Y));
+
+    /// <summary>Changes the velocity at once by <paramref name="impulse"/> / mass.</summary>
+    public void AddImpulse(Vector2 impulse)
+    {
+        var b = State?.Body;
+        if (b == null || kind != BodyKind.Dynamic || FullyFrozen) return;
+        if ((constraints & BodyConstraints.FreezePositionX) != 0) impulse.X = 0f;
+        if ((constraints & BodyConstraints.FreezePositionY) != 0) impulse.Y = 0f;
+        b.ApplyLinearImpulse(PhysicsUnits.ForceToPhysics(impulse));
+    }
+
+    /// <summary>
+    /// Moves the body to <paramref name="position"/> over the next physics step, pushing dynamic bodies in the way
+    /// (a kinematic move); its velocity afterwards is what it was before. The last call before a step wins.
+    /// </summary>
+    public void MovePosition(Vector2 position)
+    {
+        MoveTarget = position;
+        MovePending = true;
+    }
+
+    public void MovePosition(Vector3 position) => MovePosition(new Vector2(position.X, position.Y));
+
+    /// <summary>Turns the body to <paramref name="degrees"/> over the next physics step.</summary>
+    public void MoveRotation(float degrees)
+    {
+        RotateTarget = degrees;
+        RotatePending = true;
+    }
+
+    internal bool FullyFrozen => kind == BodyKind.Dynamic && (constraints & BodyConstraints.FreezePosition) == BodyConstraints.FreezePosition;
+
+    // Runtime state, owned by the physics world.
+    internal BodyState? State;
+    internal bool PropertiesDirty = true;
+    internal bool MovePending;
+    internal Vector2 MoveTarget;
+    internal bool RotatePending;
+    internal float RotateTarget;
+
+    protected internal override void OnEnabled() => PhysicsWorld.Of(Simulation).BodyOn(this);
+
+    protected internal override void OnDisabled() => State?.World.BodyOff(this);
+
+    protected internal override void OnDestroyed() => GameObject.Simulation?.Module<PhysicsWorld>()?.BodyDestroyed(this);
+}

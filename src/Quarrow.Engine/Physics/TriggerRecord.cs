@@ -1,0 +1,207 @@
+namespace Quarrow.Engine.Physics;
+
+/// <summary>Two colliders, one of them a trigger, found touching.</summary>
+internal sealed class TouchPair
+{
+    public Collider A = null!;
+    public Collider B = null!;
+    public long Key;
+    public int SeenStep;
+    /// <summary>Set when the enter callbacks go out; only an entered pair gets stays and a leave.</summary>
+    public bool Entered;
+    public bool Removed;
+}
+
+internal enum TriggerEventKind
+{
+    Enter,
+    Stay,
+    Exit,
+}
+
+internal readonly struct TriggerEvent
+{
+    public TriggerEvent(TriggerEventKind kind, TouchPair pair)
+    {
+        Kind = kind;
+        Pair = pair;
+        A = pair.A;
+        B = pair.B;
+        ABody = pair.A.BodyObject;
+        BBody = pair.B.BodyObject;
+    }
+
+    public readonly TriggerEventKind Kind;
+    public readonly TouchPair Pair;
+    public readonly Collider A;
+    public readonly Collider B;
+    // Taken when the event is made: a leave caused by a body going away still reaches that body's object.
+    public readonly GameObject? ABody;
+    public readonly GameObject? BBody;
+}
+
+/// <summary>
+/// The world's own record of which trigger pairs touch. The physics library's begin and end reports are not used: a
+/// rebuilt shape would look like a new contact to it. Each step the world reports the pairs it finds touching; pairs
+/// not reported again leave. A collider switched off leaves all its pairs at once. Callbacks may switch colliders
+/// off, spawn and destroy: while callbacks run, new events wait in the queue and go out after the current one.
+/// </summary>
+internal sealed class TriggerRecord
+{
+    private readonly Simulation sim;
+    private readonly Dictionary<long, TouchPair> byKey = new();
+    private readonly List<TouchPair> pairs = new();
+    private readonly List<TriggerEvent> events = new();
+    private readonly Action<Component> callEnter;
+    private readonly Action<Component> callStay;
+    private readonly Action<Component> callExit;
+    private Collider? other;
+    private int step;
+    private bool dispatching;
+
+    public TriggerRecord(Simulation sim)
+    {
+        this.sim = sim;
+        callEnter = c => c.OnTriggerEnter(other!);
+        callStay = c => c.OnTriggerStay(other!);
+        callExit = c => c.OnTriggerExit(other!);
+    }
+
+    public int Count => byKey.Count;
+
+    public bool AreTouching(Collider a, Collider b) => byKey.TryGetValue(KeyOf(a, b), out var p) && p.Entered && !p.Removed;
+
+    public void BeginStep() => step++;
+
+    /// <summary>Reports that <paramref name="a"/> and <paramref name="b"/> touch in this step.</summary>
+    public void Touch(Collider a, Collider b)
+    {
+        var key = KeyOf(a, b);
+        if (byKey.TryGetValue(key, out var p))
+        {
+            p.SeenStep = step;
+            return;
+        }
+        p = new TouchPair { A = a.Id < b.Id ? a : b, B = a.Id < b.Id ? b : a, Key = key, SeenStep = step };
+        byKey.Add(key, p);
+        pairs.Add(p);
+        a.Pairs.Add(p);
+        b.Pairs.Add(p);
+    }
+
+    /// <summary>Turns this step's reports into leaves, enters and stays, in that order, and sends them.</summary>
+    public void EndStep()
+    {
+        var write = 0;
+        for (var i = 0; i < pairs.Count; i++)
+        {
+            var p = pairs[i];
+            if (p.Removed) continue;
+            if (p.SeenStep != step)
+            {
+                Forget(p);
+                if (p.Entered) events.Add(new TriggerEvent(TriggerEventKind.Exit, p));
+                continue;
+            }
+            pairs[write++] = p;
+        }
+        pairs.RemoveRange(write, pairs.Count - write);
+        for (var i = 0; i < pairs.Count; i++)
+        {
+            if (!pairs[i].Entered) events.Add(new TriggerEvent(TriggerEventKind.Enter, pairs[i]));
+        }
+        for (var i = 0; i < pairs.Count; i++)
+        {
+            if (pairs[i].Entered) events.Add(new TriggerEvent(TriggerEventKind.Stay, pairs[i]));
+        }
+        Dispatch();
+    }
+
+    /// <summary>Every pair of <paramref name="c"/> leaves now (the collider was switched off or lost its body).</summary>
+    public void Remove(Collider c)
+    {
+        if (c.Pairs.Count == 0) return;
+        for (var i = c.Pairs.Count - 1; i >= 0; i--)
+        {
+            var p = c.Pairs[i];
+            Forget(p);
+            if (p.Entered) events.Add(new TriggerEvent(TriggerEventKind.Exit, p));
+        }
+        c.Pairs.Clear();
+        Dispatch();
+    }
+
+    private void Forget(TouchPair p)
+    {
+        if (p.Removed) return;
+        p.Removed = true;
+        byKey.Remove(p.Key);
+        p.A.Pairs.Remove(p);
+        p.B.Pairs.Remove(p);
+    }
+
+    private void Dispatch()
+    {
+        // Events raised by a callback join the queue and go out after the current one, never nested inside it.
+        if (dispatching) return;
+        dispatching = true;
+        try
+        {
+            for (var i = 0; i < events.Count; i++) Deliver(events[i]);
+        }
+        finally
+        {
+            events.Clear();
+            dispatching = false;
+        }
+    }
+
+    private void Deliver(in TriggerEvent e)
+    {
+        ComponentHandlers flag;
+        Action<Component> call;
+        string moment;
+        switch (e.Kind)
+        {
+            case TriggerEventKind.Enter:
+                // A pair switched off by an earlier callback of this step is never entered.
+                if (e.Pair.Removed) return;
+                e.Pair.Entered = true;
+                (flag, call, moment) = (ComponentHandlers.TriggerEnter, callEnter, "when a trigger entered");
+                break;
+            case TriggerEventKind.Stay:
+                if (e.Pair.Removed) return;
+                (flag, call, moment) = (ComponentHandlers.TriggerStay, callStay, "while a trigger stayed");
+                break;
+            default:
+                (flag, call, moment) = (ComponentHandlers.TriggerExit, callExit, "when a trigger left");
+                break;
+        }
+        DeliverSide(e.A, e.ABody, e.B, flag, call, moment);
+        DeliverSide(e.B, e.BBody, e.A, flag, call, moment);
+    }
+
+    private void DeliverSide(Collider self, GameObject? body, Collider touched, ComponentHandlers flag, Action<Component> call, string moment)
+    {
+        DeliverTo(self.GameObject, touched, flag, call, moment);
+        if (body != null && body != self.GameObject) DeliverTo(body, touched, flag, call, moment);
+    }
+
+    private void DeliverTo(GameObject obj, Collider touched, ComponentHandlers flag, Action<Component> call, string moment)
+    {
+        var list = obj.ComponentList;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if ((c.Handlers & flag) == 0 || !c.Started || !c.IsActiveAndEnabled) continue;
+            other = touched;
+            sim.Invoke(c, call, moment);
+        }
+    }
+
+    private static long KeyOf(Collider a, Collider b)
+    {
+        var (lo, hi) = a.Id < b.Id ? (a.Id, b.Id) : (b.Id, a.Id);
+        return ((long)lo << 32) | (uint)hi;
+    }
+}
