@@ -1,3 +1,4 @@
+using Quarrow.Desktop.Diagnostics;
 using Quarrow.Desktop.Startup;
 using Quarrow.Desktop.Window;
 
@@ -8,6 +9,7 @@ internal static class Program
     [STAThread]
     public static int Main(string[] args)
     {
+        FrameStats.MarkProgramStart();
         ConsoleAttach.ToParentOnWindows();
         LaunchOptions options;
         try

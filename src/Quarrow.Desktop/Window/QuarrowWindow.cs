@@ -2,6 +2,7 @@ using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
 using Quarrow.Desktop.Audio;
+using Quarrow.Desktop.Diagnostics;
 using Quarrow.Desktop.Drawing;
 using Quarrow.Desktop.Input;
 using Quarrow.Desktop.Startup;
@@ -24,6 +25,7 @@ internal sealed class QuarrowWindow : Microsoft.Xna.Framework.Game
     private readonly DisplayMode display;
     private readonly LoadingJob loading;
     private readonly KeyLatch keys = new();
+    private readonly FrameStats stats = new();
     private FrameRenderer? renderer;
     private int framesRun;
     private bool finishing;
@@ -74,7 +76,11 @@ internal sealed class QuarrowWindow : Microsoft.Xna.Framework.Game
             focus.FocusLost();
             keys.Clear();
         };
-        Exiting += (_, _) => session.Quit();
+        Exiting += (_, _) =>
+        {
+            stats.Report(session.Log, framesRun);
+            session.Quit();
+        };
         base.Initialize();
     }
 
@@ -137,6 +143,7 @@ internal sealed class QuarrowWindow : Microsoft.Xna.Framework.Game
         else
         {
             renderer.DrawFrame(layout, clock.Blend);
+            stats.GameFrameDrawn(session.Log);
         }
         base.Draw(gameTime);
         if (finishing && loading.Done && !screenshotTaken)
