@@ -1,0 +1,73 @@
+namespace Quarrow.Engine.Content;
+
+/// <summary>
+/// A piece of music as patterns for a few voices: tempo, voices, the steps of each voice in play order, and where
+/// play jumps back to after the last pattern.
+/// </summary>
+public sealed class MusicTrack
+{
+    /// <summary>A step that keeps the previous note sounding.</summary>
+    public const int Hold = -1;
+
+    /// <summary>A step that lets the previous note go (its release rings out).</summary>
+    public const int Rest = -2;
+
+    public const int SampleRate = SynthSound.SampleRate;
+
+    internal MusicTrack(string name, float tempo, int stepsPerBeat, float gain, IReadOnlyList<MusicVoice> voices, int[][] steps, int? loopStep)
+    {
+        Name = name;
+        Tempo = tempo;
+        StepsPerBeat = stepsPerBeat;
+        Gain = gain;
+        Voices = voices;
+        Steps = steps;
+        LoopStep = loopStep;
+    }
+
+    public string Name { get; }
+
+    /// <summary>Beats a minute.</summary>
+    public float Tempo { get; }
+
+    public int StepsPerBeat { get; }
+    public float Gain { get; }
+    public IReadOnlyList<MusicVoice> Voices { get; }
+
+    /// <summary>Per voice, per step: a MIDI note number, <see cref="Hold"/> or <see cref="Rest"/>.</summary>
+    internal int[][] Steps { get; }
+
+    /// <summary>The step play returns to after the last one; null when the track plays once and ends.</summary>
+    public int? LoopStep { get; }
+
+    public int StepCount => Steps.Length == 0 ? 0 : Steps[0].Length;
+
+    public double SecondsPerStep => 60.0 / Tempo / StepsPerBeat;
+
+    /// <summary>Samples in one pass through the order list.</summary>
+    public int SampleCount => (int)FirstSampleOf(StepCount, SecondsPerStep * SampleRate);
+
+    // Step k starts at the first whole sample at or after k steps' time; the small margin keeps exact products exact.
+    internal static long FirstSampleOf(int step, double samplesPerStep) => (long)Math.Ceiling(step * samplesPerStep - 1e-6);
+
+    internal static int StepAt(long sample, double samplesPerStep) => (int)Math.Floor((sample + 1e-6) / samplesPerStep);
+
+    /// <summary>Seconds in one pass through the order list.</summary>
+    public float Duration => SampleCount / (float)SampleRate;
+
+    public bool Loops => LoopStep != null;
+
+    /// <summary>Seconds from the start to the point a loop returns to.</summary>
+    public float LoopStart => LoopStep is { } s ? FirstSampleOf(s, SecondsPerStep * SampleRate) / (float)SampleRate : 0f;
+
+    /// <summary>A renderer that streams the track from its start, looping as the track says.</summary>
+    public MusicRenderer CreateRenderer() => new(this);
+
+    /// <summary>One pass through the order list as a clip; the program may loop it or stream it instead.</summary>
+    public AudioClip ToClip()
+    {
+        var samples = new short[SampleCount];
+        CreateRenderer().Render(samples);
+        return new AudioClip(Name, Duration, samples, SampleRate) { IsMusic = true };
+    }
+}

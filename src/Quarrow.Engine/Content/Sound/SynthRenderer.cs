@@ -1,0 +1,50 @@
+namespace Quarrow.Engine.Content;
+
+/// <summary>Turns synthesizer layers into samples. Everything is computed from the sample index, so renders repeat exactly.</summary>
+internal static class SynthRenderer
+{
+    public static void AddLayer(SynthLayer layer, float[] mix, int sampleRate)
+    {
+        var first = (int)Math.Round(layer.Start * (double)sampleRate);
+        var length = layer.Length is { } l ? (int)Math.Round(l * (double)sampleRate) : mix.Length - first;
+        var last = Math.Min(mix.Length, first + length);
+        if (length <= 0 || first >= mix.Length) return;
+        var seconds = length / (double)sampleRate;
+        var env = layer.Envelope;
+        var held = (float)Math.Max(0, seconds - env.Release);
+        var osc = new Oscillator(layer.Seed);
+        for (var i = first; i < last; i++)
+        {
+            var t = (i - first) / (double)sampleRate;
+            var u = length > 1 ? (i - first) / (double)(length - 1) : 0;
+            var freq = Slide(layer.PitchStart, layer.PitchEnd, u, layer.Slide);
+            if (layer.Arpeggio.Count > 0)
+            {
+                var step = (int)Math.Floor(t * layer.ArpeggioRate) % layer.Arpeggio.Count;
+                freq *= Math.Pow(2, layer.Arpeggio[step] / 12.0);
+            }
+            if (layer.VibratoDepth != 0)
+                freq *= Math.Pow(2, layer.VibratoDepth * Math.Sin(2 * Math.PI * layer.VibratoRate * t) / 12.0);
+            var duty = layer.DutyStart + (layer.DutyEnd - layer.DutyStart) * (float)u;
+            var x = osc.Next(layer.Wave, freq, duty, sampleRate);
+            if (layer.LowPassStart > 0) x = osc.LowPass(x, Slide(layer.LowPassStart, layer.LowPassEnd, u, SlideCurve.Exponential), sampleRate);
+            mix[i] += x * env.LevelAt((float)t, held) * layer.Volume;
+        }
+    }
+
+    public static double Slide(double from, double to, double u, SlideCurve curve)
+    {
+        if (from == to) return from;
+        if (curve == SlideCurve.Linear || from <= 0 || to <= 0) return from + (to - from) * u;
+        return from * Math.Pow(to / from, u);
+    }
+
+    public static short ToSample(float x) => (short)Math.Round(Math.Clamp(x, -1f, 1f) * 32767f);
+
+    public static short[] ToPcm(float[] mix, float gain)
+    {
+        var pcm = new short[mix.Length];
+        for (var i = 0; i < mix.Length; i++) pcm[i] = ToSample(mix[i] * gain);
+        return pcm;
+    }
+}

@@ -1,0 +1,96 @@
+using Quarrow.Engine.Content;
+
+namespace Quarrow.Engine.Tests.Content;
+
+/// <summary>The project's own art, sound and music files: every one decodes, and together they keep the rules of the look.</summary>
+public class ContentFilesTests
+{
+    private static readonly AssetLibrary Library = new(ContentStore.FindDefault());
+
+    public static TheoryData<string> SpriteFiles => new(Library.All(AssetLibrary.SpriteFolder, ".sprite"));
+    public static TheoryData<string> SoundFiles => new(Library.All(AssetLibrary.SoundFolder, ".sfx"));
+    public static TheoryData<string> MusicFiles => new(Library.All(AssetLibrary.MusicFolder, ".music"));
+
+    [Fact]
+    public void The_palette_has_at_most_32_colours()
+    {
+        Assert.InRange(Library.Palette.Entries.Count, 2, Palette.MaxColours);
+    }
+
+    [Theory]
+    [MemberData(nameof(SpriteFiles))]
+    public void Every_sprite_file_decodes_and_every_frame_has_pixels(string path)
+    {
+        var sheet = Library.SpriteSheet(path);
+        Assert.NotEmpty(sheet.Animations);
+        Assert.All(sheet.Frames, f => Assert.Contains(f.Rgba!.Where((_, i) => i % 4 == 3), a => a == 255));
+    }
+
+    [Fact]
+    public void Sprite_names_are_unique_across_all_files()
+    {
+        var names = Library.All(AssetLibrary.SpriteFolder, ".sprite").SelectMany(p => Library.SpriteSheet(p).Animations.Select(a => a.Name)).ToList();
+        Assert.NotEmpty(names);
+        Assert.Empty(names.GroupBy(n => n).Where(g => g.Count() > 1).Select(g => g.Key));
+    }
+
+    [Fact]
+    public void Tiles_are_16_pixels_square_and_characters_keep_a_dark_outline()
+    {
+        var tiles = Library.SpriteSheet("sprites/tiles");
+        Assert.All(tiles.Frames, t => Assert.Equal((16, 16), (t.Width, t.Height)));
+        var outline = Library.Palette.ByName("outline");
+        foreach (var frame in Library.SpriteSheet("sprites/player").Frames)
+        {
+            Assert.Equal((16, 24), (frame.Width, frame.Height));
+            // every drawn pixel that touches transparency (or the edge) is the outline colour
+            for (var y = 0; y < frame.Height; y++)
+            for (var x = 0; x < frame.Width; x++)
+            {
+                if (Alpha(frame, x, y) == 0) continue;
+                var edge = Alpha(frame, x - 1, y) == 0 || Alpha(frame, x + 1, y) == 0 || Alpha(frame, x, y - 1) == 0 || Alpha(frame, x, y + 1) == 0;
+                if (!edge) continue;
+                var o = (y * frame.Width + x) * 4;
+                Assert.True(frame.Rgba![o] == outline.R && frame.Rgba[o + 1] == outline.G && frame.Rgba[o + 2] == outline.B,
+                    $"{frame.Name} has an edge pixel at ({x},{y}) that is not the outline colour");
+            }
+        }
+    }
+
+    private static int Alpha(Sprite s, int x, int y) => x < 0 || y < 0 || x >= s.Width || y >= s.Height ? 0 : s.Rgba![(y * s.Width + x) * 4 + 3];
+
+    [Theory]
+    [MemberData(nameof(SoundFiles))]
+    public void Every_sound_renders_audibly_without_much_clipping_and_ends_in_silence(string path)
+    {
+        var clip = Library.Sound(path);
+        var pcm = clip.Samples!;
+        Assert.Equal((int)Math.Round(clip.Duration * 44100.0), pcm.Length);
+        Assert.Contains(pcm, s => Math.Abs((int)s) > 4000);
+        Assert.True(pcm.Count(s => s is 32767 or -32767) < pcm.Length / 200, "more than half a percent of the samples are clipped");
+        Assert.All(pcm[^10..], s => Assert.InRange(s, (short)-600, (short)600));
+    }
+
+    [Fact]
+    public void Every_sound_is_distinct()
+    {
+        var clips = Library.All(AssetLibrary.SoundFolder, ".sfx").Select(Library.Sound).ToList();
+        Assert.NotEmpty(clips);
+        foreach (var a in clips)
+        foreach (var b in clips.Where(b => !ReferenceEquals(a, b)))
+            Assert.False(a.Samples!.SequenceEqual(b.Samples!), $"{a.Name} and {b.Name} sound the same");
+    }
+
+    [Theory]
+    [MemberData(nameof(MusicFiles))]
+    public void Every_track_renders_a_known_length_and_loops(string path)
+    {
+        var track = Library.Music(path);
+        Assert.InRange(track.Duration, 4f, 300f);
+        var r = track.CreateRenderer();
+        var buffer = new short[track.SampleCount + 44100];
+        Assert.Equal(buffer.Length, r.Render(buffer));
+        Assert.True(track.Loops);
+        Assert.Contains(buffer, s => Math.Abs((int)s) > 2000);
+    }
+}

@@ -1,0 +1,128 @@
+using Quarrow.Engine.Content;
+
+namespace Quarrow.Engine.Tests.Content;
+
+public class SynthSoundTests
+{
+    private static SynthSound Sfx(string text) => SoundEffectDecoder.Decode(text, "t.sfx", "t");
+
+    // A pulse that is high all the time is a steady +1, so the samples show the envelope itself.
+    private const string Steady = "wave pulse\nduty 1\npitch 100\nvolume 1\n";
+
+    [Theory]
+    [InlineData(0.06f, 2646)]
+    [InlineData(0.5f, 22050)]
+    [InlineData(1f / 3f, 14700)]
+    [InlineData(0.00001f, 0)]
+    [InlineData(2.25f, 99225)]
+    public void The_clip_has_exactly_the_samples_of_its_duration(float seconds, int samples)
+    {
+        var clip = Sfx($"duration {seconds.ToString("R", System.Globalization.CultureInfo.InvariantCulture)}\nwave square\n").ToClip();
+        Assert.Equal(samples, clip.Samples!.Length);
+        Assert.Equal(44100, clip.SampleRate);
+        Assert.Equal(samples / 44100f, clip.Duration);
+        Assert.InRange(clip.Duration, seconds - 0.5f / 44100, seconds + 0.5f / 44100);
+    }
+
+    [Fact]
+    public void The_envelope_rises_decays_holds_and_releases_to_silence_at_the_end()
+    {
+        // attack 0.1 s, decay 0.1 s to half, release 0.2 s of a 1 s sound: held until 0.8 s
+        var pcm = Sfx("duration 1\n" + Steady + "envelope 0.1 0.1 0.5 0.2").Render();
+        Assert.Equal(44100, pcm.Length);
+        Assert.Equal(0, pcm[0]);
+        Assert.InRange(pcm[2205], 16300, 16470);      // 0.05 s: half way up
+        Assert.InRange(pcm[4410], 32700, 32767);      // 0.1 s: the top
+        Assert.InRange(pcm[6615], 24500, 24650);      // 0.15 s: half way down to the sustain
+        Assert.InRange(pcm[13230], 16370, 16400);     // 0.3 s: sustain
+        Assert.InRange(pcm[35270], 16370, 16400);     // just before the release
+        Assert.InRange(pcm[39690], 8150, 8230);       // 0.9 s: half way through the release
+        Assert.InRange(pcm[^1], 0, 40);               // the release ends with the sound
+        Assert.True(pcm.Zip(pcm.Skip(1)).Skip(35300).All(p => p.Second <= p.First), "the release never rises");
+    }
+
+    [Fact]
+    public void Volume_and_gain_scale_the_level_and_loud_mixes_are_clipped_not_wrapped()
+    {
+        var quiet = Sfx("duration 0.1\ngain 0.5\nwave pulse\nduty 1\nvolume 0.5\nenvelope 0 0 1 0").Render();
+        Assert.All(quiet, s => Assert.InRange(s, 8190, 8193));
+        var loud = Sfx("duration 0.1\ngain 1\n" + Steady + "envelope 0 0 1 0\nlayer\n" + Steady + "envelope 0 0 1 0").Render();
+        Assert.All(loud, s => Assert.Equal(32767, s));
+    }
+
+    private static double Frequency(short[] pcm, int from, int to)
+    {
+        var rises = 0;
+        for (var i = from + 1; i < to; i++) if (pcm[i - 1] <= 0 && pcm[i] > 0) rises++;
+        return rises * 44100.0 / (to - from);
+    }
+
+    [Fact]
+    public void Pitch_slides_from_its_start_to_its_end()
+    {
+        var steady = Sfx("duration 0.5\nwave square\npitch 441\nenvelope 0 0 1 0").Render();
+        Assert.InRange(Frequency(steady, 0, steady.Length), 436, 446);
+        var slide = Sfx("duration 1\nwave square\npitch 880 220\nenvelope 0 0 1 0").Render();
+        Assert.InRange(Frequency(slide, 0, 2205), 820, 900);
+        Assert.InRange(Frequency(slide, 22050 - 1100, 22050 + 1100), 420, 460);   // half way, exponentially: 440
+        Assert.InRange(Frequency(slide, 44100 - 2205, 44100), 210, 245);
+        var linear = Sfx("duration 1\nwave square\npitch 880 220\nslide linear\nenvelope 0 0 1 0").Render();
+        Assert.InRange(Frequency(linear, 22050 - 1100, 22050 + 1100), 520, 580);  // half way, linearly: 550
+    }
+
+    [Fact]
+    public void An_arpeggio_steps_through_its_intervals_at_its_rate()
+    {
+        // 10 steps a second: 0.1 s at the root, 0.1 s an octave up, then back
+        var pcm = Sfx("duration 0.4\nwave square\npitch 400\narpeggio 10 0 12\nenvelope 0 0 1 0").Render();
+        Assert.InRange(Frequency(pcm, 0, 4410), 380, 420);
+        Assert.InRange(Frequency(pcm, 4410, 8820), 780, 820);
+        Assert.InRange(Frequency(pcm, 8820, 13230), 380, 420);
+    }
+
+    [Fact]
+    public void A_layer_sounds_only_in_its_own_time()
+    {
+        var pcm = Sfx("duration 0.3\n" + Steady + "envelope 0 0 1 0\ntime 0.1 0.1").Render();
+        Assert.All(pcm[..4410], s => Assert.Equal(0, s));
+        Assert.All(pcm[4410..8820], s => Assert.Equal(32767, s));
+        Assert.All(pcm[8820..], s => Assert.Equal(0, s));
+    }
+
+    [Theory]
+    [InlineData("square")]
+    [InlineData("pulse")]
+    [InlineData("triangle")]
+    [InlineData("saw")]
+    [InlineData("sine")]
+    [InlineData("noise")]
+    public void Every_wave_renders_the_same_samples_each_time_and_differs_from_the_others(string wave)
+    {
+        var text = $"duration 0.2\nwave {wave}\nduty 0.25\npitch 300 600\nvibrato 0.5 6\nlowpass 4000\nvolume 0.8";
+        var a = Sfx(text).Render();
+        Assert.Equal(a, Sfx(text).Render());
+        Assert.Contains(a, s => s > 3000);
+        Assert.Contains(a, s => s < -3000);
+        foreach (var other in new[] { "square", "pulse", "triangle", "saw", "sine", "noise" }.Where(w => w != wave))
+            Assert.NotEqual(a, Sfx(text.Replace($"wave {wave}", $"wave {other}", StringComparison.Ordinal)).Render());
+    }
+
+    [Theory]
+    [InlineData("wave square", 0, "no 'duration'")]
+    [InlineData("duration 0", 1, "above zero")]
+    [InlineData("duration 1\nwave hum", 2, "Unknown wave 'hum'")]
+    [InlineData("duration 1\nwave sine\npitch -3", 3, "above zero")]
+    [InlineData("duration 1\nenvelope 0.1 0.1 2 0.1", 2, "sustain")]
+    [InlineData("duration 1\nenvelope 0.1 0.1", 2, "ATTACK DECAY SUSTAIN RELEASE")]
+    [InlineData("duration 1\nvolume 1,5", 2, "must be a number")]
+    [InlineData("duration 1\nwave sine\nwave saw", 3, "set twice")]
+    [InlineData("duration 1\nduration 2", 2, "set twice")]
+    [InlineData("duration 1\nreverb 3", 2, "Unknown line 'reverb'")]
+    public void Faults_name_the_file_and_line(string text, int line, string fragment)
+    {
+        var e = Assert.Throws<ContentFormatException>(() => Sfx(text));
+        Assert.Equal("t.sfx", e.File);
+        Assert.Equal(line, e.Line);
+        Assert.Contains(fragment, e.Problem, StringComparison.Ordinal);
+    }
+}
