@@ -23,4 +23,7 @@ public interface ISimulationModule
 
     /// <summary>A scene has just been loaded and its objects created.</summary>
     void SceneLoaded(string name) { }
+
+    /// <summary>The application went to the background (true) or came back (false), before the components hear of it.</summary>
+    void ApplicationPause(bool paused) { }
 }

@@ -302,7 +302,11 @@ public sealed class Simulation
     }
 
     /// <summary>The application went to the background (true) or came back (false).</summary>
-    public void ApplicationPause(bool paused) => Broadcast(ComponentHandlers.ApplicationPause, c => c.OnApplicationPause(paused), "when the application pauses");
+    public void ApplicationPause(bool paused)
+    {
+        foreach (var m in modules) Guard(m, x => x.ApplicationPause(paused), paused ? "application pause" : "application resume");
+        Broadcast(ComponentHandlers.ApplicationPause, c => c.OnApplicationPause(paused), "when the application pauses");
+    }
 
     /// <summary>The application quits: the quit handlers run (and write their files) before this returns.</summary>
     public void ApplicationQuit() => Broadcast(ComponentHandlers.ApplicationQuit, static c => c.OnApplicationQuit(), "when the application quits");

@@ -1,0 +1,127 @@
+namespace Quarrow.Engine.Input;
+
+/// <summary>
+/// The input of one simulation, sampled once at the start of every frame so that every handler of the frame, in
+/// every physics step and every frame pass, sees the same input. Buttons are read by name (held, went down, went up
+/// this frame) and answer for the devices and for the on-screen buttons of the same name together; axes by name
+/// (-1 to 1); keys; touches; and the connected controllers, among which the program lists the keyboard.
+/// </summary>
+public sealed class InputModule : ISimulationModule
+{
+    private readonly Simulation sim;
+    private readonly InputFrame frame = new();
+    private readonly DeviceButtons buttons = new();
+    private readonly OnScreenButtons onScreen = new();
+    private readonly bool[] keyHeld = new bool[Keys.Count];
+    private readonly bool[] keyDown = new bool[Keys.Count];
+    private readonly bool[] keyUp = new bool[Keys.Count];
+    private readonly List<bool> pendingPauses = new(2);
+
+    public InputModule(Simulation simulation, IInputSource? source = null)
+    {
+        sim = simulation;
+        Source = source ?? NullInputSource.Instance;
+    }
+
+    /// <summary>Where input comes from; a replacement is first asked at the next frame.</summary>
+    public IInputSource Source { get; set; }
+
+    /// <summary>What was sampled for this frame. Read it; do not change it.</summary>
+    public InputFrame Sampled => frame;
+
+    /// <summary>Frames sampled so far.</summary>
+    public int FramesSampled { get; private set; }
+
+    // Buttons.
+
+    /// <summary>The button is down on a device or on the screen.</summary>
+    public bool GetButton(string name) => buttons.Held(name) || onScreen.Held(name);
+
+    /// <summary>The button went down this frame, on a device or on the screen.</summary>
+    public bool GetButtonDown(string name) => buttons.Down(name) || onScreen.Down(name);
+
+    /// <summary>The button came up this frame, on a device or on the screen.</summary>
+    public bool GetButtonUp(string name) => buttons.Up(name) || onScreen.Up(name);
+
+    /// <summary>Presses the on-screen button <paramref name="name"/>; it reads as down from the next frame on.</summary>
+    public void PressOnScreenButton(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        onScreen.Press(name);
+    }
+
+    /// <summary>Lets go of the on-screen button <paramref name="name"/>; it reads as up in the next frame.</summary>
+    public void ReleaseOnScreenButton(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        onScreen.Release(name);
+    }
+
+    /// <summary>Lets go of every on-screen button (a scene change takes the screen away).</summary>
+    public void ReleaseAllOnScreenButtons() => onScreen.ReleaseAll();
+
+    // Axes.
+
+    /// <summary>The axis value as the device gives it, -1 to 1; 0 for an axis nothing sets.</summary>
+    public float GetAxisRaw(string name) => frame.Axis(name);
+
+    // Keys.
+
+    public bool GetKey(Key key) => Keys.IsValid(key) && keyHeld[(int)key];
+    public bool GetKeyDown(Key key) => Keys.IsValid(key) && keyDown[(int)key];
+    public bool GetKeyUp(Key key) => Keys.IsValid(key) && keyUp[(int)key];
+
+    // Touches and controllers.
+
+    public int TouchCount => frame.Touches.Count;
+
+    public Touch GetTouch(int index) => frame.Touches[index];
+
+    /// <summary>The fingers on the screen this frame, in the order they came down.</summary>
+    public IReadOnlyList<Touch> Touches => frame.Touches;
+
+    /// <summary>Names of the connected controllers; an empty name is a slot whose pad went away.</summary>
+    public IReadOnlyList<string> ConnectedControllers => frame.Controllers;
+
+    // The frame.
+
+    void ISimulationModule.BeginFrame()
+    {
+        frame.ClearInput();
+        frame.ClearPauses();
+        foreach (var p in pendingPauses) frame.NotePause(p);
+        pendingPauses.Clear();
+        frame.FrameSeconds = sim.Time.UnscaledDeltaTime;
+        try
+        {
+            Source.Sample(frame);
+        }
+        finally
+        {
+            // Even a source that failed halfway leaves consistent flags behind.
+            Derive();
+        }
+    }
+
+    void ISimulationModule.ApplicationPause(bool paused) => pendingPauses.Add(paused);
+
+    // The screen that held a pressed button is gone with the old scene; its button must not stay down forever.
+    void ISimulationModule.SceneLoaded(string name) => onScreen.ReleaseAll();
+
+    private void Derive()
+    {
+        FramesSampled++;
+        buttons.Sample(frame.HeldButtons, frame.TappedButtons);
+        onScreen.Sample();
+        for (var k = 1; k < keyHeld.Length; k++)
+        {
+            var key = (Key)k;
+            var was = keyHeld[k];
+            var now = frame.IsKeyHeld(key);
+            var tap = frame.IsKeyTapped(key);
+            keyHeld[k] = now;
+            keyDown[k] = (now && !was) || tap;
+            keyUp[k] = (!now && was) || tap;
+        }
+    }
+}
