@@ -9,7 +9,8 @@ namespace Quarrow.Engine.Audio;
 /// </summary>
 public sealed class AudioSource : Component
 {
-    // A clip is over once its position is within this of its end, so a 0.1 s clip lasts three 1/30 s frames, not four.
+    // A clip is over once its position is within this of its end: frame lengths such as 1/50 s are a hair short as floats,
+    // and five of them must cover a 0.1 s clip.
     private const double EndTolerance = 1e-6;
 
     private AudioClip? clip;
