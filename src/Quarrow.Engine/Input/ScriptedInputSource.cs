@@ -18,8 +18,13 @@ public sealed class ScriptedInputSource : IInputSource
     private readonly TouchTracker touches = new();
     private readonly SortedDictionary<int, List<Action<ScriptedInputSource>>> planned = new();
 
+    private bool sampling;
+
     /// <summary>The number of the last frame sampled (0 before the first).</summary>
     public int Frame { get; private set; }
+
+    // The frame the next change lands in: inside a planned change that is the frame being sampled.
+    private int Upcoming => sampling ? Frame : Frame + 1;
 
     /// <summary>Runs <paramref name="change"/> just before frame <paramref name="frame"/> (1 for the first) samples.</summary>
     public ScriptedInputSource At(int frame, Action<ScriptedInputSource> change)
@@ -48,7 +53,7 @@ public sealed class ScriptedInputSource : IInputSource
     {
         if (frames < 1) throw new ArgumentOutOfRangeException(nameof(frames), frames, "A button is held for at least one frame.");
         Press(button);
-        return At(Frame + 1 + frames, s => s.Release(button));
+        return At(Upcoming + frames, s => s.Release(button));
     }
 
     /// <summary>The button goes down and comes up again before the next frame samples (a press shorter than a frame).</summary>
@@ -127,7 +132,15 @@ public sealed class ScriptedInputSource : IInputSource
         if (planned.Count > 0 && planned.TryGetValue(Frame, out var changes))
         {
             planned.Remove(Frame);
-            foreach (var c in changes) c(this);
+            sampling = true;
+            try
+            {
+                foreach (var c in changes) c(this);
+            }
+            finally
+            {
+                sampling = false;
+            }
         }
         foreach (var b in held) frame.HoldButton(b);
         foreach (var b in taps) frame.TapButton(b);
