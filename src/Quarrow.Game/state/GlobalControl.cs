@@ -1,4 +1,5 @@
 using Quarrow.Engine;
+using Quarrow.Engine.Audio;
 
 namespace Quarrow.Game.State;
 
@@ -67,6 +68,9 @@ public sealed partial class GlobalControl : Component
     /// <summary>Options switch: music was switched off.</summary>
     public bool musicOff;
 
+    /// <summary>The music source whose enabled flag follows <see cref="music"/> every frame; not stored.</summary>
+    public AudioSource? levelMusic;
+
     /// <summary>The player's shield power is on: the shield shows and bullets do no damage.</summary>
     public bool playerInvincibleOn;
 
@@ -100,6 +104,14 @@ public sealed partial class GlobalControl : Component
         firstGameEver = !(SaveFileExists(SaveFiles.ProgressFileName) && SaveFileExists(SaveFiles.SettingsFileName));
         // The first read of the points and settings, before any other component's first frame.
         if (control == this) LoadPointsAndGameSettings();
+    }
+
+    protected override void OnFrame()
+    {
+        // A copy waiting for its destruction must not override the kept object's settings for the rest of the frame.
+        if (control != this) return;
+        if (Simulation.Module<AudioModule>() is { } audio) audio.MasterVolume = sounds;
+        if (levelMusic != null) levelMusic.Enabled = music;
     }
 
     protected override void OnApplicationPause(bool paused)

@@ -1,3 +1,5 @@
+using Quarrow.Engine;
+using Quarrow.Engine.Audio;
 using Quarrow.Engine.Headless;
 using Quarrow.Game.State;
 using static Quarrow.Game.Tests.State.StateFixture;
@@ -134,5 +136,53 @@ public class GlobalControlTests
         Assert.False(File.Exists(Path(run, SaveFiles.ProgressFileName)));
         run.Step();
         Assert.Single(run.Simulation.FindObjectsOfType<GlobalControl>());
+    }
+}
+
+public class GlobalControlFrameTests
+{
+    private static GameObject WithMusic(Action<GlobalControl>? set = null)
+    {
+        var t = Template(set);
+        var music = new GameObject("Music");
+        music.Transform.SetParent(t.Transform);
+        t.GetComponent<GlobalControl>()!.levelMusic = music.AddComponent<AudioSource>();
+        return t;
+    }
+
+    [Theory]
+    [InlineData(1f, true)]
+    [InlineData(0f, true)]
+    [InlineData(1f, false)]
+    [InlineData(0f, false)]
+    public void Sound_and_music_switches_reach_the_listener_and_the_music_in_the_next_frame(float sounds, bool music)
+    {
+        using var run = new HeadlessRunner();
+        var c = Start(run, WithMusic());
+        run.Step();
+
+        // The options switch sound or music off (or on again).
+        c.sounds = sounds;
+        c.soundsOff = sounds == 0f;
+        c.music = music;
+        c.musicOff = !music;
+        run.Step();
+
+        Assert.Equal(sounds, run.Audio.MasterVolume);
+        Assert.Equal(music, c.levelMusic!.Enabled);
+    }
+
+    [Fact]
+    public void A_copy_waiting_for_its_destruction_does_not_apply_its_settings()
+    {
+        using var run = new HeadlessRunner();
+        run.Load("Start", sim =>
+        {
+            sim.Spawn(WithMusic(t => t.sounds = 1f));
+            sim.Spawn(WithMusic(t => (t.sounds, t.music) = (0f, false)));
+        });
+        run.Step();
+        Assert.Equal(1f, run.Audio.MasterVolume);
+        Assert.True(GlobalControl.control.levelMusic!.Enabled);
     }
 }
