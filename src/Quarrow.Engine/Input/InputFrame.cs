@@ -81,6 +81,10 @@ public sealed class InputFrame
         touches.Add(touch);
     }
 
+    /// <summary>
+    /// Lists a controller slot ("" for one whose pad went away). List the keyboard after the pads, so code that lets the
+    /// last name decide always hears it.
+    /// </summary>
     public void AddController(string name)
     {
         ArgumentNullException.ThrowIfNull(name);

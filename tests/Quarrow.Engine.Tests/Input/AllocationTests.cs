@@ -47,5 +47,15 @@ public class AllocationTests
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal(0, allocated);
         Assert.True(reads > 0);
+
+        // Recording a session costs nothing in frames where the input stays as it was.
+        var text = new StringWriter();
+        using var writer = run.Record(text);
+        run.Step(60);
+        var written = text.GetStringBuilder().Length;
+        before = GC.GetAllocatedBytesForCurrentThread();
+        run.Step(300);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(written, text.GetStringBuilder().Length);
     }
 }

@@ -44,21 +44,22 @@ public sealed class InputRecordingWriter : IDisposable
             seconds = frame.FrameSeconds;
             lines.Add("seconds " + Number(seconds));
         }
-        foreach (var p in frame.ApplicationPauses) lines.Add(p ? "pause" : "resume");
+        var pauses = frame.ApplicationPauses;
+        for (var i = 0; i < pauses.Count; i++) lines.Add(pauses[i] ? "pause" : "resume");
         Buttons(frame);
         Axes(frame);
         KeyChanges(frame);
         Touches(frame);
-        if (!frame.Controllers.SequenceEqual(previous.Controllers))
+        if (!Same(frame.Controllers, previous.Controllers))
         {
             var line = "controllers";
-            foreach (var c in frame.Controllers) line += " " + Word(c);
+            for (var i = 0; i < frame.Controllers.Count; i++) line += " " + Word(frame.Controllers[i]);
             lines.Add(line);
         }
         if (lines.Count > 0)
         {
             writer.WriteLine("frame " + FramesWritten.ToString(CultureInfo.InvariantCulture));
-            foreach (var l in lines) writer.WriteLine(l);
+            for (var i = 0; i < lines.Count; i++) writer.WriteLine(lines[i]);
         }
         previous.CopyInputFrom(frame);
     }
@@ -78,27 +79,32 @@ public sealed class InputRecordingWriter : IDisposable
         if (!leaveOpen) writer.Dispose();
     }
 
+    // Index loops throughout: an idle frame of a recorded session allocates nothing.
     private void Buttons(InputFrame frame)
     {
-        foreach (var b in previous.HeldButtons)
+        for (var i = 0; i < previous.HeldButtons.Count; i++)
         {
+            var b = previous.HeldButtons[i];
             if (!frame.IsButtonHeld(b)) lines.Add("release " + Word(b));
         }
-        foreach (var b in frame.HeldButtons)
+        for (var i = 0; i < frame.HeldButtons.Count; i++)
         {
+            var b = frame.HeldButtons[i];
             if (!previous.IsButtonHeld(b)) lines.Add("hold " + Word(b));
         }
-        foreach (var b in frame.TappedButtons) lines.Add("tap " + Word(b));
+        for (var i = 0; i < frame.TappedButtons.Count; i++) lines.Add("tap " + Word(frame.TappedButtons[i]));
     }
 
     private void Axes(InputFrame frame)
     {
-        foreach (var a in frame.Axes)
+        for (var i = 0; i < frame.Axes.Count; i++)
         {
+            var a = frame.Axes[i];
             if (previous.Axis(a.Name) != a.Value) lines.Add("axis " + Word(a.Name) + " " + Number(a.Value));
         }
-        foreach (var a in previous.Axes)
+        for (var i = 0; i < previous.Axes.Count; i++)
         {
+            var a = previous.Axes[i];
             if (a.Value != 0f && !Listed(frame.Axes, a.Name)) lines.Add("axis " + Word(a.Name) + " 0");
         }
     }
@@ -123,8 +129,9 @@ public sealed class InputRecordingWriter : IDisposable
             lines.Add("no-touches");
             return;
         }
-        foreach (var t in frame.Touches)
+        for (var i = 0; i < frame.Touches.Count; i++)
         {
+            var t = frame.Touches[i];
             lines.Add("touch " + t.FingerId.ToString(CultureInfo.InvariantCulture) + " " + PhaseWord(t.Phase) + " " + Number(t.Position.X) + " " + Number(t.Position.Y));
         }
     }
@@ -132,8 +139,9 @@ public sealed class InputRecordingWriter : IDisposable
     private bool AsExpected(IReadOnlyList<Touch> now)
     {
         var i = 0;
-        foreach (var t in previous.Touches)
+        for (var p = 0; p < previous.Touches.Count; p++)
         {
+            var t = previous.Touches[p];
             if (!t.IsDown) continue;
             if (i >= now.Count || now[i] != new Touch(t.FingerId, t.Position, TouchPhase.Stationary)) return false;
             i++;
@@ -143,10 +151,20 @@ public sealed class InputRecordingWriter : IDisposable
 
     private static bool Listed(IReadOnlyList<AxisValue> axes, string name)
     {
-        foreach (var a in axes)
+        for (var i = 0; i < axes.Count; i++)
         {
-            if (a.Name == name) return true;
+            if (axes[i].Name == name) return true;
         }
         return false;
+    }
+
+    private static bool Same(IReadOnlyList<string> a, IReadOnlyList<string> b)
+    {
+        if (a.Count != b.Count) return false;
+        for (var i = 0; i < a.Count; i++)
+        {
+            if (!string.Equals(a[i], b[i], StringComparison.Ordinal)) return false;
+        }
+        return true;
     }
 }
