@@ -50,6 +50,8 @@ public sealed class Simulation
 
     // Engine systems and services.
 
+    /// <summary>Adds an engine system. Safe during a frame (a component may add the system it needs on first use); it joins
+    /// the frame's remaining hooks.</summary>
     public void AddModule(ISimulationModule module) => modules.Add(module);
 
     public T? Module<T>() where T : class, ISimulationModule
@@ -268,31 +270,31 @@ public sealed class Simulation
         try
         {
             var steps = Time.BeginFrame(frameSeconds);
-            foreach (var m in modules) Guard(m, static x => x.BeginFrame(), "start of frame");
+            for (var i = 0; i < modules.Count; i++) Guard(modules[i], static x => x.BeginFrame(), "start of frame");
             for (var i = 0; i < steps; i++)
             {
                 Time.InPhysicsStep = true;
                 Lifecycle.FlushStarts();
                 Lifecycle.RunPhysicsHandlers();
                 var dt = Time.FixedDeltaTime;
-                foreach (var m in modules) m.PhysicsStep(dt);
+                for (var m = 0; m < modules.Count; m++) modules[m].PhysicsStep(dt);
                 Time.AdvanceStep();
                 Time.InPhysicsStep = false;
             }
             Time.AdvanceFrameTime();
             Lifecycle.FlushStarts();
             Lifecycle.RunFrameHandlers();
-            foreach (var m in modules) Guard(m, static x => x.AfterFrameHandlers(), "after frame handlers");
+            for (var i = 0; i < modules.Count; i++) Guard(modules[i], static x => x.AfterFrameHandlers(), "after frame handlers");
             Routines.RunDue();
             Scheduler.RunDue();
             RunDelayedDestroys();
             Lifecycle.RunLateHandlers();
             ProcessDestruction();
-            foreach (var m in modules) Guard(m, static x => x.Draw(), "drawing");
+            for (var i = 0; i < modules.Count; i++) Guard(modules[i], static x => x.Draw(), "drawing");
             Routines.RunEndOfFrame();
             ProcessDestruction();
             Scenes.ProcessPending();
-            foreach (var m in modules) Guard(m, static x => x.EndFrame(), "end of frame");
+            for (var i = 0; i < modules.Count; i++) Guard(modules[i], static x => x.EndFrame(), "end of frame");
         }
         finally
         {
@@ -408,7 +410,7 @@ public sealed class Simulation
 
     internal void NotifySceneLoaded(string name)
     {
-        foreach (var m in modules) Guard(m, x => x.SceneLoaded(name), "scene loaded");
+        for (var i = 0; i < modules.Count; i++) Guard(modules[i], x => x.SceneLoaded(name), "scene loaded");
     }
 
     // Fault isolation: one faulty component must not stop the frame.

@@ -1,0 +1,383 @@
+using System.Numerics;
+using Quarrow.Engine.Rendering;
+
+namespace Quarrow.Engine.Interface;
+
+/// <summary>
+/// The interface's engine system: it keeps the canvases, rectangles and selectables, takes pointer and navigation
+/// input through plain methods, and hands it to the elements after the frame handlers, so an element a frame handler
+/// shows this frame already takes this frame's press (input sampled at the start of the frame is queued until then).
+/// Rectangles are laid out before the input is handled and again before drawing.
+/// </summary>
+public sealed class InterfaceSystem : ISimulationModule
+{
+    private readonly Simulation sim;
+    private readonly List<Canvas> canvases = new();
+    private readonly List<RectTransform> rects = new();
+    private readonly List<Selectable> selectables = new();
+    private readonly List<Input> queue = new();
+    private readonly List<Input> handling = new();
+    private readonly Dictionary<int, PointerEvent> pointers = new();
+    private readonly List<Graphic> graphicBuffer = new();
+    private GameObject? selected;
+
+    private InterfaceSystem(Simulation sim) => this.sim = sim;
+
+    /// <summary>The interface system of <paramref name="sim"/>, added on first use.</summary>
+    public static InterfaceSystem Of(Simulation sim)
+    {
+        var s = sim.Module<InterfaceSystem>();
+        if (s == null)
+        {
+            s = new InterfaceSystem(sim);
+            sim.AddModule(s);
+        }
+        return s;
+    }
+
+    /// <summary>The selected element's object, or null. Navigation and submit start from it.</summary>
+    public GameObject? SelectedObject => selected != null && selected.IsDestroyed ? null : selected;
+
+    public void SetSelected(GameObject? obj) => selected = obj;
+
+    // Input. Each call is queued and handled, in order, after this frame's frame handlers.
+
+    /// <summary>A pointer went down at a screen position (pixels, origin bottom left).</summary>
+    public void PointerDown(int pointerId, Vector2 screen) => queue.Add(new Input(InputKind.Down, pointerId, screen, default));
+
+    /// <summary>A pointer moved; while it is pressed, this is a drag.</summary>
+    public void PointerMove(int pointerId, Vector2 screen) => queue.Add(new Input(InputKind.Move, pointerId, screen, default));
+
+    public void PointerUp(int pointerId, Vector2 screen) => queue.Add(new Input(InputKind.Up, pointerId, screen, default));
+
+    /// <summary>Moves the selection to the nearest interactable element in <paramref name="direction"/>.</summary>
+    public void Navigate(NavigateDirection direction) => queue.Add(new Input(InputKind.Navigate, 0, default, direction));
+
+    /// <summary>Submits the selected element (clicks a selected button).</summary>
+    public void Submit() => queue.Add(new Input(InputKind.Submit, 0, default, default));
+
+    /// <summary>The pointer with this id as last seen, or null before its first event.</summary>
+    public PointerEvent? Pointer(int pointerId) => pointers.TryGetValue(pointerId, out var p) ? p : null;
+
+    // Registry.
+
+    internal void Add(Canvas c) => canvases.Add(c);
+    internal void Remove(Canvas c) => canvases.Remove(c);
+    internal void Add(RectTransform r) => rects.Add(r);
+    internal void Remove(RectTransform r) => rects.Remove(r);
+    internal void Add(Selectable s) => selectables.Add(s);
+    internal void Remove(Selectable s) => selectables.Remove(s);
+
+    // Frame hooks.
+
+    void ISimulationModule.AfterFrameHandlers()
+    {
+        LayoutAll();
+        if (queue.Count == 0) return;
+        // Handlers may queue more input (a test, a replay); it waits for the next frame.
+        handling.AddRange(queue);
+        queue.Clear();
+        foreach (var input in handling) Handle(input);
+        handling.Clear();
+    }
+
+    void ISimulationModule.Draw() => LayoutAll();
+
+    /// <summary>Places every rectangle from its data (after a screen resize, anchors that stretch follow).</summary>
+    public void LayoutAll()
+    {
+        for (var i = 0; i < rects.Count; i++)
+        {
+            var r = rects[i];
+            if (!r.IsDestroyed) r.Layout();
+        }
+    }
+
+    // Drawing order and hit testing.
+
+    /// <summary>
+    /// Fills <paramref name="results"/> with the graphics to draw, back to front: canvases by sorting order, inside a
+    /// canvas parents before children and earlier siblings before later ones.
+    /// </summary>
+    public void CollectInDrawingOrder(List<Graphic> results)
+    {
+        results.Clear();
+        SortCanvases();
+        foreach (var c in canvases)
+        {
+            if (c.IsRoot && c.IsActiveAndEnabled) Collect(c.GameObject, results);
+        }
+    }
+
+    /// <summary>The object of the topmost pointer-hittable graphic at a screen point, or null.</summary>
+    public GameObject? HitTest(Vector2 screen)
+    {
+        CollectInDrawingOrder(graphicBuffer);
+        GameObject? hit = null;
+        for (var i = graphicBuffer.Count - 1; i >= 0; i--)
+        {
+            var g = graphicBuffer[i];
+            if (!g.RaycastTarget) continue;
+            var rect = g.Rect;
+            if (rect != null && rect.ContainsScreenPoint(screen))
+            {
+                hit = g.GameObject;
+                break;
+            }
+        }
+        graphicBuffer.Clear();
+        return hit;
+    }
+
+    private static void Collect(GameObject obj, List<Graphic> results)
+    {
+        if (!obj.ActiveInHierarchy) return;
+        var comps = obj.ComponentList;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Graphic g && g.IsActiveAndEnabled) results.Add(g);
+        }
+        var t = obj.Transform;
+        for (var i = 0; i < t.ChildCount; i++) Collect(t.GetChild(i).GameObject, results);
+    }
+
+    private void SortCanvases()
+    {
+        // Insertion sort: stable, allocation-free, and the list is nearly always sorted already.
+        for (var i = 1; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            var j = i - 1;
+            while (j >= 0 && canvases[j].SortingOrder > c.SortingOrder)
+            {
+                canvases[j + 1] = canvases[j];
+                j--;
+            }
+            canvases[j + 1] = c;
+        }
+    }
+
+    // Pointer handling.
+
+    private void Handle(Input input)
+    {
+        switch (input.Kind)
+        {
+            case InputKind.Down: Down(input.PointerId, input.Position); break;
+            case InputKind.Move: Move(input.PointerId, input.Position); break;
+            case InputKind.Up: Up(input.PointerId, input.Position); break;
+            case InputKind.Navigate: NavigateNow(input.Direction); break;
+            case InputKind.Submit: SubmitNow(); break;
+        }
+    }
+
+    private PointerEvent PointerFor(int id)
+    {
+        if (!pointers.TryGetValue(id, out var p))
+        {
+            p = new PointerEvent(id);
+            pointers[id] = p;
+        }
+        return p;
+    }
+
+    private void Down(int id, Vector2 screen)
+    {
+        var p = PointerFor(id);
+        if (p.IsPressed) Up(id, screen);
+        p.Delta = Vector2.Zero;
+        p.Position = screen;
+        p.PressPosition = screen;
+        p.IsPressed = true;
+        var hit = HitTest(screen);
+        p.Hovered = hit;
+        var press = FindHandler<IPointerDownHandler>(hit) ?? FindHandler<IPointerClickHandler>(hit);
+        p.PressTarget = press;
+        p.DragTarget = FindHandler<IDragHandler>(hit);
+        var selectable = FindHandler<Selectable>(hit);
+        SetSelected(selectable);
+        if (press != null) Send<IPointerDownHandler>(press, p, static (h, e) => h.OnPointerDown(e), "when a pointer went down");
+    }
+
+    private void Move(int id, Vector2 screen)
+    {
+        var p = PointerFor(id);
+        p.Delta = screen - p.Position;
+        p.Position = screen;
+        if (!p.IsPressed || p.DragTarget == null || p.Delta == Vector2.Zero) return;
+        Send<IDragHandler>(p.DragTarget, p, static (h, e) => h.OnDrag(e), "when dragged");
+    }
+
+    private void Up(int id, Vector2 screen)
+    {
+        var p = PointerFor(id);
+        if (!p.IsPressed) return;
+        p.Delta = screen - p.Position;
+        p.Position = screen;
+        if (p.Delta != Vector2.Zero && p.DragTarget != null) Send<IDragHandler>(p.DragTarget, p, static (h, e) => h.OnDrag(e), "when dragged");
+        p.IsPressed = false;
+        var press = p.PressTarget;
+        var hit = HitTest(screen);
+        p.Hovered = hit;
+        if (press != null) Send<IPointerUpHandler>(press, p, static (h, e) => h.OnPointerUp(e), "when a pointer went up");
+        var click = FindHandler<IPointerClickHandler>(hit);
+        if (click != null && press != null && click == FindHandler<IPointerClickHandler>(press))
+        {
+            Send<IPointerClickHandler>(click, p, static (h, e) => h.OnPointerClick(e), "when clicked");
+        }
+        p.PressTarget = null;
+        p.DragTarget = null;
+    }
+
+    /// <summary>The first object from <paramref name="start"/> up through its parents with a live component of type T.</summary>
+    private static GameObject? FindHandler<T>(GameObject? start) where T : class
+    {
+        for (var t = start?.Transform; t != null; t = t.Parent)
+        {
+            var comps = t.GameObject.ComponentList;
+            for (var i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is T && comps[i].IsActiveAndEnabled) return t.GameObject;
+            }
+        }
+        return null;
+    }
+
+    private void Send<T>(GameObject target, PointerEvent p, Action<T, PointerEvent> call, string moment) where T : class
+    {
+        if (target.IsDestroyed) return;
+        var comps = target.ComponentList;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c is not T handler || !c.IsActiveAndEnabled) continue;
+            try
+            {
+                call(handler, p);
+            }
+            catch (Exception e)
+            {
+                sim.ReportFault(c, e, moment);
+            }
+        }
+    }
+
+    // Keys and pad.
+
+    private void NavigateNow(NavigateDirection direction)
+    {
+        var current = SelectedLive();
+        if (current == null)
+        {
+            SetSelected(DefaultSelectable()?.GameObject);
+            return;
+        }
+        var dir = direction switch
+        {
+            NavigateDirection.Up => new Vector2(0f, 1f),
+            NavigateDirection.Down => new Vector2(0f, -1f),
+            NavigateDirection.Left => new Vector2(-1f, 0f),
+            _ => new Vector2(1f, 0f),
+        };
+        var from = Centre(current);
+        Selectable? best = null;
+        var bestScore = 0f;
+        foreach (var s in selectables)
+        {
+            if (s == current || !Navigable(s)) continue;
+            var offset = Centre(s) - from;
+            var along = Vector2.Dot(offset, dir);
+            if (along <= 0f) continue;
+            // Near and in line wins over far or off to the side.
+            var score = along / offset.LengthSquared();
+            if (score > bestScore)
+            {
+                bestScore = score;
+                best = s;
+            }
+        }
+        if (best != null) SetSelected(best.GameObject);
+    }
+
+    private void SubmitNow()
+    {
+        var current = SelectedLive();
+        if (current == null)
+        {
+            // With nothing selected the first press only shows where the selection is.
+            SetSelected(DefaultSelectable()?.GameObject);
+            return;
+        }
+        var comps = current.GameObject.ComponentList;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c is not ISubmitHandler h || !c.IsActiveAndEnabled) continue;
+            try
+            {
+                h.OnSubmit();
+            }
+            catch (Exception e)
+            {
+                sim.ReportFault(c, e, "when submitted");
+            }
+        }
+    }
+
+    private Selectable? SelectedLive()
+    {
+        var obj = SelectedObject;
+        if (obj == null || !obj.ActiveInHierarchy) return null;
+        var comps = obj.ComponentList;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Selectable s && Navigable(s)) return s;
+        }
+        return null;
+    }
+
+    /// <summary>The interactable element highest on the screen, leftmost among equals.</summary>
+    private Selectable? DefaultSelectable()
+    {
+        Selectable? best = null;
+        var bestCentre = Vector2.Zero;
+        foreach (var s in selectables)
+        {
+            if (!Navigable(s)) continue;
+            var c = Centre(s);
+            if (best == null || c.Y > bestCentre.Y || (c.Y == bestCentre.Y && c.X < bestCentre.X))
+            {
+                best = s;
+                bestCentre = c;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>Interactable and on the screen: panels slid off the screen stay active but cannot be reached.</summary>
+    private bool Navigable(Selectable s)
+    {
+        if (!s.IsInteractable) return false;
+        var c = Centre(s);
+        var screen = Display.Of(sim);
+        return c.X >= 0f && c.Y >= 0f && c.X <= screen.Width && c.Y <= screen.Height;
+    }
+
+    private static Vector2 Centre(Selectable s)
+    {
+        var rect = s.GetComponent<RectTransform>();
+        var p = rect != null ? rect.WorldCentre : s.Transform.Position;
+        return new Vector2(p.X, p.Y);
+    }
+
+    private enum InputKind
+    {
+        Down,
+        Move,
+        Up,
+        Navigate,
+        Submit,
+    }
+
+    private readonly record struct Input(InputKind Kind, int PointerId, Vector2 Position, NavigateDirection Direction);
+}

@@ -1,0 +1,64 @@
+namespace Quarrow.Engine.Interface;
+
+/// <summary>How a selectable element looks right now; the program tints or swaps its picture by it.</summary>
+public enum SelectableState
+{
+    Normal,
+    Selected,
+    Pressed,
+    Disabled,
+}
+
+/// <summary>
+/// An element that can be selected by keys or a pad and pressed by the pointer. Navigation moves between live,
+/// interactable selectables that are on the screen.
+/// </summary>
+public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHandler
+{
+    private InterfaceSystem? system;
+    private int pressedBy;
+
+    /// <summary>A selectable that is not interactable shows disabled and ignores presses, clicks and submits.</summary>
+    public bool Interactable = true;
+
+    /// <summary>Interactable, enabled and on an active object.</summary>
+    public bool IsInteractable => Interactable && IsActiveAndEnabled;
+
+    /// <summary>Whether the interface's selected object is this one.</summary>
+    public bool IsSelected => system != null && system.SelectedObject == GameObject;
+
+    public SelectableState State
+    {
+        get
+        {
+            if (!IsInteractable) return SelectableState.Disabled;
+            if (pressedBy > 0) return SelectableState.Pressed;
+            return IsSelected ? SelectableState.Selected : SelectableState.Normal;
+        }
+    }
+
+    /// <summary>Makes this the interface's selected object.</summary>
+    public void Select() => (system ?? InterfaceSystem.Of(Simulation)).SetSelected(GameObject);
+
+    public virtual void OnPointerDown(PointerEvent pointer)
+    {
+        if (IsInteractable) pressedBy++;
+    }
+
+    public virtual void OnPointerUp(PointerEvent pointer)
+    {
+        if (pressedBy > 0) pressedBy--;
+    }
+
+    protected internal override void OnEnabled()
+    {
+        system ??= InterfaceSystem.Of(Simulation);
+        system.Add(this);
+    }
+
+    protected internal override void OnDisabled()
+    {
+        pressedBy = 0;
+        system?.Remove(this);
+    }
+}

@@ -1,0 +1,132 @@
+using System.Numerics;
+
+namespace Quarrow.Engine.Rendering;
+
+/// <summary>
+/// What the program draws into and how: the screen size in pixels (set by the program when the window changes), the
+/// sorting-layer table, the quality level and vertical sync, and the registry of live renderers and cameras. Headless,
+/// nothing is drawn; the program reads this module every frame.
+/// </summary>
+public sealed class Display : ISimulationModule
+{
+    /// <summary>The world is seen through a 640x360 virtual screen (40 x 22.5 world units at 16 pixels a unit).</summary>
+    public const int VirtualWidth = 640;
+    public const int VirtualHeight = 360;
+    public const float PixelsPerUnit = 16f;
+
+    private readonly List<Renderer> renderers = new();
+    private readonly List<Camera> cameras = new();
+    private string[] qualityNames = { "Low", "High" };
+    private int qualityLevel = 1;
+
+    /// <summary>The display of <paramref name="sim"/>, added on first use so components never find it missing.</summary>
+    public static Display Of(Simulation sim)
+    {
+        var d = sim.Module<Display>();
+        if (d == null)
+        {
+            d = new Display();
+            sim.AddModule(d);
+        }
+        return d;
+    }
+
+    /// <summary>Screen width in pixels.</summary>
+    public int Width { get; private set; } = VirtualWidth;
+
+    /// <summary>Screen height in pixels.</summary>
+    public int Height { get; private set; } = VirtualHeight;
+
+    public Vector2 Size => new(Width, Height);
+
+    /// <summary>Bumped whenever the screen size changes, so layouts know to recompute.</summary>
+    public int SizeVersion { get; private set; }
+
+    /// <summary>The program reports the window's drawable size here; sizes below one pixel are raised to one.</summary>
+    public void SetSize(int width, int height)
+    {
+        width = Math.Max(1, width);
+        height = Math.Max(1, height);
+        if (width == Width && height == Height) return;
+        Width = width;
+        Height = height;
+        SizeVersion++;
+    }
+
+    public SortingLayerTable SortingLayers { get; } = new();
+
+    /// <summary>Names of the quality levels, lowest first.</summary>
+    public IReadOnlyList<string> QualityNames => qualityNames;
+
+    public void DefineQualityLevels(IReadOnlyList<string> lowestFirst)
+    {
+        if (lowestFirst.Count == 0) throw new ArgumentException("At least one quality level is needed.", nameof(lowestFirst));
+        qualityNames = lowestFirst.ToArray();
+        QualityLevel = qualityLevel;
+    }
+
+    /// <summary>The graphics quality level, kept within the defined levels.</summary>
+    public int QualityLevel
+    {
+        get => qualityLevel;
+        set => qualityLevel = Math.Clamp(value, 0, qualityNames.Length - 1);
+    }
+
+    /// <summary>Whether the program waits for the display's refresh before showing a frame.</summary>
+    public bool VerticalSync { get; set; } = true;
+
+    // Registry, kept by the components themselves as they go live and dead.
+
+    internal void Add(Renderer r) => renderers.Add(r);
+    internal void Remove(Renderer r) => renderers.Remove(r);
+    internal void Add(Camera c) => cameras.Add(c);
+    internal void Remove(Camera c) => cameras.Remove(c);
+
+    /// <summary>Live renderers (enabled, on active objects) in the order they went live.</summary>
+    public IReadOnlyList<Renderer> Renderers => renderers;
+
+    /// <summary>Live cameras in the order they went live.</summary>
+    public IReadOnlyList<Camera> Cameras => cameras;
+
+    /// <summary>The camera tagged "MainCamera", or else the first live camera; null when there is none.</summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            foreach (var c in cameras)
+            {
+                if (c.CompareTag(Camera.MainCameraTag)) return c;
+            }
+            return cameras.Count > 0 ? cameras[0] : null;
+        }
+    }
+
+    /// <summary>
+    /// Fills <paramref name="results"/> with the live renderers in drawing order, back to front: by sorting layer, then
+    /// order in layer, then the order they were created in. A renderer on a layer the table does not hold draws with
+    /// "Default". Allocation-free once the list has grown.
+    /// </summary>
+    public void CollectInDrawingOrder(List<Renderer> results)
+    {
+        results.Clear();
+        foreach (var r in renderers) results.Add(r);
+        foreach (var r in results) r.SortRank = Math.Max(0, SortingLayers.RankOf(r.SortingLayerName));
+        results.Sort(DrawingOrder.Instance);
+    }
+
+    private sealed class DrawingOrder : IComparer<Renderer>
+    {
+        public static readonly DrawingOrder Instance = new();
+
+        public int Compare(Renderer? a, Renderer? b)
+        {
+            if (ReferenceEquals(a, b)) return 0;
+            if (a == null) return -1;
+            if (b == null) return 1;
+            var c = a.SortRank.CompareTo(b.SortRank);
+            if (c != 0) return c;
+            c = a.SortingOrder.CompareTo(b.SortingOrder);
+            return c != 0 ? c : a.Order.CompareTo(b.Order);
+        }
+    }
+}

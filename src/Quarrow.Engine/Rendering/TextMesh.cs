@@ -1,0 +1,39 @@
+namespace Quarrow.Engine.Rendering;
+
+/// <summary>
+/// A text drawn in the world (damage numbers, speech bubbles, labels), on a sorting layer like a sprite. The block's
+/// <see cref="Anchor"/> sits at the object's position; the text scales with the object.
+/// </summary>
+public sealed class TextMesh : Renderer, ITinted
+{
+    /// <summary>The text; "\n" breaks lines.</summary>
+    public string Text = "";
+
+    /// <summary>Colour of the letters; the alpha fades them.</summary>
+    public Color Color { get; set; } = Color.White;
+
+    /// <summary>Letter size in font pixels; the program draws pixel fonts at whole multiples of their design size.</summary>
+    public int FontSize = 16;
+
+    /// <summary>World units per font pixel at scale 1.</summary>
+    public float CharacterSize = 1f / Display.PixelsPerUnit;
+
+    public FontStyle FontStyle = FontStyle.Normal;
+
+    /// <summary>Which point of the text block sits at the object's position.</summary>
+    public TextAnchor Anchor = TextAnchor.MiddleCenter;
+
+    /// <summary>How the lines align with each other inside the block.</summary>
+    public TextAlignment Alignment = TextAlignment.Center;
+
+    /// <summary>The font; empty means the game's default font.</summary>
+    public Font? Font;
+}
+
+/// <summary>How the lines of a text block align with each other.</summary>
+public enum TextAlignment
+{
+    Left,
+    Center,
+    Right,
+}
