@@ -52,6 +52,8 @@ public sealed class Canvas : Component
     {
         system ??= InterfaceSystem.Of(Simulation);
         system.Add(this);
+        // Children created right after the canvas must already see it cover the screen.
+        GetComponent<RectTransform>()?.Layout();
     }
 
     protected internal override void OnDisabled() => system?.Remove(this);

@@ -7,7 +7,7 @@ namespace Quarrow.Engine.Interface;
 /// The interface's engine system: it keeps the canvases, rectangles and selectables, takes pointer and navigation
 /// input through plain methods, and hands it to the elements after the frame handlers, so an element a frame handler
 /// shows this frame already takes this frame's press (input sampled at the start of the frame is queued until then).
-/// Rectangles are laid out before the input is handled and again before drawing.
+/// Rectangles are laid out at the start of the frame, before the input is handled and again before drawing.
 /// </summary>
 public sealed class InterfaceSystem : ISimulationModule
 {
@@ -82,6 +82,9 @@ public sealed class InterfaceSystem : ISimulationModule
     }
 
     void ISimulationModule.Draw() => LayoutAll();
+
+    // A window resized between frames moves the canvases before any handler reads a position.
+    void ISimulationModule.BeginFrame() => LayoutAll();
 
     /// <summary>Places every rectangle from its data (after a screen resize, anchors that stretch follow).</summary>
     public void LayoutAll()
@@ -280,19 +283,23 @@ public sealed class InterfaceSystem : ISimulationModule
             _ => new Vector2(1f, 0f),
         };
         var from = Centre(current);
+        // An element overlapping the current one's row (or column) is beside it, not that way.
+        var reach = MathF.Abs(Vector2.Dot(HalfExtent(current), dir));
         Selectable? best = null;
-        var bestScore = 0f;
+        var bestCost = float.MaxValue;
         foreach (var s in selectables)
         {
             if (s == current || !Navigable(s)) continue;
             var offset = Centre(s) - from;
             var along = Vector2.Dot(offset, dir);
-            if (along <= 0f) continue;
-            // Near and in line wins over far or off to the side.
-            var score = along / offset.LengthSquared();
-            if (score > bestScore)
+            if (along <= reach) continue;
+            // Distance that way, with a step to the side counting double: the next row or column wins over a far
+            // element that happens to be nearer in a straight line.
+            var aside = MathF.Abs(offset.X * dir.Y - offset.Y * dir.X);
+            var cost = along + 2f * aside;
+            if (cost < bestCost)
             {
-                bestScore = score;
+                bestCost = cost;
                 best = s;
             }
         }
@@ -361,6 +368,14 @@ public sealed class InterfaceSystem : ISimulationModule
         var c = Centre(s);
         var screen = Display.Of(sim);
         return c.X >= 0f && c.Y >= 0f && c.X <= screen.Width && c.Y <= screen.Height;
+    }
+
+    private static Vector2 HalfExtent(Selectable s)
+    {
+        var rect = s.GetComponent<RectTransform>();
+        if (rect == null) return Vector2.Zero;
+        var scale = rect.Transform.LossyScale;
+        return rect.Size * new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y)) * 0.5f;
     }
 
     private static Vector2 Centre(Selectable s)

@@ -170,7 +170,7 @@ public sealed class RectTransform : Component
     protected internal override void OnCreated()
     {
         InterfaceSystem.Of(Simulation).Add(this);
-        Place();
+        Layout();
     }
 
     protected internal override void OnDestroyed() => GameObject.Simulation?.Module<InterfaceSystem>()?.Remove(this);

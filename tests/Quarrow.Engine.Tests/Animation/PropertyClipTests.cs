@@ -1,0 +1,146 @@
+using System.Numerics;
+using Quarrow.Engine.Animation;
+using Quarrow.Engine.Headless;
+using Quarrow.Engine.Interface;
+using Quarrow.Engine.Rendering;
+
+namespace Quarrow.Engine.Tests.Animation;
+
+public class PropertyClipTests
+{
+    // A panel that slides down onto the screen and back up, fading a child's text and image as it goes.
+    private const string Panel = """
+    {
+      "defaultState": "Hidden",
+      "states": [
+        { "name": "Hidden" },
+        { "name": "PauseBtnMoveDown", "clip": "down" },
+        { "name": "PauseBtnMoveUp", "clip": "up" }
+      ],
+      "clips": {
+        "down": { "curves": [
+          { "component": "RectTransform", "property": "AnchoredPosition.y", "keys": [ [0, 600], [0.5, 0] ] },
+          { "path": "Title", "component": "TextField", "property": "Color.a", "keys": [ [0, 0], [0.5, 1] ] },
+          { "path": "Title/Icon", "component": "Image", "property": "FillAmount", "keys": [ [0, 0], [1, 1] ] },
+          { "path": "Title/Icon", "component": "Transform", "property": "LocalScale.x", "keys": [ [0, 2], [0.5, 1] ] }
+        ] },
+        "up": { "curves": [
+          { "component": "RectTransform", "property": "AnchoredPosition.y", "keys": [ [0, 0], [0.5, 600] ] },
+          { "path": "Title/Icon", "component": "GameObject", "property": "Active", "keys": [ [0, 1], [0.2, 0] ] }
+        ] }
+      }
+    }
+    """;
+
+    private sealed class PanelScene
+    {
+        public Animator Anim = null!;
+        public RectTransform Rect = null!;
+        public TextField Title = null!;
+        public Image Icon = null!;
+    }
+
+    private static PanelScene Build(Simulation sim, AnimatorUpdateMode mode)
+    {
+        var scene = new PanelScene();
+        var canvas = sim.CreateObject("Canvas");
+        canvas.AddComponent<RectTransform>();
+        canvas.AddComponent<Canvas>();
+        var panel = sim.CreateObject("Panel", canvas.Transform);
+        scene.Rect = panel.AddComponent<RectTransform>();
+        var title = sim.CreateObject("Title", panel.Transform);
+        title.AddComponent<RectTransform>();
+        scene.Title = title.AddComponent<TextField>();
+        var icon = sim.CreateObject("Icon", title.Transform);
+        icon.AddComponent<RectTransform>();
+        scene.Icon = icon.AddComponent<Image>();
+        scene.Anim = panel.AddComponent<Animator>();
+        scene.Anim.Controller = AnimatorFixture.Load(Panel);
+        scene.Anim.UpdateMode = mode;
+        return scene;
+    }
+
+    [Fact]
+    public void A_panel_slides_and_fades_by_its_curves_and_holds_the_last_values()
+    {
+        using var run = new HeadlessRunner(framesPerSecond: 10);
+        PanelScene s = null!;
+        run.Load("T", sim => s = Build(sim, AnimatorUpdateMode.GameTime));
+        run.Step();
+        s.Anim.Play("PauseBtnMoveDown");
+        run.Step();
+        Assert.Equal(480f, s.Rect.AnchoredPosition.Y, 3);
+        Assert.Equal(0.2f, s.Title.Color.A, 3);
+        Assert.Equal(0.1f, s.Icon.FillAmount, 3);
+        Assert.Equal(1.8f, s.Icon.Transform.LocalScale.X, 3);
+        run.Step(9);
+        Assert.Equal(0f, s.Rect.AnchoredPosition.Y, 3);
+        Assert.Equal(1f, s.Title.Color.A, 3);
+        Assert.Equal(1f, s.Icon.FillAmount, 3);
+        run.Step(5);
+        Assert.Equal(0f, s.Rect.AnchoredPosition.Y, 3);
+        // Only the alpha was animated; the colour's other channels stay.
+        Assert.Equal(Color.White, s.Title.Color);
+
+        s.Anim.Play("PauseBtnMoveUp");
+        run.Step();
+        Assert.True(s.Icon.GameObject.ActiveSelf);
+        run.Step();
+        Assert.False(s.Icon.GameObject.ActiveSelf);
+        run.Step(6);
+        Assert.Equal(600f, s.Rect.AnchoredPosition.Y, 3);
+        // The screen-pixel position follows the anchored one.
+        Assert.Equal(180f + 600f / 3f, s.Rect.Position.Y, 3);
+    }
+
+    [Theory]
+    [InlineData(AnimatorUpdateMode.GameTime, 0f)]
+    [InlineData(AnimatorUpdateMode.RealTime, 1f)]
+    public void With_the_game_frozen_only_real_time_animators_move(AnimatorUpdateMode mode, float expectedAlpha)
+    {
+        using var run = new HeadlessRunner(framesPerSecond: 10);
+        PanelScene s = null!;
+        run.Load("T", sim => s = Build(sim, mode));
+        run.Simulation.Time.TimeScale = 0f;
+        s.Anim.Play("PauseBtnMoveDown");
+        run.Step(6);
+        Assert.Equal(expectedAlpha, s.Title.Color.A, 3);
+    }
+
+    [Fact]
+    public void Sprite_renderer_alpha_and_scale_and_sprite_frames_on_a_child()
+    {
+        const string json = """
+        {
+          "states": [ { "name": "Hit", "clip": "hit" } ],
+          "clips": { "hit": {
+            "frameRate": 4, "frames": [ "walk_0", "walk_1" ], "spritePath": "Body",
+            "curves": [
+              { "path": "Body", "component": "SpriteRenderer", "property": "Color.a", "keys": [ [0, 1], [0.25, 0], [0.5, 1] ] },
+              { "component": "Transform", "property": "LocalScale.y", "interpolation": "constant", "keys": [ [0, 1], [0.25, -1] ] }
+            ] }
+          }
+        }
+        """;
+        using var run = new HeadlessRunner(framesPerSecond: 8);
+        SpriteRenderer? body = null;
+        GameObject? root = null;
+        run.Load("T", sim =>
+        {
+            root = sim.CreateObject("HealthBar");
+            body = sim.CreateObject("Body", root.Transform).AddComponent<SpriteRenderer>();
+            root.AddComponent<Animator>().Controller = AnimatorFixture.Load(json);
+        });
+        run.Step();
+        Assert.Equal(0.5f, body!.Color.A, 3);
+        Assert.Equal(1f, root!.Transform.LocalScale.Y);
+        Assert.Equal("walk_0", body.Sprite!.Name);
+        run.Step();
+        Assert.Equal(0f, body.Color.A, 3);
+        Assert.Equal(-1f, root.Transform.LocalScale.Y);
+        Assert.Equal("walk_1", body.Sprite.Name);
+        Assert.True(body.MirrorY);
+        run.Step(3);
+        Assert.Equal(1f, body.Color.A, 3);
+    }
+}

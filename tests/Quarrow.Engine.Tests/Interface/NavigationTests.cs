@@ -1,0 +1,106 @@
+using System.Numerics;
+using Quarrow.Engine.Headless;
+using Quarrow.Engine.Interface;
+
+namespace Quarrow.Engine.Tests.Interface;
+
+public class NavigationTests
+{
+    // A menu on a 1920 x 1080 screen:
+    //
+    //   Start    (200, 800)           Shop (1000, 820)
+    //   Options  (200, 600)
+    //   Quit     (200, 400)           Off  (2500, 400): slid off the screen
+    //
+    private static (HeadlessRunner, Dictionary<string, Button>) Menu()
+    {
+        var run = new HeadlessRunner();
+        var buttons = new Dictionary<string, Button>();
+        run.Load("T", sim =>
+        {
+            var canvas = Ui.Canvas(sim);
+            foreach (var (name, x, y) in new[] { ("Start", 200f, 800f), ("Options", 200f, 600f), ("Quit", 200f, 400f), ("Shop", 1000f, 820f), ("Off", 2500f, 400f) })
+            {
+                buttons[name] = Ui.Button(sim, name, canvas, x, y);
+            }
+        });
+        return (run, buttons);
+    }
+
+    [Theory]
+    [InlineData("Start", NavigateDirection.Down, "Options")]
+    [InlineData("Options", NavigateDirection.Down, "Quit")]
+    [InlineData("Quit", NavigateDirection.Down, "Quit")]
+    [InlineData("Quit", NavigateDirection.Up, "Options")]
+    [InlineData("Start", NavigateDirection.Right, "Shop")]
+    [InlineData("Quit", NavigateDirection.Right, "Shop")]
+    [InlineData("Shop", NavigateDirection.Left, "Start")]
+    [InlineData("Shop", NavigateDirection.Down, "Options")]
+    [InlineData("Start", NavigateDirection.Left, "Start")]
+    public void Navigation_picks_the_nearest_button_that_way_and_skips_off_screen_ones(string from, NavigateDirection direction, string expected)
+    {
+        var (run, b) = Menu();
+        using var _ = run;
+        var ui = InterfaceSystem.Of(run.Simulation);
+        ui.SetSelected(b[from].GameObject);
+        ui.Navigate(direction);
+        run.Step();
+        Assert.Equal(expected, ui.SelectedObject!.Name);
+    }
+
+    [Fact]
+    public void Navigation_skips_buttons_that_are_not_interactable_and_starts_at_the_top_when_nothing_is_selected()
+    {
+        var (run, b) = Menu();
+        using var _ = run;
+        var ui = InterfaceSystem.Of(run.Simulation);
+        ui.Navigate(NavigateDirection.Down);
+        run.Step();
+        Assert.Equal("Shop", ui.SelectedObject!.Name);
+        b["Options"].Interactable = false;
+        ui.SetSelected(b["Start"].GameObject);
+        ui.Navigate(NavigateDirection.Down);
+        run.Step();
+        Assert.Equal("Quit", ui.SelectedObject!.Name);
+    }
+
+    [Fact]
+    public void Submit_clicks_the_selected_button_and_only_a_usable_one()
+    {
+        var (run, b) = Menu();
+        using var _ = run;
+        var clicks = new List<string>();
+        foreach (var (name, button) in b) button.AddListener(() => clicks.Add(name));
+        var ui = InterfaceSystem.Of(run.Simulation);
+        // With nothing selected the first submit only selects.
+        ui.Submit();
+        run.Step();
+        Assert.Empty(clicks);
+        ui.Navigate(NavigateDirection.Left);
+        ui.Submit();
+        ui.Navigate(NavigateDirection.Down);
+        ui.Submit();
+        run.Step();
+        Assert.Equal(new[] { "Start", "Options" }, clicks);
+        b["Options"].Interactable = false;
+        ui.Submit();
+        run.Step();
+        Assert.Equal(2, clicks.Count);
+    }
+
+    [Fact]
+    public void An_event_system_selects_its_first_button_when_it_becomes_active()
+    {
+        var (run, b) = Menu();
+        using var _ = run;
+        var es = run.Simulation.CreateObject("EventSystem");
+        es.SetActive(false);
+        var system = es.AddComponent<EventSystem>();
+        system.FirstSelected = b["Quit"].GameObject;
+        Assert.Null(InterfaceSystem.Of(run.Simulation).SelectedObject);
+        es.SetActive(true);
+        Assert.Same(b["Quit"].GameObject, system.CurrentSelected);
+        system.SetSelectedGameObject(b["Shop"].GameObject);
+        Assert.True(b["Shop"].IsSelected);
+    }
+}
