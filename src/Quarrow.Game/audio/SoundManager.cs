@@ -44,7 +44,8 @@ public sealed class SoundManager : Component
 
     protected override void OnCreated()
     {
-        if (Live == null)
+        // A manager left over from another run (a test, a restarted session) counts as none.
+        if (Live == null || instance!.GameObject.Simulation != GameObject.Simulation)
         {
             instance = this;
         }

@@ -32,10 +32,8 @@ public class SoundManagerTests
 
     private static HeadlessRunner Run(out RecordingAudioOutput output)
     {
-        var run = new HeadlessRunner(seed: 5);
         output = new RecordingAudioOutput();
-        run.Simulation.AddModule(new AudioModule(run.Simulation, output));
-        return run;
+        return new HeadlessRunner(seed: 5, audioOutput: output);
     }
 
     [Fact]
