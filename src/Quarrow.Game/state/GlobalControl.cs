@@ -1,5 +1,6 @@
 using Quarrow.Engine;
 using Quarrow.Engine.Audio;
+using Quarrow.Engine.Rendering;
 
 namespace Quarrow.Game.State;
 
@@ -110,6 +111,7 @@ public sealed partial class GlobalControl : Component
     {
         // A copy waiting for its destruction must not override the kept object's settings for the rest of the frame.
         if (control != this) return;
+        Display.Of(Simulation).QualityLevel = qualityLevel;
         if (Simulation.Module<AudioModule>() is { } audio) audio.MasterVolume = sounds;
         if (levelMusic != null) levelMusic.Enabled = music;
     }

@@ -1,6 +1,7 @@
 using Quarrow.Engine;
 using Quarrow.Engine.Audio;
 using Quarrow.Engine.Headless;
+using Quarrow.Engine.Rendering;
 using Quarrow.Game.State;
 using static Quarrow.Game.Tests.State.StateFixture;
 
@@ -151,23 +152,26 @@ public class GlobalControlFrameTests
     }
 
     [Theory]
-    [InlineData(1f, true)]
-    [InlineData(0f, true)]
-    [InlineData(1f, false)]
-    [InlineData(0f, false)]
-    public void Sound_and_music_switches_reach_the_listener_and_the_music_in_the_next_frame(float sounds, bool music)
+    [InlineData(1f, true, 1)]
+    [InlineData(0f, true, 0)]
+    [InlineData(1f, false, 0)]
+    [InlineData(0f, false, 1)]
+    public void Quality_sound_and_music_switches_take_effect_in_the_next_frame(float sounds, bool music, int quality)
     {
         using var run = new HeadlessRunner();
         var c = Start(run, WithMusic());
         run.Step();
 
-        // The options switch sound or music off (or on again).
+        // The options change the quality and switch sound or music off (or on again).
         c.sounds = sounds;
         c.soundsOff = sounds == 0f;
         c.music = music;
         c.musicOff = !music;
+        c.qualityLevel = quality;
+        c.graphicsOptimized = quality == 0;
         run.Step();
 
+        Assert.Equal(quality, Display.Of(run.Simulation).QualityLevel);
         Assert.Equal(sounds, run.Audio.MasterVolume);
         Assert.Equal(music, c.levelMusic!.Enabled);
     }
@@ -179,9 +183,11 @@ public class GlobalControlFrameTests
         run.Load("Start", sim =>
         {
             sim.Spawn(WithMusic(t => t.sounds = 1f));
-            sim.Spawn(WithMusic(t => (t.sounds, t.music) = (0f, false)));
+            sim.Spawn(WithMusic(t => (t.sounds, t.music, t.qualityLevel) = (0f, false, 0)));
         });
+        GlobalControl.control.qualityLevel = 1;
         run.Step();
+        Assert.Equal(1, Display.Of(run.Simulation).QualityLevel);
         Assert.Equal(1f, run.Audio.MasterVolume);
         Assert.True(GlobalControl.control.levelMusic!.Enabled);
     }
