@@ -36,7 +36,18 @@ public class LanguageContentTests
 
     private static List<string> ListedKeys() => KeyList.Read(Path.Combine(LocalizationFolder, "keys.txt"));
 
-    private static HashSet<string> SameAsEnglish() => new(KeyList.Read(Path.Combine(LocalizationFolder, "same-as-english.txt")), StringComparer.Ordinal);
+    /// <summary>The keys whose text may equal the English text in <paramref name="language"/> (a key listed alone: in every language).</summary>
+    private static HashSet<string> SameAsEnglish(string language)
+    {
+        var allowed = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var line in File.ReadAllLines(Path.Combine(LocalizationFolder, "same-as-english.txt")))
+        {
+            var words = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            if (words.Length == 0 || words[0].StartsWith('#')) continue;
+            if (words.Length == 1 || words.Skip(1).Contains(language, StringComparer.Ordinal)) allowed.UnionWith(KeyList.Expand(new[] { words[0] }));
+        }
+        return allowed;
+    }
 
     [Theory]
     [MemberData(nameof(AllLanguages))]
@@ -76,7 +87,7 @@ public class LanguageContentTests
     {
         var english = Table("English");
         var table = Table(language);
-        var allowed = SameAsEnglish();
+        var allowed = SameAsEnglish(language);
         var copied = table.Where(p => english.TryGetValue(p.Key, out var e) && e == p.Value && !allowed.Contains(p.Key)).Select(p => $"{p.Key}={p.Value}").ToList();
         Assert.True(copied.Count == 0, $"{language} repeats the English text of:\n{string.Join("\n", copied)}");
     }
@@ -102,7 +113,7 @@ public class LanguageContentTests
     {
         var russian = Table("Russian");
         var ukrainian = Table("Ukrainian");
-        var allowed = SameAsEnglish();
+        var allowed = SameAsEnglish("Russian");
         var shared = russian.Where(p => !allowed.Contains(p.Key) && ukrainian.TryGetValue(p.Key, out var u) && u == p.Value).Select(p => p.Key).ToList();
         // Short labels ("Пауза", "Назад") are spelled alike in both languages; a shared sentence means a copy.
         var sentences = shared.Where(k => russian[k].Length > 20).ToList();
