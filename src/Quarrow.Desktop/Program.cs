@@ -33,6 +33,11 @@ internal static class Program
         {
             session = GameSession.Create(options);
         }
+        catch (CommandLineException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 2;
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"The data folder cannot be used: {e.Message}");

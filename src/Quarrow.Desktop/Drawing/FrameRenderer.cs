@@ -33,6 +33,11 @@ internal sealed class FrameRenderer : IDisposable
 
     public TextureCache Textures { get; }
 
+    /// <summary>The picture's place in the window changed (or may have): the game's screen is the picture.</summary>
+    public void SetScreen(ScreenLayout layout)
+    {
+    }
+
     /// <summary>Just before a simulation frame: where things are now is where drawing blends from.</summary>
     public void BeforeFrame()
     {

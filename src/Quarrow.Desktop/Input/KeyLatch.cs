@@ -3,13 +3,14 @@ using Microsoft.Xna.Framework.Input;
 namespace Quarrow.Desktop.Input;
 
 /// <summary>
-/// The keyboard as the window's key events report it. A key pressed and released between two frames still counts
-/// as held for the next frame, so a quick tap is never lost the way a poll between frames would lose it.
+/// The keyboard as the window's key events report it. A key pressed and released between two frames is a tap for the
+/// next frame, so a quick press is never lost the way a poll between frames would lose it.
 /// </summary>
 internal sealed class KeyLatch
 {
     private readonly HashSet<Keys> held = new();
     private readonly HashSet<Keys> pressedSinceFrame = new();
+    private readonly List<Keys> tapped = new();
 
     public void Down(Keys key)
     {
@@ -19,11 +20,26 @@ internal sealed class KeyLatch
 
     public void Up(Keys key) => held.Remove(key);
 
-    /// <summary>Held now, or pressed at some moment since the last frame.</summary>
-    public bool IsDown(Keys key) => held.Contains(key) || pressedSinceFrame.Contains(key);
+    public bool IsHeld(Keys key) => held.Contains(key);
 
-    /// <summary>Every key that counts as down for the coming frame.</summary>
-    public IEnumerable<Keys> Down() => held.Union(pressedSinceFrame);
+    /// <summary>Pressed since the last frame and already let go.</summary>
+    public bool IsTapped(Keys key) => pressedSinceFrame.Contains(key) && !held.Contains(key);
+
+    public IReadOnlyCollection<Keys> Held => held;
+
+    /// <summary>The keys tapped since the last frame.</summary>
+    public IReadOnlyList<Keys> Tapped
+    {
+        get
+        {
+            tapped.Clear();
+            foreach (var k in pressedSinceFrame)
+            {
+                if (!held.Contains(k)) tapped.Add(k);
+            }
+            return tapped;
+        }
+    }
 
     /// <summary>A frame has read the keys: taps already seen are forgotten.</summary>
     public void FrameConsumed() => pressedSinceFrame.Clear();

@@ -1,19 +1,22 @@
 using System.Reflection;
 using System.Security.Cryptography;
 using Quarrow.Desktop.Diagnostics;
-using Quarrow.Desktop.Input;
 using Quarrow.Desktop.Sandbox;
 using Quarrow.Engine;
+using Quarrow.Engine.Audio;
 using Quarrow.Engine.Content;
 using Quarrow.Engine.Diagnostics;
 using Quarrow.Engine.Documents;
+using Quarrow.Engine.Input;
+using Quarrow.Engine.Input.Recording;
 using Quarrow.Engine.Storage;
 
 namespace Quarrow.Desktop.Startup;
 
 /// <summary>
-/// One run of the game as the window and the headless mode share it: the simulation with its services, folders,
-/// settings and log file. The window adds devices; the simulation is the same.
+/// One run of the game as the window and the headless mode share it: the simulation with its modules and services,
+/// folders, settings, log file, and where its input comes from (devices, nothing, or a recording). The window adds
+/// devices; the simulation is the same.
 /// </summary>
 internal sealed class GameSession : IDisposable
 {
@@ -23,20 +26,26 @@ internal sealed class GameSession : IDisposable
     /// <summary>Frame rate used until the game asks for one: the usual display rate.</summary>
     public const int DefaultFrameRate = 60;
 
+    private readonly ReplayInputSource? replay;
+    private InputRecordingWriter? recorder;
     private bool quitDone;
 
-    private GameSession(LaunchOptions options, Log log, LogFile logFile, DataFolders folders, ulong seed)
+    private GameSession(LaunchOptions options, Log log, LogFile logFile, DataFolders folders, ulong seed, ReplayInputSource? replay)
     {
         Options = options;
         Log = log;
         LogFile = logFile;
         Folders = folders;
         Seed = seed;
+        this.replay = replay;
         Simulation = new Simulation(seed, log);
         Settings = new SettingsStore(System.IO.Path.Combine(folders.Persistent, SettingsFileName), log);
         Desktop = DesktopSettings.Open(folders, log);
         Simulation.SetService(folders);
         Simulation.SetService(Settings);
+        // Input first: every other module and handler of a frame sees the input sampled for it.
+        Input = new InputModule(Simulation, replay);
+        Simulation.AddModule(Input);
         Simulation.Scenes.AddSource(new SandboxSceneSource());
     }
 
@@ -48,21 +57,28 @@ internal sealed class GameSession : IDisposable
     public Simulation Simulation { get; }
     public SettingsStore Settings { get; }
     public DesktopSettings Desktop { get; }
+    public InputModule Input { get; }
+    public AudioModule? Audio { get; private set; }
     public ContentStore? Content { get; private set; }
 
-    /// <summary>Where each frame's input comes from; null runs with no input at all.</summary>
-    public IInputFeed? Input { get; set; }
+    /// <summary>Reads the scene and template documents; null until the content is attached.</summary>
+    public DocumentLoader? Documents { get; private set; }
 
-    /// <summary>Seconds of one simulation frame at the rate the game asks for.</summary>
+    /// <summary>The input comes from a recording; the devices are not read.</summary>
+    public bool Replaying => replay != null;
+
+    /// <summary>Seconds of one simulation frame at the rate the game asks for (a replay: the recorded length).</summary>
     public double FrameSeconds
     {
         get
         {
+            if (replay != null) return replay.Current.FrameSeconds > 0 ? replay.Current.FrameSeconds : replay.Header.FrameSeconds;
             var rate = Simulation.Time.TargetFrameRate;
             return 1.0 / (rate > 0 ? rate : DefaultFrameRate);
         }
     }
 
+    /// <exception cref="CommandLineException">The recording to replay cannot be read.</exception>
     public static GameSession Create(LaunchOptions options)
     {
         var folders = DataFolders.Resolve(options.DataFolder);
@@ -70,10 +86,53 @@ internal sealed class GameSession : IDisposable
         var log = new Log();
         var logPath = options.LogPath ?? System.IO.Path.Combine(folders.Persistent, "logs", "quarrow.log");
         var logFile = new LogFile(log, logPath, echoToConsole: options.Headless);
-        var seed = options.Seed ?? (ulong)RandomNumberGenerator.GetInt32(int.MaxValue);
-        var session = new GameSession(options, log, logFile, folders, seed);
-        log.Info($"Quarrow starting: data folder {folders.Persistent}, seed {seed}, log {logFile.Path}.");
-        return session;
+        try
+        {
+            var replay = options.ReplayPath == null ? null : OpenReplay(options.ReplayPath);
+            var seed = replay?.Header.Seed ?? options.Seed ?? (ulong)RandomNumberGenerator.GetInt32(int.MaxValue);
+            if (replay != null && options.Seed is { } asked && asked != seed)
+            {
+                log.Warning($"The recording was made with seed {seed}; it replays with that seed, not {asked}.");
+            }
+            var session = new GameSession(options, log, logFile, folders, seed, replay);
+            log.Info($"Quarrow starting: data folder {folders.Persistent}, seed {seed}, log {logFile.Path}.");
+            return session;
+        }
+        catch
+        {
+            logFile.Dispose();
+            throw;
+        }
+    }
+
+    private static ReplayInputSource OpenReplay(string path)
+    {
+        try
+        {
+            using var reader = new StreamReader(path, System.Text.Encoding.UTF8);
+            return new ReplayInputSource(InputRecording.Read(reader));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new CommandLineException($"The recording {path} cannot be read: {e.Message}");
+        }
+        catch (InputRecordingFormatException e)
+        {
+            throw new CommandLineException($"The recording {path} cannot be played: {e.Message}");
+        }
+    }
+
+    /// <summary>Adds the sound with its output (the device, or none when headless); before the first scene.</summary>
+    public void InstallAudio(IAudioOutput output)
+    {
+        Audio = new AudioModule(Simulation, output);
+        Simulation.AddModule(Audio);
+    }
+
+    /// <summary>The devices' input, unless a recording is being replayed.</summary>
+    public void UseDevices(IInputSource devices)
+    {
+        if (replay == null) Input.Source = devices;
     }
 
     /// <summary>Finds the content folder and registers it; a missing folder is logged and the game runs without data.</summary>
@@ -104,16 +163,14 @@ internal sealed class GameSession : IDisposable
         }
     }
 
-    /// <summary>Reads the scene and template documents; null until the content is attached.</summary>
-    public DocumentLoader? Documents { get; private set; }
-
-    /// <summary>The scene to start in: the one asked for, else the first of the build list, else the sandbox.</summary>
+    /// <summary>The scene to start in: the one asked for or recorded, else the first of the build list, else the sandbox.</summary>
     public string ChooseStartScene()
     {
-        if (Options.Scene != null)
+        var asked = Options.Scene ?? replay?.Header.Scene;
+        if (asked != null)
         {
-            if (Simulation.Scenes.Exists(Options.Scene)) return Options.Scene;
-            throw new CommandLineException($"There is no scene '{Options.Scene}'.");
+            if (Simulation.Scenes.Exists(asked)) return asked;
+            throw new CommandLineException($"There is no scene '{asked}'.");
         }
         foreach (var name in Simulation.Scenes.BuildList)
         {
@@ -122,12 +179,50 @@ internal sealed class GameSession : IDisposable
         return SandboxSceneSource.SceneName;
     }
 
-    /// <summary>Runs the quit handlers once, then writes the program's own settings.</summary>
+    /// <summary>Loads the first scene, and starts the recording once the frame length the scene asks for is known.</summary>
+    public void Start(string scene)
+    {
+        Simulation.Scenes.LoadNow(scene);
+        if (Options.RecordPath is { } path)
+        {
+            var writer = new StreamWriter(path, append: false, new System.Text.UTF8Encoding(false));
+            recorder = new InputRecordingWriter(writer, new RecordingHeader(Seed, (float)FrameSeconds, scene));
+            Input.Source = new RecordingInputSource(Input.Source, recorder);
+            Log.Info($"Recording the input to {System.IO.Path.GetFullPath(path)}.");
+        }
+    }
+
+    /// <summary>
+    /// Runs one simulation frame: with a recording, its application pauses and frame length first. False when the
+    /// recording is over and no frame was run.
+    /// </summary>
+    public bool StepFrame()
+    {
+        if (replay != null)
+        {
+            if (!replay.MoveNext())
+            {
+                Log.Info($"The recording ended after {replay.Frame} frames.");
+                return false;
+            }
+            foreach (var paused in replay.Current.ApplicationPauses) Simulation.ApplicationPause(paused);
+        }
+        Simulation.Step((float)FrameSeconds);
+        return true;
+    }
+
+    /// <summary>Runs the quit handlers once, then closes the recording and writes the program's own settings.</summary>
     public void Quit()
     {
         if (quitDone) return;
         quitDone = true;
         Simulation.ApplicationQuit();
+        if (recorder != null)
+        {
+            recorder.Complete();
+            recorder.Dispose();
+            Log.Info($"Recorded {recorder.FramesWritten} frames.");
+        }
         Desktop.Save();
         Log.Info($"Quarrow stopped after {Simulation.Time.FrameCount} frames.");
     }

@@ -1,16 +1,16 @@
 using System.Diagnostics;
+using System.Globalization;
 
 namespace Quarrow.Desktop.Startup;
 
 /// <summary>
-/// Runs the session with no window and no sound device: a frame count as fast as the machine goes, or without one
-/// at the game's own pace until the process is interrupted.
+/// Runs the session with no window and no sound device: a frame count (or a recording) as fast as the machine goes,
+/// or without either at the game's own pace until the process is interrupted.
 /// </summary>
 internal static class HeadlessHost
 {
     public static int Run(GameSession session)
     {
-        var sim = session.Simulation;
         var stop = false;
         ConsoleCancelEventHandler onCancel = (_, e) =>
         {
@@ -21,22 +21,22 @@ internal static class HeadlessHost
         try
         {
             var limit = session.Options.Frames;
+            var paced = limit == null && !session.Replaying;
             var clock = Stopwatch.StartNew();
             var framesRun = 0;
+            double due = 0;
             while (!stop && (limit == null || framesRun < limit))
             {
-                var frameSeconds = session.FrameSeconds;
-                session.Input?.BeforeFrame();
-                sim.Step((float)frameSeconds);
-                session.Input?.AfterFrame();
+                due += session.FrameSeconds;
+                if (!session.StepFrame()) break;
                 framesRun++;
-                if (limit == null)
+                if (paced)
                 {
-                    var ahead = framesRun * frameSeconds - clock.Elapsed.TotalSeconds;
+                    var ahead = due - clock.Elapsed.TotalSeconds;
                     if (ahead > 0) Thread.Sleep(TimeSpan.FromSeconds(ahead));
                 }
             }
-            session.Log.Info($"Headless run: {framesRun} frames in {clock.Elapsed.TotalSeconds:0.000} s.");
+            session.Log.Info(string.Create(CultureInfo.InvariantCulture, $"Headless run: {framesRun} frames in {clock.Elapsed.TotalSeconds:0.000} s."));
             return 0;
         }
         finally

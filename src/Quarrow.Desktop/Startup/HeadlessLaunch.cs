@@ -1,3 +1,5 @@
+using Quarrow.Engine.Audio;
+
 namespace Quarrow.Desktop.Startup;
 
 /// <summary>Starts the same game with no window and no sound device.</summary>
@@ -5,10 +7,9 @@ internal static class HeadlessLaunch
 {
     public static int Run(GameSession session)
     {
-        var loading = new LoadingJob();
-        var startScene = Launch.Prepare(session, loading);
-        loading.AddMainThread("scene", () => session.Simulation.Scenes.LoadNow(startScene));
-        loading.RunAll();
+        session.InstallAudio(NullAudioOutput.Instance);
+        var startScene = Launch.Prepare(session);
+        session.Start(startScene);
         return HeadlessHost.Run(session);
     }
 }

@@ -3,8 +3,8 @@ namespace Quarrow.Desktop.Startup;
 /// <summary>What the window and the headless mode do alike before the first frame.</summary>
 internal static class Launch
 {
-    /// <summary>Finds the content, checks the start scene and queues the loading; returns the scene to start in.</summary>
-    public static string Prepare(GameSession session, LoadingJob loading)
+    /// <summary>Finds the content and checks the start scene; returns the scene to start in.</summary>
+    public static string Prepare(GameSession session)
     {
         session.AttachContent();
         var start = session.ChooseStartScene();

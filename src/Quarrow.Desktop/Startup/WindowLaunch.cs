@@ -1,3 +1,5 @@
+using Quarrow.Desktop.Audio;
+using Quarrow.Desktop.Input;
 using Quarrow.Desktop.Window;
 
 namespace Quarrow.Desktop.Startup;
@@ -8,10 +10,17 @@ internal static class WindowLaunch
     public static int Run(GameSession session)
     {
         DpiAwareness.Declare(session.Log);
+        // The sound device is opened before the window, which starts the platform's sound with it.
+        using var sound = SoundOutput.Open(session.Log, wanted: true);
+        using var voices = new DeviceAudioOutput(sound);
+        session.InstallAudio(voices);
+        var startScene = Launch.Prepare(session);
+        var keys = new KeyLatch();
+        var devices = new DeviceInputSource(keys, BindingsFile.Load(Path.Combine(session.Folders.Persistent, BindingsFile.FileName), session.Log));
+        session.UseDevices(devices);
         var loading = new LoadingJob();
-        var startScene = Launch.Prepare(session, loading);
-        using var window = new QuarrowWindow(session, loading);
-        loading.AddMainThread("scene", () => session.Simulation.Scenes.LoadNow(startScene));
+        loading.AddMainThread("scene", () => session.Start(startScene));
+        using var window = new QuarrowWindow(session, loading, sound, keys, devices);
         window.Run();
         session.Quit();
         return 0;

@@ -11,11 +11,15 @@ internal sealed class FocusGate
     private readonly Simulation sim;
     private readonly Action<bool> mute;
 
-    public FocusGate(Simulation sim, Action<bool> mute, bool runInBackground)
+    private readonly bool callHandlers;
+
+    /// <param name="callHandlers">False while a recording is replayed: its own pauses are the ones that happen.</param>
+    public FocusGate(Simulation sim, Action<bool> mute, bool runInBackground, bool callHandlers = true)
     {
         this.sim = sim;
         this.mute = mute;
         RunInBackground = runInBackground;
+        this.callHandlers = callHandlers;
     }
 
     public bool RunInBackground { get; set; }
@@ -28,14 +32,14 @@ internal sealed class FocusGate
         if (Frozen || RunInBackground) return;
         Frozen = true;
         mute(true);
-        sim.ApplicationPause(true);
+        if (callHandlers) sim.ApplicationPause(true);
     }
 
     public void FocusGained()
     {
         if (!Frozen) return;
         Frozen = false;
-        sim.ApplicationPause(false);
+        if (callHandlers) sim.ApplicationPause(false);
         mute(false);
     }
 }

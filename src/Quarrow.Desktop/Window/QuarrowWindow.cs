@@ -19,24 +19,25 @@ internal sealed class QuarrowWindow : Microsoft.Xna.Framework.Game
 {
     private readonly GameSession session;
     private readonly GraphicsDeviceManager graphics;
-    private readonly SoundOutput sound;
     private readonly FrameClock clock = new();
     private readonly FocusGate focus;
     private readonly DisplayMode display;
     private readonly LoadingJob loading;
-    private readonly KeyLatch keys = new();
+    private readonly KeyLatch keys;
+    private readonly DeviceInputSource devices;
     private readonly FrameStats stats = new();
     private FrameRenderer? renderer;
+    private ScreenLayout layout;
     private int framesRun;
     private bool finishing;
     private bool screenshotTaken;
 
-    public QuarrowWindow(GameSession session, LoadingJob loading)
+    public QuarrowWindow(GameSession session, LoadingJob loading, SoundOutput sound, KeyLatch keys, DeviceInputSource devices)
     {
         this.session = session;
         this.loading = loading;
-        // The sound device starts with the game object, so it is opened first.
-        sound = SoundOutput.Open(session.Log, wanted: true);
+        this.keys = keys;
+        this.devices = devices;
         graphics = new GraphicsDeviceManager(this)
         {
             HardwareModeSwitch = false,
@@ -54,16 +55,9 @@ internal sealed class QuarrowWindow : Microsoft.Xna.Framework.Game
         Window.AllowUserResizing = true;
         Window.Title = "Quarrow";
         display = new DisplayMode(graphics, session.Desktop);
-        focus = new FocusGate(session.Simulation, m => sound.Muted = m, session.Desktop.RunInBackground);
-        session.Simulation.SetService(sound);
+        focus = new FocusGate(session.Simulation, m => sound.Muted = m, session.Desktop.RunInBackground, callHandlers: !session.Replaying);
+        layout = ScreenLayout.For(size.Width, size.Height);
     }
-
-    public SoundOutput Sound => sound;
-
-    public KeyLatch Keys => keys;
-
-    /// <summary>Simulation frames run so far in this window.</summary>
-    public int FramesRun => framesRun;
 
     protected override void Initialize()
     {
@@ -73,8 +67,9 @@ internal sealed class QuarrowWindow : Microsoft.Xna.Framework.Game
         Activated += (_, _) => focus.FocusGained();
         Deactivated += (_, _) =>
         {
-            focus.FocusLost();
             keys.Clear();
+            devices.Mouse.Release();
+            focus.FocusLost();
         };
         Exiting += (_, _) =>
         {
@@ -87,13 +82,14 @@ internal sealed class QuarrowWindow : Microsoft.Xna.Framework.Game
     protected override void LoadContent()
     {
         renderer = new FrameRenderer(GraphicsDevice, session);
-        session.Simulation.SetService(renderer.Textures);
+        UpdateLayout();
     }
 
     private void OnKeyDown(Keys key)
     {
-        var alt = Keyboard.GetState().IsKeyDown(Microsoft.Xna.Framework.Input.Keys.LeftAlt) || Keyboard.GetState().IsKeyDown(Microsoft.Xna.Framework.Input.Keys.RightAlt);
-        if (key == Microsoft.Xna.Framework.Input.Keys.F11 || (alt && key == Microsoft.Xna.Framework.Input.Keys.Enter))
+        var kb = Keyboard.GetState();
+        var alt = kb.IsKeyDown(Keys.LeftAlt) || kb.IsKeyDown(Keys.RightAlt);
+        if (key == Keys.F11 || (alt && key == Keys.Enter))
         {
             display.ToggleFullScreen();
             return;
@@ -101,14 +97,27 @@ internal sealed class QuarrowWindow : Microsoft.Xna.Framework.Game
         keys.Down(key);
     }
 
+    private void UpdateLayout()
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        layout = ScreenLayout.For(pp.BackBufferWidth, pp.BackBufferHeight);
+        renderer?.SetScreen(layout);
+    }
+
     protected override void Update(GameTime gameTime)
     {
+        UpdateLayout();
         if (!loading.Done)
         {
             loading.Pump(TimeSpan.FromMilliseconds(12));
             if (loading.Done) clock.Reset();
             base.Update(gameTime);
             return;
+        }
+        if (IsActive || session.Desktop.RunInBackground)
+        {
+            var mouse = Mouse.GetState();
+            devices.Mouse.Poll(mouse.LeftButton == ButtonState.Pressed, layout.ToScreenSpace(mouse.Position));
         }
         if (focus.Frozen || finishing)
         {
@@ -124,9 +133,11 @@ internal sealed class QuarrowWindow : Microsoft.Xna.Framework.Game
     private void StepFrame()
     {
         renderer?.BeforeFrame();
-        session.Input?.BeforeFrame();
-        session.Simulation.Step((float)session.FrameSeconds);
-        session.Input?.AfterFrame();
+        if (!session.StepFrame())
+        {
+            finishing = true;
+            return;
+        }
         keys.FrameConsumed();
         framesRun++;
         if (session.Options.Frames is { } limit && framesRun >= limit) finishing = true;
@@ -135,7 +146,6 @@ internal sealed class QuarrowWindow : Microsoft.Xna.Framework.Game
     protected override void Draw(GameTime gameTime)
     {
         if (renderer == null) return;
-        var layout = ScreenLayout.For(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
         if (!loading.Done)
         {
             renderer.DrawLoading(layout, loading.ShowsProgress ? loading.Progress : null);
@@ -160,11 +170,7 @@ internal sealed class QuarrowWindow : Microsoft.Xna.Framework.Game
 
     protected override void Dispose(bool disposing)
     {
-        if (disposing)
-        {
-            renderer?.Dispose();
-            sound.Dispose();
-        }
+        if (disposing) renderer?.Dispose();
         base.Dispose(disposing);
     }
 }

@@ -27,8 +27,15 @@ internal readonly record struct ScreenLayout(int WindowWidth, int WindowHeight, 
         return new ScreenLayout(windowWidth, windowHeight, world, scale);
     }
 
-    /// <summary>A window pixel (origin top left, y down, as the devices give it) in the game's screen space (origin bottom left, y up).</summary>
-    public System.Numerics.Vector2 ToScreenSpace(Point windowPixel) => new(windowPixel.X, WindowHeight - 1 - windowPixel.Y);
+    /// <summary>
+    /// A window pixel (origin top left, y down, as the devices give it) in the game's screen space: pixels of the
+    /// picture, origin at its bottom left, y up. Null off the picture (on the black bars).
+    /// </summary>
+    public System.Numerics.Vector2? ToScreenSpace(Point windowPixel)
+    {
+        if (!World.Contains(windowPixel)) return null;
+        return new System.Numerics.Vector2(windowPixel.X - World.X, World.Bottom - 1 - windowPixel.Y);
+    }
 
     /// <summary>A window pixel in the virtual screen's pixels (origin top left), or null outside the world picture.</summary>
     public Vector2? ToVirtual(Point windowPixel)

@@ -6,27 +6,31 @@ namespace Quarrow.Desktop.Tests.Input;
 public class KeyLatchTests
 {
     [Fact]
-    public void A_tap_between_two_frames_counts_for_exactly_one_frame()
+    public void A_tap_between_two_frames_is_a_tap_for_exactly_one_frame()
     {
         var keys = new KeyLatch();
         keys.Down(Keys.E);
         keys.Up(Keys.E);
-        Assert.True(keys.IsDown(Keys.E));
+        Assert.True(keys.IsTapped(Keys.E));
+        Assert.False(keys.IsHeld(Keys.E));
+        Assert.Equal(new[] { Keys.E }, keys.Tapped);
         keys.FrameConsumed();
-        Assert.False(keys.IsDown(Keys.E));
+        Assert.False(keys.IsTapped(Keys.E));
+        Assert.Empty(keys.Tapped);
     }
 
     [Fact]
-    public void A_held_key_stays_down_across_frames_until_released()
+    public void A_held_key_is_held_not_tapped_across_frames_until_released()
     {
         var keys = new KeyLatch();
         keys.Down(Keys.W);
+        Assert.False(keys.IsTapped(Keys.W));
         keys.FrameConsumed();
         keys.FrameConsumed();
-        Assert.True(keys.IsDown(Keys.W));
-        Assert.Equal(new[] { Keys.W }, keys.Down());
+        Assert.True(keys.IsHeld(Keys.W));
         keys.Up(Keys.W);
-        Assert.False(keys.IsDown(Keys.W));
+        Assert.False(keys.IsHeld(Keys.W));
+        Assert.False(keys.IsTapped(Keys.W));
     }
 
     [Fact]
@@ -35,7 +39,9 @@ public class KeyLatchTests
         var keys = new KeyLatch();
         keys.Down(Keys.A);
         keys.Down(Keys.Space);
+        keys.Up(Keys.Space);
         keys.Clear();
-        Assert.Empty(keys.Down());
+        Assert.Empty(keys.Held);
+        Assert.Empty(keys.Tapped);
     }
 }

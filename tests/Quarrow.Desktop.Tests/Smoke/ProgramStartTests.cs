@@ -40,4 +40,34 @@ public class ProgramStartTests
         Assert.Contains("seed 7", run.Log, StringComparison.Ordinal);
         Assert.Contains("Quarrow stopped after 45 frames", run.Log, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void A_recorded_run_replays_with_its_seed_scene_and_length()
+    {
+        using var run = new ProgramRun();
+        var recording = run.PathOf("session.qrec");
+        run.Start("--headless", "--frames", "20", "--scene", "Sandbox", "--seed", "9", "--record", recording);
+        Assert.True(run.ExitCode == 0, run.Errors);
+        var written = Quarrow.Engine.Input.Recording.InputRecording.Parse(File.ReadAllText(recording));
+        Assert.Equal(9UL, written.Header.Seed);
+        Assert.Equal("Sandbox", written.Header.Scene);
+        Assert.Equal(20, written.Frames.Count);
+
+        run.Start("--headless", "--replay", recording);
+        Assert.True(run.ExitCode == 0, run.Errors);
+        Assert.Contains("seed 9", run.Log, StringComparison.Ordinal);
+        Assert.Contains("Starting in scene 'Sandbox'", run.Log, StringComparison.Ordinal);
+        Assert.Contains("The recording ended after 20 frames", run.Log, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_damaged_recording_is_refused_with_the_line_at_fault()
+    {
+        using var run = new ProgramRun();
+        var recording = run.PathOf("cut.qrec");
+        File.WriteAllText(recording, "quarrow-input 1\nseed 3\nframe-seconds 0.033333335\nframe 1\nhold Fire\n");
+        run.Start("--headless", "--replay", recording);
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains("cannot be played", run.Errors, StringComparison.Ordinal);
+    }
 }

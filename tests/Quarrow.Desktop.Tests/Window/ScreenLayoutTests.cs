@@ -29,11 +29,17 @@ public class ScreenLayoutTests
     }
 
     [Fact]
-    public void Window_pixels_become_screen_space_with_the_origin_at_the_bottom_left()
+    public void Window_pixels_become_picture_pixels_from_the_bottom_left_and_the_bars_are_off_screen()
     {
-        var layout = ScreenLayout.For(1280, 720);
-        Assert.Equal(new System.Numerics.Vector2(0, 719), layout.ToScreenSpace(new Point(0, 0)));
-        Assert.Equal(new System.Numerics.Vector2(1279, 0), layout.ToScreenSpace(new Point(1279, 719)));
+        var exact = ScreenLayout.For(1280, 720);
+        Assert.Equal(new System.Numerics.Vector2(0, 719), exact.ToScreenSpace(new Point(0, 0)));
+        Assert.Equal(new System.Numerics.Vector2(1279, 0), exact.ToScreenSpace(new Point(1279, 719)));
+        // 1366x768 shows a 1280x720 picture 43 pixels in from the left and 24 down from the top.
+        var barred = ScreenLayout.For(1366, 768);
+        Assert.Equal(new System.Numerics.Vector2(0, 719), barred.ToScreenSpace(new Point(43, 24)));
+        Assert.Equal(new System.Numerics.Vector2(1279, 0), barred.ToScreenSpace(new Point(1322, 743)));
+        Assert.Null(barred.ToScreenSpace(new Point(42, 300)));
+        Assert.Null(barred.ToScreenSpace(new Point(600, 744)));
     }
 
     [Fact]
