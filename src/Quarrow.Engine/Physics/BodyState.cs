@@ -28,7 +28,6 @@ internal sealed class BodyState
 
     /// <summary>Dynamic or kinematic in the library (a body frozen in place is kinematic there).</summary>
     public bool Moves;
-    public bool MassDirty;
 
     // The transform as the world last saw it.
     public int SeenVersion;

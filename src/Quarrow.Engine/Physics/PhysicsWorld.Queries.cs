@@ -93,6 +93,10 @@ public sealed partial class PhysicsWorld
             var reach = probeRadius + circle.Radius;
             overlaps = (p - probeCentre).LengthSquared() <= reach * reach;
         }
+        else if (fixture.Shape is PolygonShape polygon)
+        {
+            overlaps = ShapeOverlap.CirclePolygon(probeCentre, probeRadius, polygon, ref xf);
+        }
         else
         {
             overlaps = Collision.TestOverlap(probe, 0, fixture.Shape, 0, ref probeTransform, ref xf);

@@ -10,7 +10,10 @@ namespace Quarrow.Engine.Physics;
 public sealed partial class PhysicsWorld
 {
     private readonly RayCastReportFixtureDelegate sweepCallback;
+    private readonly QueryReportFixtureDelegate triggerCallback;
     private BodyState? sweeping;
+    private Collider? searching;
+    private PTransform searchingTransform;
 
     /// <summary>One physics step: game changes into the world, the library's step, the result back to the transforms, then the trigger callbacks.</summary>
     void ISimulationModule.PhysicsStep(float seconds)
@@ -40,7 +43,6 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < bodies.Count; i++)
         {
             var state = bodies[i];
-            if (state.Rigid is { PropertiesDirty: true }) ApplyProperties(state);
             TeleportIfMoved(state);
         }
 
@@ -62,7 +64,6 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < bodies.Count; i++)
         {
             var state = bodies[i];
-            if (state.MassDirty) ApplyMass(state);
             var rb = state.Rigid;
             if (rb == null || !state.Moves) continue;
             var body = state.Body!;
@@ -199,35 +200,41 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// Reports every trigger pair that overlaps after the step. The library's own touching flag describes the positions
-    /// before its step, one step late, so the shapes are tested here at the positions just written to the transforms.
+    /// Reports every trigger pair that overlaps after the step. The library makes no contacts for triggers (its own
+    /// test would run at the positions before its step, one step late, and allocate): each trigger looks around its
+    /// shape as it is now, at the positions just written to the transforms.
     /// </summary>
     private void FindTouchingTriggers()
     {
-        var head = world.ContactList;
-        for (var contact = head.Next; contact != head; contact = contact!.Next)
+        for (var i = 0; i < colliders.Count; i++)
         {
-            var fa = contact!.FixtureA;
-            var fb = contact.FixtureB;
-            if (!fa.IsSensor && !fb.IsSensor) continue;
-            if (fa.Tag is not Collider a || fb.Tag is not Collider b) continue;
-            if (a.Fixture != fa || b.Fixture != fb) continue;
-            if (!Matrix.CollidesUnchecked(a.BuiltLayer, b.BuiltLayer)) continue;
-            if (Overlap(fa, contact.ChildIndexA, fb, contact.ChildIndexB)) triggers.Touch(a, b);
+            var c = colliders[i];
+            var f = c.Fixture;
+            if (f == null || !f.IsSensor) continue;
+            f.Body.GetTransform(out PTransform xf);
+            f.Shape.ComputeAABB(out AABB box, ref xf, 0);
+            searching = c;
+            searchingTransform = xf;
+            world.QueryAABB(triggerCallback, ref box);
         }
+        searching = null;
     }
 
-    private static bool Overlap(Fixture fa, int childA, Fixture fb, int childB)
+    private bool TriggerCandidate(Fixture fixture)
     {
-        fa.Body.GetTransform(out PTransform xa);
-        fb.Body.GetTransform(out PTransform xb);
-        if (fa.Shape is CircleShape ca && fb.Shape is CircleShape cb)
-        {
-            var pa = PTransform.Multiply(ca.Position, ref xa);
-            var pb = PTransform.Multiply(cb.Position, ref xb);
-            var r = ca.Radius + cb.Radius;
-            return (pa - pb).LengthSquared() <= r * r;
-        }
-        return Collision.TestOverlap(fa.Shape, childA, fb.Shape, childB, ref xa, ref xb);
+        var c = searching!;
+        var own = c.Fixture!;
+        if (fixture == own || fixture.Tag is not Collider other || other.Fixture != fixture) return true;
+        var ownBody = own.Body;
+        var otherBody = fixture.Body;
+        if (otherBody == ownBody) return true;
+        // Two triggers meet in the search of the one made first.
+        if (fixture.IsSensor && other.Id < c.Id) return true;
+        // Something must move: two static colliders never touch.
+        if (ownBody.BodyType == BodyType.Static && otherBody.BodyType == BodyType.Static) return true;
+        if (!Matrix.CollidesUnchecked(c.BuiltLayer, other.BuiltLayer)) return true;
+        otherBody.GetTransform(out PTransform xo);
+        if (ShapeOverlap.Test(own.Shape, ref searchingTransform, fixture.Shape, ref xo)) triggers.Touch(c, other);
+        return true;
     }
 }

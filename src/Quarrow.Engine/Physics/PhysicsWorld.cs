@@ -31,9 +31,12 @@ public sealed partial class PhysicsWorld : ISimulationModule
         Matrix = matrix;
         appliedMatrixVersion = matrix.Version;
         world = new World(PVec.Zero);
-        world.ContactManager.ContactFilter = (a, b) => Matrix.CollidesUnchecked(((Collider)a.Tag).BuiltLayer, ((Collider)b.Tag).BuiltLayer);
+        // Solid pairs only: triggers are found by the world's own search after each step.
+        world.ContactManager.ContactFilter = (a, b) =>
+            !a.IsSensor && !b.IsSensor && Matrix.CollidesUnchecked(((Collider)a.Tag).BuiltLayer, ((Collider)b.Tag).BuiltLayer);
         triggers = new TriggerRecord(sim);
         sweepCallback = SweepHit;
+        triggerCallback = TriggerCandidate;
         overlapCallback = OverlapCandidate;
         closestRayCallback = ClosestRayHit;
         allRayCallback = AnyRayHit;
@@ -43,8 +46,14 @@ public sealed partial class PhysicsWorld : ISimulationModule
     public static PhysicsWorld Of(Simulation sim) => sim.Module<PhysicsWorld>() ?? Install(sim);
 
     /// <summary>Installs the physics world with a collision matrix; call it once, before the first scene is built.</summary>
+    /// <remarks>
+    /// Solid bodies collide discretely: the library's continuous pass (a process-wide setting, switched off here)
+    /// costs time and allocates every step, and buys nothing while solid bodies stay under one unit a step against walls
+    /// at least one unit thick. Fast movers are triggers and sweep their path instead.
+    /// </remarks>
     public static PhysicsWorld Install(Simulation sim, CollisionMatrix? matrix = null)
     {
+        nkast.Aether.Physics2D.Settings.ContinuousPhysics = false;
         if (sim.Module<PhysicsWorld>() != null) throw new InvalidOperationException("The simulation already has a physics world.");
         var w = new PhysicsWorld(sim, matrix ?? new CollisionMatrix());
         sim.AddModule(w);
@@ -78,7 +87,6 @@ public sealed partial class PhysicsWorld : ISimulationModule
         body.Tag = rb;
         var state = new BodyState(this, body, rb.GameObject, rb);
         rb.State = state;
-        rb.PropertiesDirty = true;
         ApplyProperties(state);
         Seen(state);
         AddBody(state);
@@ -121,7 +129,7 @@ public sealed partial class PhysicsWorld : ISimulationModule
         state.ListIndex = -1;
     }
 
-    private void ApplyProperties(BodyState state)
+    internal void ApplyProperties(BodyState state)
     {
         var rb = state.Rigid!;
         var body = state.Body!;
@@ -147,15 +155,14 @@ public sealed partial class PhysicsWorld : ISimulationModule
         state.Sweep = rb.ContinuousDetection && state.Moves;
         body.SleepingAllowed = false;
         body.Awake = true;
-        rb.PropertiesDirty = false;
-        state.MassDirty = true;
+        ApplyMass(state);
     }
 
+    /// <summary>Sets the body's own mass after any change of its shapes or type (the library recomputes it from the shapes).</summary>
     private static void ApplyMass(BodyState state)
     {
-        state.MassDirty = false;
-        var body = state.Body!;
-        if (body.BodyType != BodyType.Dynamic) return;
+        var body = state.Body;
+        if (body == null || state.Rigid == null || body.BodyType != BodyType.Dynamic) return;
         body.ResetMassData();
         var m0 = body.Mass;
         var i0 = body.Inertia;
@@ -288,7 +295,7 @@ public sealed partial class PhysicsWorld : ISimulationModule
         if (c.Fixture != null && state.Body != null && state != c.OwnStatic)
         {
             state.Body.Remove(c.Fixture);
-            state.MassDirty = true;
+            ApplyMass(state);
         }
         c.Fixture = null;
         state.Colliders.Remove(c);
@@ -316,7 +323,7 @@ public sealed partial class PhysicsWorld : ISimulationModule
         c.BuiltRotation = rotation;
         c.BuiltScale = scale;
         c.ShapeDirty = false;
-        state.MassDirty = true;
+        ApplyMass(state);
     }
 
     /// <summary>Replaces a collider's shape (it cannot be resized in place); its touching pairs stay as they are.</summary>

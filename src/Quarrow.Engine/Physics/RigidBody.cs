@@ -20,28 +20,28 @@ public sealed class RigidBody : Component
     public BodyKind Kind
     {
         get => kind;
-        set { if (kind != value) { kind = value; PropertiesDirty = true; } }
+        set { if (kind != value) { kind = value; Changed(); } }
     }
 
     /// <summary>Mass of a dynamic body, whatever the size of its colliders.</summary>
     public float Mass
     {
         get => mass;
-        set { var m = value > 0f && float.IsFinite(value) ? value : 0.0001f; if (mass != m) { mass = m; PropertiesDirty = true; } }
+        set { var m = value > 0f && float.IsFinite(value) ? value : 0.0001f; if (mass != m) { mass = m; Changed(); } }
     }
 
     /// <summary>Velocity lost per second as a fraction: each step the velocity is multiplied by 1 − step × drag (at least 0).</summary>
     public float LinearDrag
     {
         get => linearDrag;
-        set { var d = MathF.Max(0f, value); if (linearDrag != d) { linearDrag = d; PropertiesDirty = true; } }
+        set { var d = MathF.Max(0f, value); if (linearDrag != d) { linearDrag = d; Changed(); } }
     }
 
     /// <summary>The same for turning.</summary>
     public float AngularDrag
     {
         get => angularDrag;
-        set { var d = MathF.Max(0f, value); if (angularDrag != d) { angularDrag = d; PropertiesDirty = true; } }
+        set { var d = MathF.Max(0f, value); if (angularDrag != d) { angularDrag = d; Changed(); } }
     }
 
     /// <summary>Axes frozen. A body frozen in both position axes is held in place: contacts do not move it.</summary>
@@ -52,7 +52,7 @@ public sealed class RigidBody : Component
         {
             if (constraints == value) return;
             constraints = value;
-            PropertiesDirty = true;
+            Changed();
             if (State?.Body != null)
             {
                 // Read-back right after freezing already shows the frozen axes at rest.
@@ -69,7 +69,7 @@ public sealed class RigidBody : Component
     public bool ContinuousDetection
     {
         get => continuous;
-        set { if (continuous != value) { continuous = value; PropertiesDirty = true; } }
+        set { if (continuous != value) { continuous = value; Changed(); } }
     }
 
     /// <summary>Velocity in world units per second. A frozen axis reads and stays 0.</summary>
@@ -156,9 +156,11 @@ public sealed class RigidBody : Component
 
     internal bool FullyFrozen => kind == BodyKind.Dynamic && (constraints & BodyConstraints.FreezePosition) == BodyConstraints.FreezePosition;
 
+    /// <summary>A live body takes a new setting at once, so a force or read-back right after it sees the change.</summary>
+    private void Changed() => State?.World.ApplyProperties(State);
+
     // Runtime state, owned by the physics world.
     internal BodyState? State;
-    internal bool PropertiesDirty = true;
     internal bool MovePending;
     internal Vector2 MoveTarget;
     internal bool RotatePending;
