@@ -306,6 +306,52 @@ public class TriggerTests
         Assert.Equal(new[] { "player:enter:zone", "player:exit:zone", "player:enter:zone" }, lines.Where(l => !l.Contains(":stay:", StringComparison.Ordinal)));
     }
 
+    [Theory]
+    [InlineData(BodyKind.Kinematic, true)]
+    [InlineData(BodyKind.Dynamic, true)]
+    [InlineData(BodyKind.Static, false)]
+    public void A_trigger_needs_something_that_moves_on_one_side(BodyKind beamKind, bool expectTouch)
+    {
+        var lines = new List<string>();
+        using var run = new HeadlessRunner(framesPerSecond: 30);
+        run.Load("T", sim =>
+        {
+            // A beam held by a gun, reaching into a wall that has no body.
+            var beam = Build.Object(sim, "beam", 0f, 0f);
+            Build.Body(beam, beamKind);
+            Build.Box(beam, 3f, 0.2f, trigger: true);
+            Build.Log(beam, lines, "beam");
+            Build.Box(Build.Object(sim, "wall", 1.5f, 0f), 1f, 1f);
+        });
+        run.Step(1);
+        Assert.Equal(expectTouch ? new[] { "beam:enter:wall" } : Array.Empty<string>(), lines);
+    }
+
+    [Fact]
+    public void Turned_boxes_touch_only_where_their_shapes_do()
+    {
+        var lines = new List<string>();
+        using var run = new HeadlessRunner(framesPerSecond: 30);
+        GameObject? a = null;
+        run.Load("T", sim =>
+        {
+            // Two unit boxes 1.2 apart: apart when square, overlapping once one is turned 45 degrees (half diagonal 0.707).
+            a = Build.Object(sim, "a", 0f, 0f);
+            Build.Body(a, BodyKind.Kinematic);
+            Build.Box(a, 1f, 1f, trigger: true);
+            Build.Log(a, lines, "a");
+            Build.Box(Build.Object(sim, "b", 1.2f, 0f), 1f, 1f);
+        });
+        run.Step(1);
+        Assert.Empty(lines);
+        a!.Transform.Rotation = 45f;
+        run.Step(1);
+        Assert.Equal("a:enter:b", lines.First());
+        a.Transform.Rotation = 90f;
+        run.Step(1);
+        Assert.Equal("a:exit:b", lines[^1]);
+    }
+
     private static List<string> For(List<string> lines, string label) =>
         lines.Where(l => l.StartsWith(label + ":", StringComparison.Ordinal)).Select(l => l[(label.Length + 1)..]).ToList();
 }
