@@ -151,7 +151,6 @@ public sealed partial class PhysicsWorld : ISimulationModule
         var fixedRotation = (rb.Constraints & BodyConstraints.FreezeRotation) != 0;
         if (body.FixedRotation != fixedRotation) body.FixedRotation = fixedRotation;
         if (fixedRotation) body.AngularVelocity = 0f;
-        body.IsBullet = rb.ContinuousDetection;
         state.Sweep = rb.ContinuousDetection && state.Moves;
         body.SleepingAllowed = false;
         body.Awake = true;

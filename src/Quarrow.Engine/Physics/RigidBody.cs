@@ -62,9 +62,9 @@ public sealed class RigidBody : Component
     }
 
     /// <summary>
-    /// For fast movers such as bullets: solid colliders get continuous collision against other moving bodies, and every
-    /// step a ray from the old position to the new one finds colliders the body passed through between two steps, which
-    /// then count as touched for that step (enter, and leave at the next step).
+    /// For fast movers such as bullets: every step a ray from the body's old position to its new one finds the colliders
+    /// it passed through between two steps; where one side of such a pair is a trigger, the pair counts as touched in
+    /// that step (enter, and leave at the next). Solid contacts are not swept.
     /// </summary>
     public bool ContinuousDetection
     {
