@@ -1,0 +1,132 @@
+using System.Numerics;
+using Quarrow.Engine;
+using Quarrow.Engine.Physics;
+using Quarrow.Engine.Timing;
+
+namespace Quarrow.Game.Projectiles;
+
+public sealed partial class Bullet
+{
+    private const float HomingProximity = 7f;
+
+    /// <summary>Stretches the beam along its facing to the first wall within <paramref name="reach"/> and keeps its impact object at the far end.</summary>
+    private void BeamStep(float reach, bool flicker)
+    {
+        var origin = Transform.Position;
+        var f = Facing;
+        var length = reach;
+        if (reach > 0f && this.Physics().Raycast(new Vector2(origin.X, origin.Y), new Vector2(f.X, f.Y), reach, mask, out var hit))
+        {
+            length = hit.Distance;
+        }
+        var s = Transform.LocalScale;
+        Transform.LocalScale = new Vector3(length, flicker ? Random.Range(0.3f, 1f) : s.Y, s.Z);
+
+        if (newBulletVFX != null && !newBulletVFX.IsDestroyed)
+        {
+            // Asked again every step; the earliest of the delays wins.
+            Destroy(newBulletVFX, Random.Range(minDestroyRange, maxDestroyRange));
+        }
+        else if (!newBulletVFXCreated && bulletVFX != null)
+        {
+            var parent = Transform.Parent;
+            var at = parent?.Position ?? Transform.Position;
+            var rot = parent?.Rotation ?? Transform.Rotation;
+            newBulletVFX = Spawn(bulletVFX, at, rot, parent);
+            newBulletVFXCreated = true;
+        }
+        if (newBulletVFX != null && !newBulletVFX.IsDestroyed)
+        {
+            newBulletVFX.Transform.LocalPosition = new Vector3(length, 0f, 0f);
+        }
+    }
+
+    /// <summary>
+    /// While anything of <see cref="mask"/> is within 7 units, every object with the target tag anywhere in the scene
+    /// starts a homing step toward the nearest one; otherwise the rocket flies straight.
+    /// </summary>
+    private void HomingSearch(string targetTag)
+    {
+        var p = Transform.Position;
+        var near = this.Physics().OverlapCircle(new Vector2(p.X, p.Y), HomingProximity, mask) != null;
+        var targets = targetTag == "Enemy" ? enemyTargets : playerTargets;
+        if (targetTag == "Enemy") IsEnemyAround = near;
+        else IsPlayerAround = near;
+        if (!near)
+        {
+            LaunchPush();
+            return;
+        }
+        targets.Clear();
+        Simulation.FindObjectsWithTag(targetTag, targets);
+        var best = float.PositiveInfinity;
+        foreach (var o in targets)
+        {
+            var d = Vector3.DistanceSquared(o.Transform.Position, p);
+            if (d < best)
+            {
+                best = d;
+                currentTarget = o.Transform;
+            }
+            LaunchPush();
+            StartRoutine(ChangeDirection());
+        }
+    }
+
+    /// <summary>One homing step: after 0.2 s, pull toward the latest target and turn along the velocity.</summary>
+    public IEnumerator<Wait> ChangeDirection()
+    {
+        yield return Wait.ForSeconds(0.2f);
+        var target = currentTarget;
+        if (target == null || target.GameObject.IsDestroyed) yield break;
+        var d = target.Position - Transform.Position;
+        d.Z = 0f;
+        if (d.LengthSquared() > 0f)
+        {
+            d = Vector3.Normalize(d);
+            myRB?.AddForce(new Vector2(d.X, d.Y) * projectileSpeed * 0.006f);
+        }
+        if (myRB != null)
+        {
+            var v = myRB.Velocity;
+            Transform.Rotation = MathF.Atan2(v.Y, v.X) * (180f / MathF.PI);
+        }
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.Tag is "Walls" or "Shield")
+        {
+            if (bulletType != BulletType.beamBullet) Destroy(GameObject);
+            return;
+        }
+        Destroy(GameObject, Random.Range(minDestroyRange, maxDestroyRange));
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (bulletVFX == null) return;
+        var p = Transform.Position;
+        switch (bulletType)
+        {
+            case BulletType.beamBullet:
+            case BulletType.enemyBeamBullet:
+                return;
+            case BulletType.flameBullet:
+            {
+                var mark = Spawn(bulletVFX, p, 0f);
+                mark.Transform.LocalScale = new Vector3(Random.Range(0.5f, 1f), Random.Range(0.5f, 1f), 1f);
+                return;
+            }
+            default:
+                Spawn(bulletVFX, p, Random.Range(0, 360));
+                if (bulletType == BulletType.flacBullet)
+                {
+                    if (explosionVFX != null) Spawn(explosionVFX, p, Transform.Rotation);
+                    var spread = Random.Range(0, 360);
+                    for (var i = 1; i < hazards.Count; i++) Spawn(bulletVFX, p, spread);
+                }
+                return;
+        }
+    }
+}
