@@ -187,7 +187,7 @@ internal sealed partial class LoadSession
             var type = ComponentType(target, entry);
             if (type == null) continue;
             var index = 0;
-            if (entry.TryGetProperty("index", out var ix) && (!ix.TryGetInt32(out index) || index < 0))
+            if (entry.TryGetProperty("index", out var ix) && (ix.ValueKind != JsonValueKind.Number || !ix.TryGetInt32(out index) || index < 0))
             {
                 AddError(target, type.Name, "\"index\" must be a whole number from 0");
                 continue;

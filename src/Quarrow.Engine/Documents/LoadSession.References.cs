@@ -31,7 +31,7 @@ internal sealed partial class LoadSession
                     if (p.NameEquals("object") && v.ValueKind == JsonValueKind.String) objectPath = v.GetString();
                     else if (p.NameEquals("template") && v.ValueKind == JsonValueKind.String) templatePath = v.GetString();
                     else if (p.NameEquals("component") && v.ValueKind == JsonValueKind.String) componentName = v.GetString();
-                    else if (p.NameEquals("index") && v.TryGetInt32(out index) && index >= 0) { }
+                    else if (p.NameEquals("index") && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out index) && index >= 0) { }
                     else
                     {
                         ValueError($"a reference has \"object\" or \"template\" (strings), \"component\" (a type name) and \"index\" (a whole number from 0), not \"{p.Name}\": {Show(v)}");

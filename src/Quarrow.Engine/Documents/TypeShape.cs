@@ -154,9 +154,11 @@ internal sealed class TypeShapes
         }
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
         {
-            return new TypeShape(this, type, ValueKind.List, type.GetGenericArguments()[0])
+            var element = type.GetGenericArguments()[0];
+            var make = typeof(TypeShapes).GetMethod(nameof(MakeList), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!;
+            return new TypeShape(this, type, ValueKind.List, element)
             {
-                NewList = n => (IList)Activator.CreateInstance(type, n)!,
+                NewList = make.MakeGenericMethod(element).CreateDelegate<Func<int, IList>>(),
             };
         }
         if (type.IsPrimitive || type.IsPointer || typeof(Delegate).IsAssignableFrom(type) || typeof(IEnumerable).IsAssignableFrom(type))
@@ -170,6 +172,9 @@ internal sealed class TypeShapes
     }
 
     private TypeShape Simple(Type type, ValueKind kind) => new(this, type, kind);
+
+    // Made into a delegate per element type: constructing a list through reflection with an argument costs far more.
+    private static IList MakeList<T>(int capacity) => new List<T>(capacity);
 
     private TypeShape Unsupported(Type type, string problem) => new(this, type, ValueKind.Unsupported) { Problem = problem };
 

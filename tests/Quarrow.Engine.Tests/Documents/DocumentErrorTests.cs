@@ -33,6 +33,7 @@ public class DocumentErrorTests
         { WithProbe("\"anyComponent\": { \"object\": \"Root/Item\", \"component\": \"Probe\", \"index\": 1 }"), "Root/Item", "Probe", "anyComponent", "has only 1 Probe component(s); index 1 does not exist" },
         { WithProbe("\"otherProbe\": { \"object\": \"Root/Item\", \"component\": \"Marker\" }"), "Root/Item", "Probe", "otherProbe", "a Marker is not one" },
         { WithProbe("\"other\": { \"objekt\": \"Root\" }"), "Root/Item", "Probe", "other", "not \"objekt\"" },
+        { WithProbe("\"anyComponent\": { \"object\": \"Root/Item\", \"index\": \"one\" }"), "Root/Item", "Probe", "anyComponent", "not \"index\"" },
         { WithProbe("\"template\": { \"template\": \"templates/none\" }"), "Root/Item", "Probe", "template", "there is no template 'templates/none'" },
         { WithProbe("\"sprite\": \"art/x\""), "Root/Item", "Probe", "sprite", "there is no Sprite 'art/x'" },
         { WithProbe("\"sprite\": 5"), "Root/Item", "Probe", "sprite", "the content path of a Sprite" },
@@ -47,6 +48,7 @@ public class DocumentErrorTests
         { """{ "objects": [ { "template": "templates/gun", "overrides": { "Barrel": { "active": false } } } ] }""", "Gun", null, null, "the template 'templates/gun' has no child 'Barrel'" },
         { """{ "objects": [ { "template": "templates/gun", "overrides": { "Muzzle": { "components": [ { "type": "Probe" } ] } } } ] }""", "Gun/Muzzle", "Probe", null, "gives 'Gun/Muzzle' no Probe to override" },
         { """{ "objects": [ { "template": "templates/gun", "components": [ { "type": "Probe", "spede": 1 } ] } ] }""", "Gun", "Probe", "spede", "Probe has no field 'spede'" },
+        { """{ "objects": [ { "template": "templates/gun", "components": [ { "type": "Probe", "index": "x" } ] } ] }""", "Gun", "Probe", null, "\"index\" must be a whole number from 0" },
         { """{ "objects": [ { "name": "A", } """, "", null, null, "is not valid JSON" },
         { """{ "things": [] }""", "", null, null, "unknown key \"things\"" },
     };
