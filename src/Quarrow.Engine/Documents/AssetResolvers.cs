@@ -10,18 +10,21 @@ public sealed class AssetResolvers
     private readonly Dictionary<Type, Func<string, IAsset?>> resolvers = new();
     private readonly Dictionary<(Type, string), IAsset> resolved = new();
 
+    /// <summary>Makes <paramref name="resolver"/> the one that finds assets of <typeparamref name="T"/>, replacing an earlier one.</summary>
     public void Register<T>(IAssetResolver<T> resolver) where T : class, IAsset
     {
         ArgumentNullException.ThrowIfNull(resolver);
         resolvers[typeof(T)] = resolver.Resolve;
     }
 
+    /// <summary>Registers a function as the resolver of <typeparamref name="T"/>: content path to asset, or null when there is none.</summary>
     public void Register<T>(Func<string, T?> resolve) where T : class, IAsset
     {
         ArgumentNullException.ThrowIfNull(resolve);
         resolvers[typeof(T)] = resolve;
     }
 
+    /// <summary>Whether a resolver for exactly this asset type is registered.</summary>
     public bool Handles(Type assetType) => resolvers.ContainsKey(assetType);
 
     /// <summary>Forgets the resolved assets, so the next document resolves them again (after content changed).</summary>

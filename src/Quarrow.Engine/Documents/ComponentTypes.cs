@@ -14,6 +14,7 @@ public sealed class ComponentTypes
 
     public ComponentTypes() => Add(typeof(Component).Assembly);
 
+    /// <summary>Makes every concrete component type of <paramref name="assembly"/> with a parameterless constructor known by name.</summary>
     public void Add(Assembly assembly)
     {
         if (!assemblies.Add(assembly)) return;

@@ -6,6 +6,11 @@ namespace Quarrow.Engine.Documents;
 /// One fault in a scene or template document, located by the file, the object path and, where it applies, the
 /// component and the field (with list indices and nested members: "spread[2]", "settings.speed").
 /// </summary>
+/// <param name="File">The document's content path ("scenes/Level3", "templates/bullet").</param>
+/// <param name="ObjectPath">The object's path of names, or where its entry sits when it has none ("Player/children[2]").</param>
+/// <param name="Component">The component type as the document names it, when the fault is in a component.</param>
+/// <param name="Field">The field, with list indices and nested members, when the fault is in a value.</param>
+/// <param name="Message">What is wrong, for the content author.</param>
 public sealed record DocumentError(string File, string ObjectPath, string? Component, string? Field, string Message)
 {
     public override string ToString()

@@ -50,8 +50,10 @@ public sealed class DocumentLoader
         Shapes.AddCustom(typeof(T), e => read(e));
     }
 
+    /// <summary>Whether a document exists at the content path ("templates/bullet").</summary>
     public bool HasDocument(string path) => exists(path);
 
+    /// <summary>Whether the scene document "scenes/NAME" exists.</summary>
     public bool HasScene(string sceneName) => IsSceneName(sceneName) && exists(ScenesFolder + sceneName);
 
     /// <summary>A scene name stays inside the scenes folder: no "..", no backslash, no leading '/'.</summary>

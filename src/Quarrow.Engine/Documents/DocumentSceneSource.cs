@@ -19,8 +19,10 @@ public sealed class DocumentSceneSource : ISceneSource
         return source;
     }
 
+    /// <summary>True when content has the scene document (the build list itself is not a scene).</summary>
     public bool CanLoad(string sceneName) =>
         sceneName.Length > 0 && sceneName != SceneBuildList.DocumentName && loader.HasScene(sceneName);
 
+    /// <exception cref="DocumentException">The scene document is faulty; none of its objects was made live.</exception>
     public void Populate(Simulation simulation, string sceneName) => loader.LoadScene(simulation, sceneName);
 }

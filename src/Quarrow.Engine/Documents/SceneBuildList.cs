@@ -12,8 +12,10 @@ public static class SceneBuildList
     /// <summary>The file's name inside the scenes folder; no scene may take it.</summary>
     public const string DocumentName = "build-list";
 
+    /// <summary>The build list's content path.</summary>
     public const string ContentPath = DocumentLoader.ScenesFolder + DocumentName;
 
+    /// <summary>Reads the build list from content.</summary>
     /// <exception cref="DocumentException">The list is missing or faulty.</exception>
     public static IReadOnlyList<string> Load(ContentStore content)
     {
@@ -22,6 +24,7 @@ public static class SceneBuildList
         return Parse(File.ReadAllText(full, System.Text.Encoding.UTF8));
     }
 
+    /// <summary>Reads a build list from its text.</summary>
     /// <exception cref="DocumentException">The text is not a list of distinct scene names.</exception>
     public static IReadOnlyList<string> Parse(string json)
     {
