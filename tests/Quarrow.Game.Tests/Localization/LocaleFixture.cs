@@ -27,6 +27,14 @@ internal sealed class LocaleFixture : IDisposable
         return this;
     }
 
+    /// <summary>Puts a file where the game font belongs; the components only need it to exist.</summary>
+    public LocaleFixture WithFont()
+    {
+        Directory.CreateDirectory(Path.Combine(Root, "fonts"));
+        File.WriteAllText(Path.Combine(Root, "fonts", "QuarrowFont.font"), "stand-in\n");
+        return this;
+    }
+
     public void RemoveLanguage(string name) => File.Delete(Path.Combine(Root, "localization", name + ".txt"));
 
     /// <summary>A headless run on this content whose system reports <paramref name="device"/>.</summary>
