@@ -73,6 +73,15 @@ public static class Previews
             var file = Path.Combine(outDir, path.Replace('/', '_') + ".png");
             canvas.Save(file);
             Console.WriteLine($"{file}: {glyphs.Count} glyphs, line height {font.LineHeight}");
+
+            // the sample lines alone, large, to judge legibility
+            var big = scale * 2;
+            var lines = new Canvas((sampleWidth + 8) * big, (samples.Length * font.LineHeight + 8) * big);
+            lines.Fill(0, 0, lines.Width, lines.Height, 0x18, 0x1c, 0x2c);
+            for (var i = 0; i < samples.Length; i++) lines.Text(font, samples[i], 4 * big, (4 + i * font.LineHeight) * big, big, 0xee, 0xf3, 0xf6);
+            var sampleFile = Path.Combine(outDir, path.Replace('/', '_') + "_samples.png");
+            lines.Save(sampleFile);
+            Console.WriteLine(sampleFile);
         }
     }
 

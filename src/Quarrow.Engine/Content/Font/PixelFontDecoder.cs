@@ -100,6 +100,7 @@ public static class PixelFontDecoder
                     order.Add(code);
                     if (w.Length > 2 && w[2] == "=")
                     {
+                        glyphs.TryAdd(' ', SpaceGlyph(space)); // so other spaces can be composed from it
                         glyphs[code] = Compose(line, w, code, glyphs, marks, Metrics(), spacing);
                         break;
                     }
@@ -114,9 +115,11 @@ public static class PixelFontDecoder
         Close();
         if (name == null) throw new ContentFormatException(file, 0, "The font has no 'font NAME' line.");
         if (height == null || baseline == null) throw new ContentFormatException(file, 0, "The font needs 'height' and 'baseline'.");
-        glyphs.TryAdd(' ', new Glyph(' ', 0, 0, 0, space, Array.Empty<bool>()));
+        glyphs.TryAdd(' ', SpaceGlyph(space));
         return new PixelFont(name, height.Value, baseline.Value, glyphs.Values);
     }
+
+    private static Glyph SpaceGlyph(int advance) => new(' ', 0, 0, 0, advance, Array.Empty<bool>());
 
     private static void ReadOptions(ContentLine line, string[] w, Bitmap b)
     {
