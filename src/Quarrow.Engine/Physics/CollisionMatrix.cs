@@ -50,6 +50,18 @@ public sealed class CollisionMatrix
 
     public void Ignore(int layerA, int layerB) => Set(layerA, layerB, false);
 
+    /// <summary>Switches collisions between two named layers (see <see cref="Layers"/>) on or off.</summary>
+    public void Set(string layerA, string layerB, bool collide) => Set(Number(layerA), Number(layerB), collide);
+
+    public void Ignore(string layerA, string layerB) => Set(layerA, layerB, false);
+
+    private static int Number(string name)
+    {
+        var l = Layers.NameToLayer(name);
+        if (l < 0) throw new ArgumentException($"There is no layer named '{name}'.", nameof(name));
+        return l;
+    }
+
     /// <summary>The layers that <paramref name="layer"/> collides with, as a layer mask.</summary>
     public int MaskFor(int layer)
     {

@@ -168,16 +168,20 @@ public sealed partial class PhysicsWorld
         state.SeenRotation = t.Rotation;
     }
 
+    /// <summary>A body that moved farther than this in one step is swept even without asking for it.</summary>
+    internal const float SweepAbove = 0.5f;
+
     /// <summary>Rays from old to new positions of fast bodies catch what they crossed between two steps.</summary>
     private void Sweep()
     {
         for (var i = 0; i < bodies.Count; i++)
         {
             var state = bodies[i];
-            if (!state.Sweep || state.Colliders.Count == 0) continue;
+            if (state.Rigid == null || !state.Moves || state.Colliders.Count == 0) continue;
             var from = state.PositionBeforeStep;
             var to = state.Body!.Position;
-            if ((to - from).LengthSquared() < 1e-8f) continue;
+            var moved = (to - from).LengthSquared();
+            if (moved < 1e-8f || (!state.Sweep && moved <= SweepAbove * SweepAbove)) continue;
             sweeping = state;
             world.RayCast(sweepCallback, from, to);
         }

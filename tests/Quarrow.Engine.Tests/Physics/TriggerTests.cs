@@ -254,15 +254,20 @@ public class TriggerTests
         Assert.InRange(walker.Transform.Position.X, 1f, 1.11f);
     }
 
+    public static TheoryData<float, bool> Starts()
+    {
+        var data = new TheoryData<float, bool>();
+        for (var i = 0; i < 7; i++)
+        {
+            data.Add(i * 0.3f, true);
+            data.Add(i * 0.3f, false);
+        }
+        return data;
+    }
+
     [Theory]
-    [InlineData(0.0f)]
-    [InlineData(0.3f)]
-    [InlineData(0.6f)]
-    [InlineData(0.9f)]
-    [InlineData(1.2f)]
-    [InlineData(1.5f)]
-    [InlineData(1.8f)]
-    public void A_fast_bullet_sweeping_its_path_never_passes_a_one_unit_wall_unseen(float start)
+    [MemberData(nameof(Starts))]
+    public void A_fast_bullet_never_passes_a_one_unit_wall_unseen(float start, bool asked)
     {
         var lines = new List<string>();
         using var run = new HeadlessRunner(framesPerSecond: 30);
@@ -272,7 +277,7 @@ public class TriggerTests
             Build.Box(wall, 1f, 4f);
             var bullet = Build.Object(sim, "bullet", start, 0f);
             var rb = Build.Body(bullet);
-            rb.ContinuousDetection = true;
+            rb.ContinuousDetection = asked;
             Build.Circle(bullet, 0.05f, trigger: true);
             Build.Log(bullet, lines, "bullet");
             // Just under the limit of two units a step.
