@@ -272,8 +272,11 @@ public sealed class Animator : Component
                 return false;
             }
         }
-        foreach (var c in t.Conditions)
+        // Index loops: a foreach over the read-only list would box its enumerator every frame.
+        var conditions = t.Conditions;
+        for (var i = 0; i < conditions.Count; i++)
         {
+            var c = conditions[i];
             var ok = c.Mode switch
             {
                 ConditionMode.IsTrue => flags[c.Parameter],
@@ -290,9 +293,10 @@ public sealed class Animator : Component
 
     private void ConsumeTriggers(AnimatorTransition t)
     {
-        foreach (var c in t.Conditions)
+        var conditions = t.Conditions;
+        for (var i = 0; i < conditions.Count; i++)
         {
-            if (c.Mode == ConditionMode.Trigger) flags[c.Parameter] = false;
+            if (conditions[i].Mode == ConditionMode.Trigger) flags[conditions[i].Parameter] = false;
         }
     }
 

@@ -27,7 +27,7 @@ public sealed class Button : Selectable, IPointerClickHandler, ISubmitHandler
     public void Click()
     {
         if (!IsInteractable) return;
-        foreach (var action in OnClick) action.Invoke(this);
+        for (var i = 0; i < OnClick.Count; i++) OnClick[i].Invoke(this);
         // A listener may add or remove listeners (or click again); the call goes to the ones present now.
         var n = listeners.Count;
         var buffer = clicking ? new Action[n] : EnsureSnapshot(n);

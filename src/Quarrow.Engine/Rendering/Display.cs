@@ -111,22 +111,16 @@ public sealed class Display : ISimulationModule
         results.Clear();
         foreach (var r in renderers) results.Add(r);
         foreach (var r in results) r.SortRank = Math.Max(0, SortingLayers.RankOf(r.SortingLayerName));
-        results.Sort(DrawingOrder.Instance);
+        // The cached comparison keeps the sort from making a delegate each frame.
+        results.Sort(DrawingOrderComparison);
     }
 
-    private sealed class DrawingOrder : IComparer<Renderer>
+    private static readonly Comparison<Renderer> DrawingOrderComparison = static (a, b) =>
     {
-        public static readonly DrawingOrder Instance = new();
-
-        public int Compare(Renderer? a, Renderer? b)
-        {
-            if (ReferenceEquals(a, b)) return 0;
-            if (a == null) return -1;
-            if (b == null) return 1;
-            var c = a.SortRank.CompareTo(b.SortRank);
-            if (c != 0) return c;
-            c = a.SortingOrder.CompareTo(b.SortingOrder);
-            return c != 0 ? c : a.Order.CompareTo(b.Order);
-        }
-    }
+        if (ReferenceEquals(a, b)) return 0;
+        var c = a.SortRank.CompareTo(b.SortRank);
+        if (c != 0) return c;
+        c = a.SortingOrder.CompareTo(b.SortingOrder);
+        return c != 0 ? c : a.Order.CompareTo(b.Order);
+    };
 }
