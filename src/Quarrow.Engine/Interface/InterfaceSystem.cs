@@ -192,6 +192,7 @@ public sealed class InterfaceSystem : ISimulationModule
         p.Position = screen;
         p.PressPosition = screen;
         p.IsPressed = true;
+        p.IsHovering = false;
         var hit = HitTest(screen);
         p.Hovered = hit;
         var press = FindHandler<IPointerDownHandler>(hit) ?? FindHandler<IPointerClickHandler>(hit);
@@ -207,8 +208,32 @@ public sealed class InterfaceSystem : ISimulationModule
         var p = PointerFor(id);
         p.Delta = screen - p.Position;
         p.Position = screen;
-        if (!p.IsPressed || p.DragTarget == null || p.Delta == Vector2.Zero) return;
+        if (!p.IsPressed)
+        {
+            // A mouse moving over the interface highlights what it is over.
+            if (p.Delta != Vector2.Zero || !p.IsHovering) p.Hovered = HitTest(screen);
+            p.IsHovering = true;
+            return;
+        }
+        if (p.DragTarget == null || p.Delta == Vector2.Zero) return;
         Send<IDragHandler>(p.DragTarget, p, static (h, e) => h.OnDrag(e), "when dragged");
+    }
+
+    /// <summary>Whether a pointer that is not pressed is over <paramref name="obj"/> or one of its children.</summary>
+    public bool IsHovered(GameObject obj)
+    {
+        foreach (var p in pointers.Values)
+        {
+            if (!p.IsHovering || p.Hovered == null || p.Hovered.IsDestroyed || !p.Hovered.ActiveInHierarchy) continue;
+            if (p.Hovered.Transform.IsChildOf(obj.Transform)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>A pointer left the window (a mouse moved out): it hovers nothing any more.</summary>
+    public void PointerLeft(int pointerId)
+    {
+        if (pointers.TryGetValue(pointerId, out var p)) p.IsHovering = false;
     }
 
     private void Up(int id, Vector2 screen)

@@ -33,6 +33,9 @@ public sealed class PointerEvent
 
     /// <summary>The object whose graphic was topmost under the pointer at the latest event, or null.</summary>
     public GameObject? Hovered { get; internal set; }
+
+    /// <summary>True while a pointer that is not pressed moves over the screen (a mouse); a lifted finger hovers nothing.</summary>
+    public bool IsHovering { get; internal set; }
 }
 
 /// <summary>A pointer went down on the element or one of its children.</summary>

@@ -4,6 +4,8 @@ namespace Quarrow.Engine.Interface;
 public enum SelectableState
 {
     Normal,
+    /// <summary>A mouse pointer is over it.</summary>
+    Highlighted,
     Selected,
     Pressed,
     Disabled,
@@ -33,7 +35,8 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
         {
             if (!IsInteractable) return SelectableState.Disabled;
             if (pressedBy > 0) return SelectableState.Pressed;
-            return IsSelected ? SelectableState.Selected : SelectableState.Normal;
+            if (IsSelected) return SelectableState.Selected;
+            return system != null && system.IsHovered(GameObject) ? SelectableState.Highlighted : SelectableState.Normal;
         }
     }
 

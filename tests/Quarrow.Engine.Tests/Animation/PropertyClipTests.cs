@@ -143,4 +143,40 @@ public class PropertyClipTests
         run.Step(3);
         Assert.Equal(1f, body.Color.A, 3);
     }
+
+    [Fact]
+    public void Frames_animate_an_interface_image_and_clones_keep_their_own_parameters_and_state()
+    {
+        const string json = """
+        {
+          "parameters": [ { "name": "isOpened", "type": "bool" } ],
+          "states": [
+            { "name": "Closed", "transitions": [ { "to": "Open", "conditions": [ { "bool": "isOpened", "equals": true } ] } ] },
+            { "name": "Open", "clip": "open" }
+          ],
+          "clips": { "open": { "frameRate": 10, "frames": [ "door_0", "door_1", "door_2" ] } }
+        }
+        """;
+        var template = new GameObject("Locker");
+        template.AddComponent<RectTransform>();
+        template.AddComponent<Image>();
+        template.AddComponent<Animator>().Controller = AnimatorFixture.Load(json);
+        using var run = new HeadlessRunner(framesPerSecond: 10);
+        GameObject? a = null, b = null;
+        run.Load("T", sim =>
+        {
+            var canvas = sim.CreateObject("Canvas");
+            canvas.AddComponent<RectTransform>();
+            canvas.AddComponent<Canvas>();
+            a = sim.Spawn(template);
+            b = sim.Spawn(template);
+        });
+        a!.GetComponent<Animator>()!.SetBool("isOpened", true);
+        run.Step(3);
+        Assert.Equal("door_2", a.GetComponent<Image>()!.Sprite!.Name);
+        Assert.Null(b!.GetComponent<Image>()!.Sprite);
+        Assert.Equal("Closed", b.GetComponent<Animator>()!.CurrentStateName);
+        Assert.False(b.GetComponent<Animator>()!.GetBool("isOpened"));
+        Assert.Same(a.GetComponent<Animator>()!.Controller, b.GetComponent<Animator>()!.Controller);
+    }
 }

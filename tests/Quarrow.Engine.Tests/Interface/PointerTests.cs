@@ -171,6 +171,27 @@ public class PointerTests
     }
 
     [Fact]
+    public void A_mouse_over_a_button_highlights_it_until_it_moves_off_or_leaves_the_window()
+    {
+        var (run, s) = Build();
+        using var _ = run;
+        var ui = InterfaceSystem.Of(run.Simulation);
+        ui.PointerMove(-1, new Vector2(70, 60));
+        run.Step();
+        Assert.Equal(SelectableState.Highlighted, s.Resume.State);
+        Assert.Equal(SelectableState.Normal, s.Locked.State);
+        ui.PointerMove(-1, new Vector2(300, 60));
+        run.Step();
+        Assert.Equal(SelectableState.Normal, s.Resume.State);
+        Assert.Equal(SelectableState.Highlighted, s.Locked.State);
+        s.Locked.Interactable = false;
+        Assert.Equal(SelectableState.Disabled, s.Locked.State);
+        s.Locked.Interactable = true;
+        ui.PointerLeft(-1);
+        Assert.Equal(SelectableState.Normal, s.Locked.State);
+    }
+
+    [Fact]
     public void The_topmost_graphic_wins_and_a_decoration_can_let_presses_through()
     {
         var (run, s) = Build();
