@@ -67,6 +67,41 @@ internal sealed class Lifecycle
         for (var i = 0; i < children.Count; i++) Refresh(children[i].GameObject, obj.ActiveInHierarchy);
     }
 
+    /// <summary>
+    /// Makes freshly registered top-level hierarchies active together, as a loaded scene becomes active: every object that
+    /// will be active is marked so first, so the "when created" handlers that follow find the whole batch (an enemy may
+    /// look up the player written after it); then, object by object in order, components are created and go live.
+    /// </summary>
+    public void ActivateTogether(IReadOnlyList<GameObject> roots)
+    {
+        var activated = new List<GameObject>();
+        foreach (var root in roots) MarkActive(root, true, activated);
+        foreach (var obj in activated)
+        {
+            // A handler earlier in the batch may have deactivated or destroyed this one; its own activation handles it later.
+            if (!obj.ActiveInHierarchy || obj.IsDestroyed) continue;
+            var count = obj.ComponentList.Count;
+            for (var i = 0; i < count && obj.ActiveInHierarchy; i++) Create(obj.ComponentList[i]);
+            for (var i = 0; i < count && obj.ActiveInHierarchy; i++)
+            {
+                var c = obj.ComponentList[i];
+                if (c.Enabled && !c.IsDestroyed) GoLive(c);
+            }
+        }
+    }
+
+    private static void MarkActive(GameObject obj, bool parentActive, List<GameObject> activated)
+    {
+        var now = parentActive && obj.ActiveSelf;
+        if (now && !obj.ActiveInHierarchy)
+        {
+            obj.ActiveInHierarchy = true;
+            activated.Add(obj);
+        }
+        var children = obj.Transform.Children;
+        for (var i = 0; i < children.Count; i++) MarkActive(children[i].GameObject, now, activated);
+    }
+
     private void Create(Component c)
     {
         if (c.Created || c.IsDestroyed) return;

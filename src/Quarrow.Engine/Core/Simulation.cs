@@ -123,7 +123,8 @@ public sealed class Simulation
 
     /// <summary>
     /// Makes several detached top-level hierarchies live together, as a scene loader does: every object is registered, in
-    /// order, before the first "when created" handler runs, so those handlers can find the whole scene.
+    /// order, and every object that is to be active is active before the first "when created" handler runs, so those
+    /// handlers can find the whole scene by type, tag or name.
     /// </summary>
     public void Attach(IReadOnlyList<GameObject> roots)
     {
@@ -137,7 +138,7 @@ public sealed class Simulation
             SetSimulation(root);
             Register(root);
         }
-        foreach (var root in roots) Lifecycle.RefreshActivity(root);
+        Lifecycle.ActivateTogether(roots);
     }
 
     private void SetSimulation(GameObject obj)

@@ -39,16 +39,39 @@ public class DocumentReferenceTests
     {
         var sim = new InlineDocs().Load("""
         { "objects": [
-          { "name": "First", "components": [ { "type": "Probe", "count": 1, "otherProbe": "Last" } ],
+          { "name": "First", "components": [ { "type": "Probe", "count": 1, "otherProbe": "Last", "lookForTag": "PlayerTrigger" } ],
             "children": [ { "name": "Child", "components": [ { "type": "Probe", "count": 2 } ] } ] },
-          { "name": "Last", "components": [ { "type": "Probe", "count": 3, "label": "last" } ] }
+          { "name": "Hidden", "active": false, "components": [ { "type": "Probe", "count": 4 } ] },
+          { "name": "Last", "tag": "PlayerTrigger", "components": [ { "type": "Probe", "count": 3, "label": "last" } ] }
         ] }
         """);
         var probes = sim.FindObjectsOfType<Probe>();
 
         Assert.Equal(new[] { 1, 2, 3 }, probes.Select(p => p.count));
-        // The first object's creation handler saw its reference to a later object set, and the whole scene registered.
-        Assert.Equal("1||last|3", probes[0].seenAtCreation);
+        // The first object's creation handler saw its reference to a later object set, and found the whole active
+        // scene (the inactive object is not found and is not created).
+        Assert.Equal("1|last|4|Last|3", probes[0].seenAtCreation);
+        Assert.Null(sim.AllObjects().Single(o => o.Name == "Hidden").GetComponent<Probe>()!.seenAtCreation);
+    }
+
+    [Fact]
+    public void An_object_switched_off_by_an_earlier_creation_handler_is_created_only_when_switched_on()
+    {
+        var sim = new InlineDocs().Load("""
+        { "objects": [
+          { "name": "Menu", "components": [ { "type": "Switcher", "switchOff": "Panel" } ] },
+          { "name": "Panel", "children": [ { "name": "Button", "components": [ { "type": "Probe" } ] } ] }
+        ] }
+        """);
+        var panel = sim.AllObjects().Single(o => o.Name == "Panel");
+        var button = panel.Transform.Find("Button")!.GameObject.GetComponent<Probe>()!;
+        Assert.False(panel.ActiveInHierarchy);
+        Assert.Null(button.seenAtCreation);
+
+        panel.SetActive(true);
+        Assert.NotNull(button.seenAtCreation);
+        sim.Step(1 / 30f);
+        Assert.Equal(1, button.frames);
     }
 
     [Fact]

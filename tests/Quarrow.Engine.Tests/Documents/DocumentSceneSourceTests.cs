@@ -82,4 +82,14 @@ public class DocumentSceneSourceTests
         Assert.Contains(fragment, e.Message, StringComparison.Ordinal);
         Assert.Equal(SceneBuildList.ContentPath, e.File);
     }
+
+    [Fact]
+    public void The_games_build_list_puts_the_seventeen_levels_at_build_indices_2_to_18()
+    {
+        var names = SceneBuildList.Load(ContentStore.FindDefault());
+
+        Assert.Equal(("MainMenu", "Level0"), (names[0], names[1]));
+        Assert.Equal(Enumerable.Range(1, 17).Select(n => "Level" + n), names.Skip(2).Take(17));
+        Assert.Contains("Credits", names);
+    }
 }

@@ -59,6 +59,7 @@ public sealed class Probe : Component
     public Sprite? sprite;
     public List<AudioClip> clips = new();
     public Dictionary<string, int>? table;
+    public string lookForTag = "";
 
     public int Lives { get; set; } = 3;
 
@@ -69,7 +70,8 @@ public sealed class Probe : Component
 
     protected internal override void OnCreated()
     {
-        seenAtCreation = $"{count}|{other?.Name}|{otherProbe?.label}|{Simulation.ObjectCount}";
+        var found = lookForTag.Length > 0 ? Simulation.FindWithTag(lookForTag)?.Name : null;
+        seenAtCreation = $"{count}|{otherProbe?.label}|{Simulation.ObjectCount}|{found}|{Simulation.FindObjectsOfType<Probe>().Count}";
     }
 
     protected internal override void OnFrame() => frames++;
@@ -80,6 +82,14 @@ public sealed class Marker : Component
 {
     public string note = "";
     public Marker? next;
+}
+
+/// <summary>Switches another object off when created, as a menu hides its panels.</summary>
+public sealed class Switcher : Component
+{
+    public GameObject? switchOff;
+
+    protected internal override void OnCreated() => switchOff?.SetActive(false);
 }
 
 /// <summary>Documents kept in memory, with counting asset resolvers.</summary>
