@@ -55,6 +55,7 @@ public abstract class Collider : Component
     internal Vector2 BuiltPosition;
     internal float BuiltRotation;
     internal Vector2 BuiltScale;
+    internal int BuiltVersion;
     internal readonly List<TouchPair> Pairs = new();
     internal int ListIndex = -1;
 

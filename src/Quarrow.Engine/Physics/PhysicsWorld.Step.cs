@@ -57,8 +57,12 @@ public sealed partial class PhysicsWorld
                 c.Fixture.CollisionCategories = CollisionMatrix.CategoryOf(layer);
                 c.Fixture.CollidesWith = Matrix.CollidesWithOf(layer);
             }
+            // A top-level object's shape changes only with its own values; one with a parent is worked out again.
+            var t = c.Transform;
+            if (!c.ShapeDirty && t.Parent == null && t.Version == c.BuiltVersion) continue;
             PoseInBody(c, c.Body!, out var position, out var rotation, out var scale);
             if (c.ShapeDirty || position != c.BuiltPosition || rotation != c.BuiltRotation || scale != c.BuiltScale) RebuildFixture(c);
+            c.BuiltVersion = t.Version;
         }
 
         for (var i = 0; i < bodies.Count; i++)

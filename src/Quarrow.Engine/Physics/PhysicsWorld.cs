@@ -321,6 +321,7 @@ public sealed partial class PhysicsWorld : ISimulationModule
         c.BuiltPosition = position;
         c.BuiltRotation = rotation;
         c.BuiltScale = scale;
+        c.BuiltVersion = c.Transform.Version;
         c.ShapeDirty = false;
         ApplyMass(state);
     }
