@@ -80,6 +80,12 @@ internal sealed partial class LoadSession
                 return true;
         }
         var type = shape.Type;
+        if (componentName == null && type == typeof(Component))
+        {
+            // Any component would do, so the first one is a guess: the document must say which.
+            ValueError("the field holds any kind of component; name it: {\"object\": ..., \"component\": \"TypeName\"}");
+            return false;
+        }
         if (componentName != null)
         {
             var named = loader.Types.Find(componentName, out var problem);

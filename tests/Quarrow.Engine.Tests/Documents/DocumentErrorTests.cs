@@ -32,6 +32,7 @@ public class DocumentErrorTests
         { WithProbe("\"otherProbe\": \"Root\""), "Root/Item", "Probe", "otherProbe", "'Root' has no Probe" },
         { WithProbe("\"anyComponent\": { \"object\": \"Root/Item\", \"component\": \"Probe\", \"index\": 1 }"), "Root/Item", "Probe", "anyComponent", "has only 1 Probe component(s); index 1 does not exist" },
         { WithProbe("\"otherProbe\": { \"object\": \"Root/Item\", \"component\": \"Marker\" }"), "Root/Item", "Probe", "otherProbe", "a Marker is not one" },
+        { WithProbe("\"anyComponent\": \"Root/Item\""), "Root/Item", "Probe", "anyComponent", "the field holds any kind of component; name it" },
         { WithProbe("\"other\": { \"objekt\": \"Root\" }"), "Root/Item", "Probe", "other", "not \"objekt\"" },
         { WithProbe("\"anyComponent\": { \"object\": \"Root/Item\", \"index\": \"one\" }"), "Root/Item", "Probe", "anyComponent", "not \"index\"" },
         { WithProbe("\"template\": { \"template\": \"templates/none\" }"), "Root/Item", "Probe", "template", "there is no template 'templates/none'" },
