@@ -137,6 +137,16 @@ public class LanguageContentTests
         foreach (var letter in letters) Assert.True(text.Contains(letter, StringComparison.Ordinal), $"{language} never uses '{letter}'.");
     }
 
+    [Theory]
+    [MemberData(nameof(AllLanguages))]
+    public void The_intro_text_is_typed_out_in_full_before_the_first_level_loads(string language)
+    {
+        // The intro types one character every 0.07 s from 3 s on and loads the first level at 24 s.
+        const int typedBeforeTheLoad = 300;
+        var shown = LanguageFile.Display(Table(language)["cinematic"]);
+        Assert.True(shown.Length < typedBeforeTheLoad, $"{language}: the intro has {shown.Length} characters; only {typedBeforeTheLoad} are typed before the level loads.");
+    }
+
     [Fact]
     public void Every_language_file_is_named_after_a_language_number()
     {
