@@ -54,9 +54,11 @@ public sealed class AudioSource : Component
         set
         {
             if (!float.IsFinite(value) || value == pitch) return;
+            var m = FindModule();
+            if (m != null) Settle(m);
             Rebase();
             pitch = value;
-            PushSettings(FindModule());
+            PushSettings(m);
         }
     }
 
@@ -69,7 +71,9 @@ public sealed class AudioSource : Component
             var v = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
             if (v == volume) return;
             volume = v;
-            PushSettings(FindModule());
+            var m = FindModule();
+            if (m != null) Settle(m);
+            PushSettings(m);
         }
     }
 

@@ -89,6 +89,35 @@ public class AudioSourceTests
     }
 
     [Fact]
+    public void A_channel_reused_in_the_frame_its_clip_ran_out_ends_the_old_voice_instead_of_changing_it()
+    {
+        HeadlessRunner? r = null;
+        var output = new RecordingAudioOutput(() => r!.Simulation.Time.FrameCount);
+        using var run = r = new HeadlessRunner(audioOutput: output);
+        AudioSource? source = null;
+        run.Load("T", sim =>
+        {
+            source = sim.CreateObject("channel").AddComponent<AudioSource>();
+            source.Clip = new AudioClip("click", 0.1f);
+            var p = sim.CreateObject("caller").AddComponent<Quarrow.Engine.Tests.Input.InputProbe>();
+            // As a sound player does: pitch first, then the clip, then play, whenever the channel is free.
+            p.Frame = _ =>
+            {
+                if (source.IsPlaying) return;
+                source.Pitch = source.Pitch == 1f ? 1.2f : 1f;
+                source.Play();
+            };
+        });
+        run.Step(12);
+        Assert.DoesNotContain(output.Events, e => e.Kind == AudioEventKind.Change);
+        var starts = output.Started.ToList();
+        Assert.Equal(4, starts.Count);
+        Assert.Equal(new[] { 1.2f, 1f, 1.2f, 1f }, starts.Select(e => e.Settings.Pitch));
+        Assert.Equal(new[] { 1, 4, 7, 10 }, starts.Select(e => e.Frame));
+        Assert.Single(output.Sounding);
+    }
+
+    [Fact]
     public void A_looping_clip_plays_on_until_looping_is_turned_off_then_finishes_its_round()
     {
         var (run, source, output) = Channel(clip: new AudioClip("ambient", 0.5f));
