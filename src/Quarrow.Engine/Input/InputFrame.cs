@@ -73,7 +73,8 @@ public sealed class InputFrame
     public void AddTouch(Touch touch)
     {
         if (!float.IsFinite(touch.Position.X) || !float.IsFinite(touch.Position.Y)) throw new ArgumentException($"Touch {touch.FingerId} has no finite position.", nameof(touch));
-        if (!Enum.IsDefined(touch.Phase)) throw new ArgumentException($"Touch {touch.FingerId} has an unknown phase.", nameof(touch));
+        // A plain range test keeps this per-frame path clear of the runtime's enum lookups and their caches.
+        if ((uint)touch.Phase > (uint)TouchPhase.Canceled) throw new ArgumentException($"Touch {touch.FingerId} has an unknown phase.", nameof(touch));
         foreach (var t in touches)
         {
             if (t.FingerId == touch.FingerId) throw new ArgumentException($"Finger {touch.FingerId} is already on the screen in this frame.", nameof(touch));

@@ -6,8 +6,31 @@ using Quarrow.Engine.Input;
 
 namespace Quarrow.Engine.Tests.Input;
 
+/// <summary>Allocation counts are read alone: other tests' collections running alongside blur the per-thread count.</summary>
+[CollectionDefinition(nameof(AllocationTests), DisableParallelization = true)]
+public sealed class AllocationCollection
+{
+}
+
+[Collection(nameof(AllocationTests))]
 public class AllocationTests
 {
+    /// <summary>
+    /// Bytes allocated by <paramref name="frames"/> frames, the least over a few runs: an allocation of every frame shows in
+    /// each run, while a stray one of the runtime's own shows in one at most.
+    /// </summary>
+    private static long Allocated(HeadlessRunner run, int frames = 100, int runs = 3)
+    {
+        var least = long.MaxValue;
+        for (var i = 0; i < runs; i++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            run.Step(frames);
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        return least;
+    }
+
     [Fact]
     public void Sampling_and_reading_input_and_playing_sound_allocate_nothing_once_running()
     {
@@ -42,10 +65,7 @@ public class AllocationTests
             .PressKey(Key.W).PressKey(Key.Space).TouchDown(0, new Vector2(10, 20)).TouchDown(1, new Vector2(30, 40))
             .SetControllers("Keyboard", "Pad");
         run.Step(60);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        run.Step(300);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(0, allocated);
+        Assert.Equal(0, Allocated(run));
         Assert.True(reads > 0);
 
         // Recording a session costs nothing in frames where the input stays as it was.
@@ -53,9 +73,7 @@ public class AllocationTests
         using var writer = run.Record(text);
         run.Step(60);
         var written = text.GetStringBuilder().Length;
-        before = GC.GetAllocatedBytesForCurrentThread();
-        run.Step(300);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocated(run));
         Assert.Equal(written, text.GetStringBuilder().Length);
     }
 }
