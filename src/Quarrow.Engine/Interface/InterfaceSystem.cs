@@ -53,6 +53,12 @@ public sealed class InterfaceSystem : ISimulationModule
     /// <summary>Moves the selection to the nearest interactable element in <paramref name="direction"/>.</summary>
     public void Navigate(NavigateDirection direction) => queue.Add(new Input(InputKind.Navigate, 0, default, direction));
 
+    /// <summary>
+    /// Lets go of every pressed pointer without a click (the window lost focus, a finger was taken by the system):
+    /// the pressed elements get their release at the pointer's last position.
+    /// </summary>
+    public void CancelPointers() => queue.Add(new Input(InputKind.Cancel, 0, default, default));
+
     /// <summary>Submits the selected element (clicks a selected button).</summary>
     public void Submit() => queue.Add(new Input(InputKind.Submit, 0, default, default));
 
@@ -171,6 +177,7 @@ public sealed class InterfaceSystem : ISimulationModule
             case InputKind.Up: Up(input.PointerId, input.Position); break;
             case InputKind.Navigate: NavigateNow(input.Direction); break;
             case InputKind.Submit: SubmitNow(); break;
+            case InputKind.Cancel: CancelNow(); break;
         }
     }
 
@@ -234,6 +241,21 @@ public sealed class InterfaceSystem : ISimulationModule
     public void PointerLeft(int pointerId)
     {
         if (pointers.TryGetValue(pointerId, out var p)) p.IsHovering = false;
+    }
+
+    private void CancelNow()
+    {
+        foreach (var p in pointers.Values)
+        {
+            p.IsHovering = false;
+            if (!p.IsPressed) continue;
+            p.IsPressed = false;
+            p.Delta = Vector2.Zero;
+            var press = p.PressTarget;
+            p.PressTarget = null;
+            p.DragTarget = null;
+            if (press != null) Send<IPointerUpHandler>(press, p, static (h, e) => h.OnPointerUp(e), "when a pointer went up");
+        }
     }
 
     private void Up(int id, Vector2 screen)
@@ -387,12 +409,18 @@ public sealed class InterfaceSystem : ISimulationModule
     }
 
     /// <summary>Interactable and on the screen: panels slid off the screen stay active but cannot be reached.</summary>
+    /// <summary>
+    /// Interactable, on the screen and not covered: panels slid off the screen stay active but cannot be reached, and a
+    /// button under a modal panel or a dimmer can be reached by keys no more than by the pointer.
+    /// </summary>
     private bool Navigable(Selectable s)
     {
         if (!s.IsInteractable) return false;
         var c = Centre(s);
         var screen = Display.Of(sim);
-        return c.X >= 0f && c.Y >= 0f && c.X <= screen.Width && c.Y <= screen.Height;
+        if (c.X < 0f || c.Y < 0f || c.X > screen.Width || c.Y > screen.Height) return false;
+        var top = HitTest(c);
+        return top == null || top.Transform.IsChildOf(s.Transform);
     }
 
     private static Vector2 HalfExtent(Selectable s)
@@ -417,6 +445,7 @@ public sealed class InterfaceSystem : ISimulationModule
         Up,
         Navigate,
         Submit,
+        Cancel,
     }
 
     private readonly record struct Input(InputKind Kind, int PointerId, Vector2 Position, NavigateDirection Direction);

@@ -103,4 +103,33 @@ public class NavigationTests
         system.SetSelectedGameObject(b["Shop"].GameObject);
         Assert.True(b["Shop"].IsSelected);
     }
+
+    [Fact]
+    public void Buttons_under_a_modal_panel_cannot_be_reached_and_the_panels_own_can()
+    {
+        var (run, b) = Menu();
+        using var _ = run;
+        var canvas = run.Find("Canvas");
+        var dimmer = Ui.Rect(run.Simulation, "Dimmer", canvas, 0, 0, 1920, 1080).GameObject;
+        dimmer.AddComponent<Image>();
+        var yes = Ui.Button(run.Simulation, "Yes", dimmer, 800, 500);
+        var ui = InterfaceSystem.Of(run.Simulation);
+        ui.SetSelected(b["Start"].GameObject);
+        var clicked = 0;
+        b["Start"].AddListener(() => clicked++);
+        // The covered selection is no selection: submit picks the dialog's button instead of clicking "Start".
+        ui.Submit();
+        run.Step();
+        Assert.Equal(0, clicked);
+        Assert.Same(yes.GameObject, ui.SelectedObject);
+        foreach (var d in new[] { NavigateDirection.Up, NavigateDirection.Left, NavigateDirection.Down }) ui.Navigate(d);
+        run.Step();
+        Assert.Same(yes.GameObject, ui.SelectedObject);
+        dimmer.SetActive(false);
+        ui.SetSelected(b["Start"].GameObject);
+        ui.Submit();
+        run.Step();
+        Assert.Equal(1, clicked);
+    }
 }
+

@@ -153,6 +153,28 @@ public class PointerTests
     }
 
     [Fact]
+    public void Cancelled_pointers_release_what_they_pressed_without_a_click()
+    {
+        var (run, s) = Build();
+        using var _ = run;
+        PointerProbe? stick = null;
+        var probeRect = Ui.Rect(run.Simulation, "Stick", run.Find("Canvas"), 1200, 600, 200, 200);
+        probeRect.GameObject.AddComponent<Image>();
+        stick = probeRect.GameObject.AddComponent<PointerProbe>();
+        var ui = InterfaceSystem.Of(run.Simulation);
+        ui.PointerDown(1, new Vector2(100, 75));
+        ui.PointerDown(2, new Vector2(650, 350));
+        run.Step();
+        ui.CancelPointers();
+        ui.PointerUp(1, new Vector2(100, 75));
+        ui.PointerUp(2, new Vector2(650, 350));
+        run.Step();
+        Assert.Empty(s.Menu.Calls);
+        Assert.Equal(new[] { "down#2@650,350", "up#2@650,350" }, stick.Events);
+        Assert.NotEqual(SelectableState.Pressed, s.Resume.State);
+    }
+
+    [Fact]
     public void A_press_selects_the_button_under_it_and_a_press_on_nothing_clears_the_selection()
     {
         var (run, s) = Build();
