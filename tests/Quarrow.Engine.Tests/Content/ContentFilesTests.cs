@@ -40,9 +40,9 @@ public class ContentFilesTests
         var tiles = Library.SpriteSheet("sprites/tiles");
         Assert.All(tiles.Frames, t => Assert.Equal((16, 16), (t.Width, t.Height)));
         var outline = Library.Palette.ByName("outline");
-        foreach (var frame in Library.SpriteSheet("sprites/player").Frames)
+        Assert.All(Library.SpriteSheet("sprites/player").Frames, f => Assert.Equal((16, 24), (f.Width, f.Height)));
+        foreach (var frame in Library.SpriteSheet("sprites/player").Frames.Concat(Library.SpriteSheet("sprites/enemies").Frames))
         {
-            Assert.Equal((16, 24), (frame.Width, frame.Height));
             // every drawn pixel that touches transparency (or the edge) is the outline colour
             for (var y = 0; y < frame.Height; y++)
             for (var x = 0; x < frame.Width; x++)
