@@ -43,6 +43,14 @@ public sealed class InputModule : ISimulationModule
     /// <summary>The button came up this frame, on a device or on the screen.</summary>
     public bool GetButtonUp(string name) => buttons.Up(name) || onScreen.Up(name);
 
+    /// <summary>The on-screen button alone is down (a device button of the same name does not count).</summary>
+    public bool GetOnScreenButton(string name) => onScreen.Held(name);
+
+    /// <summary>The on-screen button alone went down this frame: for code that answers a tap on the screen, not a key.</summary>
+    public bool GetOnScreenButtonDown(string name) => onScreen.Down(name);
+
+    public bool GetOnScreenButtonUp(string name) => onScreen.Up(name);
+
     /// <summary>Presses the on-screen button <paramref name="name"/>; it reads as down from the next frame on.</summary>
     public void PressOnScreenButton(string name)
     {

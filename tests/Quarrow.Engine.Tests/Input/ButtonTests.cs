@@ -106,14 +106,21 @@ public class ButtonTests
         run.Input.Press("Fire");
         run.Step(1);
         Assert.Equal("HD.", Read(input, "Fire"));
-        run.Input.Release("Fire");
+        Assert.True(input.GetOnScreenButtonDown("Fire"));
+        run.Input.Release("Fire").Press("Shield");
         run.Step(1);
         // The device let go, the screen did not: still held, and the device's release shows.
         Assert.Equal("H.U", Read(input, "Fire"));
+        Assert.True(input.GetOnScreenButton("Fire"));
+        Assert.False(input.GetOnScreenButtonDown("Fire") || input.GetOnScreenButtonUp("Fire"));
+        // A device button is never an on-screen one.
+        Assert.True(input.GetButtonDown("Shield"));
+        Assert.False(input.GetOnScreenButtonDown("Shield") || input.GetOnScreenButton("Shield"));
         run.Simulation.Scenes.LoadScene("Next");
         run.Step(1);
         run.Step(1);
         Assert.Equal("..U", Read(input, "Fire"));
+        Assert.True(input.GetOnScreenButtonUp("Fire"));
         run.Step(1);
         Assert.Equal("...", Read(input, "Fire"));
     }
