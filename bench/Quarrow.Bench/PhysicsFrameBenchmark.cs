@@ -14,7 +14,8 @@ namespace Quarrow.Bench;
 /// One 1/30 s frame (one or two 0.02 s physics steps) of 300 dynamic bodies on springs, 100 of them trigger bodies that
 /// stay inside a static box each (100 touching trigger pairs), with 50 ray casts and 50 circle overlaps per frame:
 /// once through the engine's physics world and frame loop, once on a bare library world doing the same steps and
-/// queries (the baseline). The bare world sends no trigger callbacks and has no transforms to keep up.
+/// queries (the baseline). The bare world sends no trigger callbacks and has no transforms to keep up; its triggers
+/// are the library's own sensors.
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
@@ -150,6 +151,8 @@ public class PhysicsFrameBenchmark
 
     private void SetupBare()
     {
+        // The engine's world switches the library's continuous pass off, process-wide; the bare world runs the same way.
+        nkast.Aether.Physics2D.Settings.ContinuousPhysics = false;
         bare = new World(PVec.Zero);
         bareOverlap = BareOverlapCandidate;
         bareRay = BareRayHit;

@@ -113,6 +113,8 @@ public sealed partial class PhysicsWorld
         var r = t.Rotation;
         state.SeenVersion = t.Version;
         if (p.X == state.SeenPosition.X && p.Y == state.SeenPosition.Y && r == state.SeenRotation) return;
+        // A transform made NaN or infinite by a fault stays where the body is instead of breaking the world.
+        if (!float.IsFinite(p.X) || !float.IsFinite(p.Y) || !float.IsFinite(r)) return;
         state.SeenPosition = new Vector2(p.X, p.Y);
         state.SeenRotation = r;
         var body = state.Body!;

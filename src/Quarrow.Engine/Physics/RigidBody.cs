@@ -81,7 +81,7 @@ public sealed class RigidBody : Component
         set
         {
             var b = State?.Body;
-            if (b == null || kind == BodyKind.Static) return;
+            if (b == null || kind == BodyKind.Static || !Finite(value)) return;
             if ((constraints & BodyConstraints.FreezePositionX) != 0) value.X = 0f;
             if ((constraints & BodyConstraints.FreezePositionY) != 0) value.Y = 0f;
             b.LinearVelocity = PhysicsUnits.ToPhysics(value);
@@ -96,7 +96,7 @@ public sealed class RigidBody : Component
         set
         {
             var b = State?.Body;
-            if (b == null || kind == BodyKind.Static || (constraints & BodyConstraints.FreezeRotation) != 0) return;
+            if (b == null || kind == BodyKind.Static || (constraints & BodyConstraints.FreezeRotation) != 0 || !float.IsFinite(value)) return;
             b.AngularVelocity = PhysicsUnits.AngleToPhysics(value);
         }
     }
@@ -117,7 +117,7 @@ public sealed class RigidBody : Component
     public void AddForce(Vector2 force)
     {
         var b = State?.Body;
-        if (b == null || kind != BodyKind.Dynamic || FullyFrozen) return;
+        if (b == null || kind != BodyKind.Dynamic || FullyFrozen || !Finite(force)) return;
         if ((constraints & BodyConstraints.FreezePositionX) != 0) force.X = 0f;
         if ((constraints & BodyConstraints.FreezePositionY) != 0) force.Y = 0f;
         b.ApplyForce(PhysicsUnits.ForceToPhysics(force));
@@ -130,7 +130,7 @@ public sealed class RigidBody : Component
     public void AddImpulse(Vector2 impulse)
     {
         var b = State?.Body;
-        if (b == null || kind != BodyKind.Dynamic || FullyFrozen) return;
+        if (b == null || kind != BodyKind.Dynamic || FullyFrozen || !Finite(impulse)) return;
         if ((constraints & BodyConstraints.FreezePositionX) != 0) impulse.X = 0f;
         if ((constraints & BodyConstraints.FreezePositionY) != 0) impulse.Y = 0f;
         b.ApplyLinearImpulse(PhysicsUnits.ForceToPhysics(impulse));
@@ -142,6 +142,7 @@ public sealed class RigidBody : Component
     /// </summary>
     public void MovePosition(Vector2 position)
     {
+        if (!Finite(position)) return;
         MoveTarget = position;
         MovePending = true;
     }
@@ -151,9 +152,13 @@ public sealed class RigidBody : Component
     /// <summary>Turns the body to <paramref name="degrees"/> over the next physics step.</summary>
     public void MoveRotation(float degrees)
     {
+        if (!float.IsFinite(degrees)) return;
         RotateTarget = degrees;
         RotatePending = true;
     }
+
+    // A direction normalized from a zero vector is NaN; one such value would carry the body off for good, so it is dropped.
+    private static bool Finite(Vector2 v) => float.IsFinite(v.X) && float.IsFinite(v.Y);
 
     internal bool FullyFrozen => kind == BodyKind.Dynamic && (constraints & BodyConstraints.FreezePosition) == BodyConstraints.FreezePosition;
 

@@ -253,6 +253,42 @@ public class BodyTests
         Assert.InRange(x, 1.9f, 2.01f);
     }
 
+    [Theory]
+    [InlineData("force")]
+    [InlineData("impulse")]
+    [InlineData("velocity")]
+    [InlineData("move")]
+    [InlineData("teleport")]
+    public void A_value_that_is_not_a_number_leaves_the_body_where_it_was(string how)
+    {
+        using var run = new HeadlessRunner(framesPerSecond: 30);
+        RigidBody? rb = null;
+        run.Load("T", sim =>
+        {
+            rb = Build.Body(Build.Object(sim, "a", 1f, 1f));
+            Build.Circle(rb.GameObject, 0.5f);
+            rb.Velocity = new Vector2(1f, 0f);
+        });
+        run.Step(1);
+        // Normalizing a zero vector gives NaN: a knock-back from a bullet exactly on top of its target.
+        var nan = Vector2.Normalize(Vector2.Zero);
+        switch (how)
+        {
+            case "force": rb!.AddForce(nan); break;
+            case "impulse": rb!.AddImpulse(nan); break;
+            case "velocity": rb!.Velocity = new Vector2(float.PositiveInfinity, 0f); break;
+            case "move": rb!.MovePosition(nan); break;
+            default: rb!.Transform.Position = new Vector3(nan, 0f); break;
+        }
+        run.Step(3);
+        var p = rb!.Position;
+        Assert.True(float.IsFinite(p.X) && float.IsFinite(p.Y), $"the body went to {p}");
+        Assert.Equal(1f, rb.Velocity.X, 4);
+        Assert.Equal(1f + 6 * Dt, p.X, 3);
+        // And the world still works for everyone else.
+        Assert.NotNull(run.Simulation.Physics().OverlapCircle(p, 0.1f));
+    }
+
     [Fact]
     public void Speed_is_capped_at_two_units_a_step()
     {
