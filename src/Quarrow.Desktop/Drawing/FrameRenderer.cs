@@ -2,56 +2,74 @@ using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Quarrow.Desktop.Startup;
 using Quarrow.Desktop.Window;
+using Transform = Quarrow.Engine.Transform;
+using Simulation = Quarrow.Engine.Simulation;
+using Quarrow.Engine.Interface;
+using Quarrow.Engine.Rendering;
 
 namespace Quarrow.Desktop.Drawing;
 
 /// <summary>
-/// Draws one window frame: the world into the 640x360 virtual screen, that scaled into the window with point
-/// sampling, then the interface canvas over the whole window.
+/// Draws one window frame: the world into the 640x360 virtual screen, that scaled into the window by a whole factor
+/// with point sampling, then the interface canvases over the picture.
 /// </summary>
 internal sealed class FrameRenderer : IDisposable
 {
-    private static readonly Color Backdrop = new(12, 10, 18);
     private static readonly Color Letterbox = Color.Black;
 
     private readonly GraphicsDevice device;
-    private readonly GameSession session;
+    private readonly Simulation sim;
     private readonly SpriteBatch batch;
     private readonly RenderTarget2D world;
     private readonly Texture2D pixel;
+    private readonly Interpolation motion = new();
+    private readonly WorldDrawer worldDrawer;
+    private readonly InterfaceDrawer interfaceDrawer;
+    private readonly List<Transform> moving = new();
 
     public FrameRenderer(GraphicsDevice device, GameSession session)
     {
         this.device = device;
-        this.session = session;
+        sim = session.Simulation;
         batch = new SpriteBatch(device);
         world = new RenderTarget2D(device, ScreenLayout.VirtualWidth, ScreenLayout.VirtualHeight);
         pixel = new Texture2D(device, 1, 1);
         pixel.SetData(new[] { Color.White });
         Textures = new TextureCache(device);
+        Fonts = new FontCache(device);
+        worldDrawer = new WorldDrawer(Textures, Fonts, pixel, motion);
+        interfaceDrawer = new InterfaceDrawer(Textures, Fonts, pixel);
     }
 
     public TextureCache Textures { get; }
 
-    /// <summary>The picture's place in the window changed (or may have): the game's screen is the picture.</summary>
-    public void SetScreen(ScreenLayout layout)
-    {
-    }
+    public FontCache Fonts { get; }
+
+    /// <summary>The game's screen is the picture inside the bars: its size is what cameras and canvases lay out for.</summary>
+    public void SetScreen(ScreenLayout layout) => Display.Of(sim).SetSize(layout.World.Width, layout.World.Height);
 
     /// <summary>Just before a simulation frame: where things are now is where drawing blends from.</summary>
     public void BeforeFrame()
     {
+        var display = Display.Of(sim);
+        moving.Clear();
+        foreach (var r in display.Renderers) moving.Add(r.Transform);
+        if (display.MainCamera is { } camera) moving.Add(camera.Transform);
+        motion.Capture(moving);
     }
 
     public void DrawFrame(ScreenLayout layout, float blend)
     {
+        var display = Display.Of(sim);
         device.SetRenderTarget(world);
-        device.Clear(Backdrop);
+        device.Clear(WorldDrawer.Background(display));
+        worldDrawer.Draw(batch, display, ScreenLayout.VirtualWidth, ScreenLayout.VirtualHeight, blend);
         device.SetRenderTarget(null);
         device.Clear(Letterbox);
         batch.Begin(samplerState: SamplerState.PointClamp);
         batch.Draw(world, layout.World, Color.White);
         batch.End();
+        if (sim.Module<InterfaceSystem>() is { } ui) interfaceDrawer.Draw(batch, ui, layout);
     }
 
     /// <summary>The loading screen: black, with a bar once loading has taken long enough to be noticed.</summary>
@@ -75,6 +93,7 @@ internal sealed class FrameRenderer : IDisposable
     public void Dispose()
     {
         Textures.Dispose();
+        Fonts.Dispose();
         world.Dispose();
         pixel.Dispose();
         batch.Dispose();

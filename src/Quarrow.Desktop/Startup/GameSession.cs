@@ -1,6 +1,7 @@
 using System.Reflection;
 using System.Security.Cryptography;
 using Quarrow.Desktop.Diagnostics;
+using Quarrow.Desktop.Input;
 using Quarrow.Desktop.Sandbox;
 using Quarrow.Engine;
 using Quarrow.Engine.Audio;
@@ -46,6 +47,7 @@ internal sealed class GameSession : IDisposable
         // Input first: every other module and handler of a frame sees the input sampled for it.
         Input = new InputModule(Simulation, replay);
         Simulation.AddModule(Input);
+        Simulation.AddModule(new TouchPointerBridge(Simulation, Input));
         Simulation.Scenes.AddSource(new SandboxSceneSource());
     }
 
@@ -60,6 +62,9 @@ internal sealed class GameSession : IDisposable
     public InputModule Input { get; }
     public AudioModule? Audio { get; private set; }
     public ContentStore? Content { get; private set; }
+
+    /// <summary>The content's sprites, sounds, music, fonts and animators; null until the content is attached.</summary>
+    public ContentAssets? Assets { get; private set; }
 
     /// <summary>Reads the scene and template documents; null until the content is attached.</summary>
     public DocumentLoader? Documents { get; private set; }
@@ -149,7 +154,9 @@ internal sealed class GameSession : IDisposable
         }
         Simulation.SetService(Content);
         Log.Info($"Content from {Content.Root}.");
+        Assets = new ContentAssets(Content);
         Documents = new DocumentLoader(Content);
+        Assets.RegisterWith(Documents);
         Documents.Types.Add(Assembly.Load("Quarrow.Game"));
         Documents.Types.Add(typeof(GameSession).Assembly);
         Simulation.SetService(Documents);

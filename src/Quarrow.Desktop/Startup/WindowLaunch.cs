@@ -18,9 +18,7 @@ internal static class WindowLaunch
         var keys = new KeyLatch();
         var devices = new DeviceInputSource(keys, BindingsFile.Load(Path.Combine(session.Folders.Persistent, BindingsFile.FileName), session.Log));
         session.UseDevices(devices);
-        var loading = new LoadingJob();
-        loading.AddMainThread("scene", () => session.Start(startScene));
-        using var window = new QuarrowWindow(session, loading, sound, keys, devices);
+        using var window = new QuarrowWindow(session, () => session.Start(startScene), sound, keys, devices);
         window.Run();
         session.Quit();
         return 0;

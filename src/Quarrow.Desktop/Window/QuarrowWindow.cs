@@ -22,7 +22,8 @@ internal sealed class QuarrowWindow : Microsoft.Xna.Framework.Game
     private readonly FrameClock clock = new();
     private readonly FocusGate focus;
     private readonly DisplayMode display;
-    private readonly LoadingJob loading;
+    private readonly LoadingJob loading = new();
+    private readonly Action start;
     private readonly KeyLatch keys;
     private readonly DeviceInputSource devices;
     private readonly FrameStats stats = new();
@@ -32,10 +33,10 @@ internal sealed class QuarrowWindow : Microsoft.Xna.Framework.Game
     private bool finishing;
     private bool screenshotTaken;
 
-    public QuarrowWindow(GameSession session, LoadingJob loading, SoundOutput sound, KeyLatch keys, DeviceInputSource devices)
+    public QuarrowWindow(GameSession session, Action start, SoundOutput sound, KeyLatch keys, DeviceInputSource devices)
     {
         this.session = session;
-        this.loading = loading;
+        this.start = start;
         this.keys = keys;
         this.devices = devices;
         graphics = new GraphicsDeviceManager(this)
@@ -83,6 +84,18 @@ internal sealed class QuarrowWindow : Microsoft.Xna.Framework.Game
     {
         renderer = new FrameRenderer(GraphicsDevice, session);
         UpdateLayout();
+        var r = renderer;
+        if (session.Assets is { } assets)
+        {
+            r.Fonts.Assets = assets;
+            loading.AddBackground("art", assets.DecodeAll);
+            loading.AddMainThread("textures", () =>
+            {
+                foreach (var sprite in assets.Sprites) r.Textures.For(sprite);
+                r.Fonts.For(null);
+            });
+        }
+        loading.AddMainThread("scene", start);
     }
 
     private void OnKeyDown(Keys key)

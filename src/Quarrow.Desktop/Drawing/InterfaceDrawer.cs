@@ -1,0 +1,165 @@
+using System.Numerics;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Quarrow.Desktop.Window;
+using Quarrow.Engine.Content;
+using Quarrow.Engine.Interface;
+using Quarrow.Engine.Rendering;
+using XnaVector2 = Microsoft.Xna.Framework.Vector2;
+
+namespace Quarrow.Desktop.Drawing;
+
+/// <summary>
+/// Draws the interface canvases over the picture: images (plain, nine-slice, filled) and texts, in the interface's
+/// drawing order. Art pixels of the interface are as large as the world's, so panels and letters match the game.
+/// </summary>
+internal sealed class InterfaceDrawer
+{
+    private readonly TextureCache textures;
+    private readonly FontCache fonts;
+    private readonly Texture2D pixel;
+    private readonly List<Graphic> ordered = new();
+    private readonly System.Numerics.Vector3[] corners = new System.Numerics.Vector3[4];
+
+    public InterfaceDrawer(TextureCache textures, FontCache fonts, Texture2D pixel)
+    {
+        this.textures = textures;
+        this.fonts = fonts;
+        this.pixel = pixel;
+    }
+
+    public void Draw(SpriteBatch batch, InterfaceSystem ui, ScreenLayout layout)
+    {
+        ui.LayoutAll();
+        ui.CollectInDrawingOrder(ordered);
+        if (ordered.Count == 0) return;
+        var artPixel = MathF.Max(1f, MathF.Floor(layout.WorldScale));
+        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+        foreach (var g in ordered)
+        {
+            if (g.Rect is not { } rect) continue;
+            var area = WindowArea(rect, layout);
+            if (area.Width <= 0 || area.Height <= 0) continue;
+            switch (g)
+            {
+                case Image image:
+                    DrawImage(batch, image, area, artPixel);
+                    break;
+                case TextField text:
+                    DrawText(batch, text, area, layout);
+                    break;
+            }
+        }
+        batch.End();
+    }
+
+    /// <summary>The rectangle in window pixels (y down) from its screen-space corners (picture pixels, y up).</summary>
+    private Rectangle WindowArea(RectTransform rect, ScreenLayout layout)
+    {
+        rect.GetWorldCorners(corners);
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        foreach (var c in corners)
+        {
+            minX = MathF.Min(minX, c.X);
+            maxX = MathF.Max(maxX, c.X);
+            minY = MathF.Min(minY, c.Y);
+            maxY = MathF.Max(maxY, c.Y);
+        }
+        var left = (int)MathF.Round(layout.World.X + minX);
+        var right = (int)MathF.Round(layout.World.X + maxX);
+        var top = (int)MathF.Round(layout.World.Bottom - maxY);
+        var bottom = (int)MathF.Round(layout.World.Bottom - minY);
+        return new Rectangle(left, top, right - left, bottom - top);
+    }
+
+    private void DrawImage(SpriteBatch batch, Image image, Rectangle area, float artPixel)
+    {
+        var colour = Colors.Premultiplied(image.Color);
+        if (!image.TryGetFilledPart(out var min, out var max))
+        {
+            // A radial fill is shown as a bar of the same fraction: round gauges are not drawn by this program.
+            min = System.Numerics.Vector2.Zero;
+            max = new System.Numerics.Vector2(image.FillAmount, 1f);
+        }
+        var shown = new Rectangle(
+            area.X + (int)MathF.Round(area.Width * min.X),
+            area.Y + (int)MathF.Round(area.Height * (1f - max.Y)),
+            (int)MathF.Round(area.Width * (max.X - min.X)),
+            (int)MathF.Round(area.Height * (max.Y - min.Y)));
+        if (shown.Width <= 0 || shown.Height <= 0) return;
+        if (image.Sprite is not { } sprite || textures.For(sprite) is not { } texture)
+        {
+            batch.Draw(pixel, shown, colour);
+            return;
+        }
+        if (image.Type == ImageType.Sliced && !sprite.Border.IsEmpty)
+        {
+            DrawSliced(batch, texture, sprite, area, colour, artPixel);
+            return;
+        }
+        var source = new Rectangle(
+            (int)MathF.Round(sprite.Width * min.X),
+            (int)MathF.Round(sprite.Height * (1f - max.Y)),
+            Math.Max(1, (int)MathF.Round(sprite.Width * (max.X - min.X))),
+            Math.Max(1, (int)MathF.Round(sprite.Height * (max.Y - min.Y))));
+        if (image.PreserveAspect) shown = Fit(shown, sprite.Width / (float)sprite.Height);
+        batch.Draw(texture, shown, source, colour);
+    }
+
+    private static Rectangle Fit(Rectangle r, float aspect)
+    {
+        var w = r.Width;
+        var h = (int)MathF.Round(w / aspect);
+        if (h > r.Height)
+        {
+            h = r.Height;
+            w = (int)MathF.Round(h * aspect);
+        }
+        return new Rectangle(r.X + (r.Width - w) / 2, r.Y + (r.Height - h) / 2, w, h);
+    }
+
+    /// <summary>Nine-slice: the corners keep their art at whole art pixels, the edges and the middle stretch.</summary>
+    private static void DrawSliced(SpriteBatch batch, Texture2D texture, Sprite sprite, Rectangle area, Microsoft.Xna.Framework.Color colour, float artPixel)
+    {
+        var b = sprite.Border;
+        var k = artPixel;
+        // Borders never take more than half the rectangle.
+        while (k > 1 && ((b.Left + b.Right) * k > area.Width || (b.Top + b.Bottom) * k > area.Height)) k--;
+        int l = (int)(b.Left * k), r = (int)(b.Right * k), t = (int)(b.Top * k), bo = (int)(b.Bottom * k);
+        int[] dx = { area.X, area.X + l, area.Right - r, area.Right };
+        int[] dy = { area.Y, area.Y + t, area.Bottom - bo, area.Bottom };
+        int[] sx = { 0, b.Left, sprite.Width - b.Right, sprite.Width };
+        int[] sy = { 0, b.Top, sprite.Height - b.Bottom, sprite.Height };
+        for (var row = 0; row < 3; row++)
+        {
+            for (var col = 0; col < 3; col++)
+            {
+                var dest = new Rectangle(dx[col], dy[row], dx[col + 1] - dx[col], dy[row + 1] - dy[row]);
+                var src = new Rectangle(sx[col], sy[row], sx[col + 1] - sx[col], sy[row + 1] - sy[row]);
+                if (dest.Width > 0 && dest.Height > 0 && src.Width > 0 && src.Height > 0) batch.Draw(texture, dest, src, colour);
+            }
+        }
+    }
+
+    private void DrawText(SpriteBatch batch, TextField text, Rectangle area, ScreenLayout layout)
+    {
+        if (string.IsNullOrEmpty(text.Text) || fonts.For(text.Font) is not { } atlas) return;
+        var font = atlas.Font;
+        var canvas = text.GetComponentInParent<Canvas>();
+        var canvasScale = canvas?.ScaleFactor ?? 1f;
+        // Letters at a whole number of window pixels per font pixel, the nearest to the size asked for.
+        var scale = MathF.Max(1f, MathF.Round(text.FontSize * canvasScale * MathF.Abs(text.Transform.LossyScale.Y) / font.LineHeight));
+        var lines = TextLayout.Lines(font, text.Text, text.WrapLines ? Math.Max(1, (int)(area.Width / scale)) : null);
+        var lineHeight = font.LineHeight * scale;
+        var blockHeight = lines.Count * lineHeight;
+        var anchor = text.Alignment.Fraction();
+        var top = MathF.Round(area.Y + (1f - anchor.Y) * (area.Height - blockHeight));
+        var colour = Colors.Premultiplied(text.Color);
+        for (var i = 0; i < lines.Count; i++)
+        {
+            var width = lines[i].Width * scale;
+            var left = MathF.Round(area.X + anchor.X * (area.Width - width));
+            atlas.DrawLine(batch, lines[i].Text, new XnaVector2(left, top + i * lineHeight), scale, colour);
+        }
+    }
+}

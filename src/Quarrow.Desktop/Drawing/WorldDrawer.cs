@@ -1,0 +1,127 @@
+using System.Numerics;
+using Microsoft.Xna.Framework.Graphics;
+using Quarrow.Engine;
+using Quarrow.Engine.Rendering;
+using XnaColor = Microsoft.Xna.Framework.Color;
+using XnaVector2 = Microsoft.Xna.Framework.Vector2;
+
+namespace Quarrow.Desktop.Drawing;
+
+/// <summary>
+/// Draws the world as the main camera sees it into the virtual screen: sprites, world texts and trails in sorting
+/// order, each snapped to whole virtual pixels relative to the camera so pixel art never shimmers.
+/// </summary>
+internal sealed class WorldDrawer
+{
+    private readonly TextureCache textures;
+    private readonly FontCache fonts;
+    private readonly Texture2D pixel;
+    private readonly Interpolation motion;
+    private readonly List<Renderer> ordered = new();
+
+    public WorldDrawer(TextureCache textures, FontCache fonts, Texture2D pixel, Interpolation motion)
+    {
+        this.textures = textures;
+        this.fonts = fonts;
+        this.pixel = pixel;
+        this.motion = motion;
+    }
+
+    /// <summary>The colour the camera clears with, or black without a camera.</summary>
+    public static XnaColor Background(Display display) => display.MainCamera is { } c ? Colors.Opaque(c.BackgroundColor) : XnaColor.Black;
+
+    public void Draw(SpriteBatch batch, Display display, int width, int height, float blend)
+    {
+        var camera = display.MainCamera;
+        if (camera == null) return;
+        var (camPos, camRot) = motion.At(camera.Transform, blend);
+        var pixelsPerUnit = height / (2f * MathF.Max(0.01f, camera.OrthographicSize));
+        var centre = new XnaVector2(width / 2f, height / 2f);
+        display.CollectInDrawingOrder(ordered);
+        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+        foreach (var r in ordered)
+        {
+            if (!r.IsVisible) continue;
+            var (pos, rot) = motion.At(r.Transform, blend);
+            var rel = Transform.Rotate(pos - camPos, -camRot);
+            var at = new XnaVector2(MathF.Round(centre.X + rel.X * pixelsPerUnit), MathF.Round(centre.Y - rel.Y * pixelsPerUnit));
+            var turn = -(rot - camRot) * MathF.PI / 180f;
+            switch (r)
+            {
+                case SpriteRenderer s:
+                    DrawSprite(batch, s, at, turn, pixelsPerUnit);
+                    break;
+                case TextMesh t:
+                    DrawText(batch, t, at, pixelsPerUnit);
+                    break;
+                case TrailRenderer trail:
+                    DrawTrail(batch, trail, camPos, camRot, centre, pixelsPerUnit);
+                    break;
+            }
+        }
+        batch.End();
+    }
+
+    private void DrawSprite(SpriteBatch batch, SpriteRenderer s, XnaVector2 at, float turn, float pixelsPerUnit)
+    {
+        if (s.Sprite is not { } sprite || textures.For(sprite) is not { } texture) return;
+        var lossy = s.Transform.LossyScale;
+        var k = pixelsPerUnit / sprite.PixelsPerUnit;
+        var scale = new XnaVector2(MathF.Abs(lossy.X) * k, MathF.Abs(lossy.Y) * k);
+        var effects = (s.MirrorX ? SpriteEffects.FlipHorizontally : 0) | (s.MirrorY ? SpriteEffects.FlipVertically : 0);
+        var px = sprite.Pivot.X * sprite.Width;
+        var py = (1f - sprite.Pivot.Y) * sprite.Height;
+        // A mirrored picture turns about the same point of its art.
+        var origin = new XnaVector2(s.MirrorX ? sprite.Width - px : px, s.MirrorY ? sprite.Height - py : py);
+        batch.Draw(texture, at, null, Colors.Premultiplied(s.Color), turn, origin, scale, effects, 0f);
+    }
+
+    private void DrawText(SpriteBatch batch, TextMesh t, XnaVector2 at, float pixelsPerUnit)
+    {
+        if (string.IsNullOrEmpty(t.Text) || fonts.For(t.Font) is not { } atlas) return;
+        var font = atlas.Font;
+        var lossy = t.Transform.LossyScale;
+        var multiple = MathF.Max(1f, MathF.Round(t.FontSize / (float)font.LineHeight));
+        var scale = MathF.Max(1f, MathF.Round(multiple * t.CharacterSize * pixelsPerUnit * MathF.Abs(lossy.Y)));
+        var lines = TextLayout.Lines(font, t.Text, null);
+        var blockWidth = lines.Max(l => l.Width) * scale;
+        var blockHeight = lines.Count * font.LineHeight * scale;
+        var anchor = t.Anchor.Fraction();
+        var left = MathF.Round(at.X - anchor.X * blockWidth);
+        var top = MathF.Round(at.Y - (1f - anchor.Y) * blockHeight);
+        var colour = Colors.Premultiplied(t.Color);
+        for (var i = 0; i < lines.Count; i++)
+        {
+            var offset = t.Alignment switch
+            {
+                TextAlignment.Center => MathF.Round((blockWidth - lines[i].Width * scale) / 2f),
+                TextAlignment.Right => blockWidth - lines[i].Width * scale,
+                _ => 0f,
+            };
+            atlas.DrawLine(batch, lines[i].Text, new XnaVector2(left + offset, top + i * font.LineHeight * scale), scale, colour);
+        }
+    }
+
+    private void DrawTrail(SpriteBatch batch, TrailRenderer trail, Vector3 camPos, float camRot, XnaVector2 centre, float pixelsPerUnit)
+    {
+        var n = trail.PositionCount;
+        if (n < 2) return;
+        XnaVector2 Screen(Vector3 p)
+        {
+            var rel = Transform.Rotate(p - camPos, -camRot);
+            return new XnaVector2(centre.X + rel.X * pixelsPerUnit, centre.Y - rel.Y * pixelsPerUnit);
+        }
+        for (var i = 0; i < n - 1; i++)
+        {
+            var a = Screen(trail.GetPosition(i));
+            var b = Screen(trail.GetPosition(i + 1));
+            var along = b - a;
+            var length = along.Length();
+            if (length < 0.01f) continue;
+            var fraction = n > 1 ? i / (float)(n - 1) : 0f;
+            var width = MathF.Max(1f, trail.WidthAt(fraction) * pixelsPerUnit);
+            var angle = MathF.Atan2(along.Y, along.X);
+            batch.Draw(pixel, a, null, Colors.Premultiplied(trail.ColorAt(fraction)), angle, new XnaVector2(0f, 0.5f), new XnaVector2(length, width), SpriteEffects.None, 0f);
+        }
+    }
+}

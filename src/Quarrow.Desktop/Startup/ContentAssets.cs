@@ -1,0 +1,107 @@
+using Quarrow.Engine.Animation;
+using Quarrow.Engine.Content;
+using Quarrow.Engine.Documents;
+using Quarrow.Engine.Rendering;
+
+namespace Quarrow.Desktop.Startup;
+
+/// <summary>
+/// The content's art, sound, music, font and animators as the assets documents name: "sprites/NAME" (a sprite of any
+/// sheet, "walk/1" for a later frame), "sounds/NAME", "music/NAME", "fonts/NAME" and "animators/NAME".
+/// </summary>
+internal sealed class ContentAssets
+{
+    public const string DefaultFontPath = "fonts/QuarrowFont";
+
+    /// <summary>The program's test room keeps its own sound and animator beside its scene.</summary>
+    public const string SandboxFolder = "sandbox/";
+
+    private readonly ContentStore store;
+    private readonly Dictionary<string, Sprite> sprites = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, LoadedFont> fonts = new(StringComparer.Ordinal);
+    private bool spritesRead;
+
+    public ContentAssets(ContentStore store)
+    {
+        this.store = store;
+        Library = new AssetLibrary(store);
+    }
+
+    public AssetLibrary Library { get; }
+
+    public void RegisterWith(DocumentLoader loader)
+    {
+        loader.Assets.Register<Sprite>(path => Strip(path, "sprites/") is { } name ? FindSprite(name) : null);
+        loader.Assets.Register<AudioClip>(Clip);
+        loader.Assets.Register<Font>(path => FontAt(path));
+        loader.Assets.Register<AnimatorController>(path =>
+            (path.StartsWith("animators/", StringComparison.Ordinal) || path.StartsWith(SandboxFolder, StringComparison.Ordinal)) && store.Exists(path)
+                ? AnimatorControllerLoader.Load(store, path + (path.EndsWith(".json", StringComparison.Ordinal) ? "" : ".json"), SpriteAt)
+                : null);
+    }
+
+    /// <summary>Decodes every sprite sheet and the default font ahead of play, so nothing decodes in the middle of a level.</summary>
+    public void DecodeAll()
+    {
+        ReadSprites();
+        if (store.Exists(DefaultFontPath)) FontAt(DefaultFontPath);
+    }
+
+    /// <summary>Every decoded sprite (after <see cref="DecodeAll"/>), for making their textures up front.</summary>
+    public IEnumerable<Sprite> Sprites => sprites.Values.Distinct();
+
+    public Sprite? SpriteAt(string path) => Strip(path, "sprites/") is { } name ? FindSprite(name) : null;
+
+    public LoadedFont? FontAt(string path)
+    {
+        lock (fonts)
+        {
+            if (fonts.TryGetValue(path, out var known)) return known;
+            if (!path.StartsWith("fonts/", StringComparison.Ordinal) || !store.Exists(path)) return null;
+            var font = new LoadedFont(path, Library.Font(path));
+            fonts[path] = font;
+            return font;
+        }
+    }
+
+    private AudioClip? Clip(string path)
+    {
+        if (path.StartsWith("sounds/", StringComparison.Ordinal) || path.StartsWith(SandboxFolder, StringComparison.Ordinal)) return store.Exists(path) ? Library.Sound(path) : null;
+        if (path.StartsWith("music/", StringComparison.Ordinal)) return store.Exists(path) ? Library.Music(path).ToClip() : null;
+        return null;
+    }
+
+    private Sprite? FindSprite(string name)
+    {
+        ReadSprites();
+        lock (sprites) return sprites.TryGetValue(name, out var s) ? s : null;
+    }
+
+    private void ReadSprites()
+    {
+        lock (sprites)
+        {
+            if (spritesRead) return;
+            spritesRead = true;
+            foreach (var sheetPath in Library.All(AssetLibrary.SpriteFolder, ".sprite"))
+            {
+                var sheet = Library.SpriteSheet(sheetPath);
+                foreach (var animation in sheet.Animations)
+                {
+                    for (var i = 0; i < animation.Frames.Count; i++) sprites[$"{animation.Name}/{i}"] = animation.Frames[i];
+                    if (animation.Frames.Count > 0) sprites[animation.Name] = animation.Frames[0];
+                }
+            }
+        }
+    }
+
+    private static string? Strip(string path, string prefix) => path.StartsWith(prefix, StringComparison.Ordinal) ? path[prefix.Length..] : null;
+}
+
+/// <summary>A font named in the content, with its glyphs.</summary>
+internal sealed class LoadedFont : Font
+{
+    public LoadedFont(string name, PixelFont pixels) : base(name) => Pixels = pixels;
+
+    public PixelFont Pixels { get; }
+}
