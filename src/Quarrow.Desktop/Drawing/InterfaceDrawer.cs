@@ -145,10 +145,9 @@ internal sealed class InterfaceDrawer
     {
         if (string.IsNullOrEmpty(text.Text) || fonts.For(text.Font) is not { } atlas) return;
         var font = atlas.Font;
-        var canvas = text.GetComponentInParent<Canvas>();
-        var canvasScale = canvas?.ScaleFactor ?? 1f;
-        // Letters at a whole number of window pixels per font pixel, the nearest to the size asked for.
-        var scale = MathF.Max(1f, MathF.Round(text.FontSize * canvasScale * MathF.Abs(text.Transform.LossyScale.Y) / font.LineHeight));
+        // The canvas scales its objects to the screen, so the world scale turns reference units into window pixels.
+        // Letters get a whole number of window pixels per font pixel, the nearest to the size asked for.
+        var scale = MathF.Max(1f, MathF.Round(text.FontSize * MathF.Abs(text.Transform.LossyScale.Y) / font.LineHeight));
         var lines = TextLayout.Lines(font, text.Text, text.WrapLines ? Math.Max(1, (int)(area.Width / scale)) : null);
         var lineHeight = font.LineHeight * scale;
         var blockHeight = lines.Count * lineHeight;
