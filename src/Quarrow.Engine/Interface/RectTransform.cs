@@ -78,6 +78,20 @@ public sealed class RectTransform : Component
     public float Width => Size.X;
     public float Height => Size.Y;
 
+    /// <summary>
+    /// The size in world units, after the scale of the object and its parents: screen pixels under a canvas, so it can
+    /// be compared with pointer positions whatever the window's size.
+    /// </summary>
+    public Vector2 WorldSize
+    {
+        get
+        {
+            Layout();
+            var s = Transform.LossyScale;
+            return Size * new Vector2(MathF.Abs(s.X), MathF.Abs(s.Y));
+        }
+    }
+
     /// <summary>The rectangle's lower left corner relative to the pivot, in its own units.</summary>
     public Vector2 RectMin => -pivot * Size;
 

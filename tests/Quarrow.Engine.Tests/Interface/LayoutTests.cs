@@ -58,6 +58,8 @@ public class LayoutTests
         Assert.Equal(new Vector3(185f, 82.5f, 0f), c[2]);
         Assert.Equal(new Vector3(185f, 57.5f, 0f), c[3]);
         Assert.Equal(new Vector3(160f, 70f, 0f), r.WorldCentre);
+        Assert.Equal(new Vector2(100f, 50f), r.Size);
+        Assert.Equal(new Vector2(50f, 25f), r.WorldSize);
     }
 
     [Fact]

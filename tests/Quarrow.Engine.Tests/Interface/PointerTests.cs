@@ -174,6 +174,46 @@ public class PointerTests
         Assert.NotEqual(SelectableState.Pressed, s.Resume.State);
     }
 
+    private sealed class ShowOnTouch : Component
+    {
+        public Image? Target;
+        public bool Show;
+        protected internal override void OnPhysicsStep()
+        {
+            if (Show && Target != null) Target.Enabled = true;
+        }
+    }
+
+    [Fact]
+    public void An_element_shown_by_this_frames_handlers_takes_this_frames_press()
+    {
+        using var run = new HeadlessRunner();
+        PointerProbe? stick = null;
+        ShowOnTouch? shower = null;
+        run.Load("T", sim =>
+        {
+            var canvas = Ui.Canvas(sim, 960, 540);
+            var bg = Ui.Rect(sim, "Joystick", canvas, 100, 100, 300, 300);
+            var image = bg.GameObject.AddComponent<Image>();
+            image.Enabled = false;
+            stick = bg.GameObject.AddComponent<PointerProbe>();
+            shower = sim.CreateObject("Controller").AddComponent<ShowOnTouch>();
+            shower.Target = image;
+        });
+        run.Step();
+        var ui = InterfaceSystem.Of(run.Simulation);
+        // A hidden image takes no press.
+        ui.PointerDown(0, new Vector2(100, 100));
+        ui.PointerUp(0, new Vector2(100, 100));
+        run.Step();
+        Assert.Empty(stick!.Events);
+        // The input of the frame is handled after the handlers that show the image.
+        shower!.Show = true;
+        ui.PointerDown(0, new Vector2(100, 100));
+        run.Step();
+        Assert.Equal(new[] { "down#0@100,100" }, stick.Events);
+    }
+
     [Fact]
     public void A_press_selects_the_button_under_it_and_a_press_on_nothing_clears_the_selection()
     {
