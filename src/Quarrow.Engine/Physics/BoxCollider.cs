@@ -21,8 +21,6 @@ public sealed class BoxCollider : Collider
         }
     }
 
-    internal override bool IsCircle => false;
-
     internal override Shape BuildShape(Vector2 centre, float rotation, Vector2 scale)
     {
         var half = new Vector2(

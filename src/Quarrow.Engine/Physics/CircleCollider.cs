@@ -20,8 +20,6 @@ public sealed class CircleCollider : Collider
         }
     }
 
-    internal override bool IsCircle => true;
-
     /// <summary>The radius in the world, after the object's scale.</summary>
     public float WorldRadius
     {

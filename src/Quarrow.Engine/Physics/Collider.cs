@@ -65,9 +65,6 @@ public abstract class Collider : Component
     /// <summary>Makes the library shape for a collider placed at <paramref name="centre"/> of its body, turned by <paramref name="rotation"/> radians, scaled by <paramref name="scale"/>.</summary>
     internal abstract Shape BuildShape(Vector2 centre, float rotation, Vector2 scale);
 
-    /// <summary>True for a circle, whose overlap with another circle needs no general shape test.</summary>
-    internal abstract bool IsCircle { get; }
-
     protected internal sealed override void OnEnabled() => PhysicsWorld.Of(Simulation).ColliderOn(this);
 
     protected internal sealed override void OnDisabled() => World?.ColliderOff(this);
