@@ -1,0 +1,89 @@
+using System.Numerics;
+using Quarrow.Engine;
+
+namespace Quarrow.Game.Player;
+
+/// <summary>
+/// Moves the level camera every physics step: it glides toward each marker near the player, glides slowly while a
+/// fight is on and speeds up again afterwards, and shakes when the player is hit. The camera follows only markers, so
+/// one must sit on the player.
+/// </summary>
+public sealed class CameraControl : Component
+{
+    /// <summary>The approach rate outside a fight, which the rate climbs back to (and just past) after one.</summary>
+    public const float CalmSmoothing = 12f;
+
+    /// <summary>The approach rate while an enemy is near.</summary>
+    public const float FightSmoothing = 2f;
+
+    /// <summary>How fast the rate climbs back after a fight, per second.</summary>
+    public const float SmoothingRecovery = 8f;
+
+    /// <summary>Every marker that was active when the level started.</summary>
+    [NotData] public List<Target> targets = new();
+
+    /// <summary>The marker being approached, at the camera's own depth.</summary>
+    [NotData] public Vector3 targetPos;
+
+    /// <summary>Approach rate: the camera covers this times the step's length of the remaining distance each step.</summary>
+    public float smoothing = CalmSmoothing;
+
+    [NotData] public AttackController? attackController;
+
+    /// <summary>This step's shake offset.</summary>
+    [NotData] public Vector3 screenShakeActive;
+
+    /// <summary>Remaining shake strength: the largest offset either way.</summary>
+    [NotData] public float screenShakeAmount;
+
+    /// <summary>Shake strength lost per second.</summary>
+    public float screenShakeDecay = 1.4f;
+
+    /// <summary>A companion's marker; nothing assigns it, so the companion flag stays off at the camera.</summary>
+    [NotData] public Target? companionTarget;
+
+    protected override void OnFirstFrame()
+    {
+        attackController = Simulation.FindObjectOfType<AttackController>();
+        targets.Clear();
+        Simulation.FindObjectsOfType(targets);
+    }
+
+    protected override void OnPhysicsStep()
+    {
+        var d = Time.FixedDeltaTime;
+        foreach (var target in targets)
+        {
+            if (target.IsDestroyed || !target.Enabled || !target.isTarget) continue;
+            var at = target.Transform.Position;
+            var here = Transform.Position;
+            targetPos = new Vector3(at.X, at.Y, here.Z);
+            Transform.Position = Vector3.Lerp(here, targetPos, Math.Clamp(smoothing * d, 0f, 1f));
+        }
+
+        var fighting = false;
+        if (attackController != null)
+        {
+            attackController.IsCompanionAround = false;
+            fighting = attackController.IsEnemyAround;
+        }
+        if (fighting) smoothing = FightSmoothing;
+        else if (smoothing <= CalmSmoothing) smoothing += SmoothingRecovery * d;
+
+        if (screenShakeAmount > 0f)
+        {
+            var a = screenShakeAmount;
+            screenShakeActive = new Vector3(Random.Range(-a, a), Random.Range(-a, a), 0f);
+            screenShakeAmount -= screenShakeDecay * d;
+        }
+        else
+        {
+            screenShakeActive = Vector3.Zero;
+        }
+        // Not taken back: the next steps' glide pulls the camera home.
+        Transform.Position += screenShakeActive;
+    }
+
+    /// <summary>Starts a shake of strength <paramref name="toShake"/>, replacing what is left of the last one.</summary>
+    public void ScreenShake(float toShake) => screenShakeAmount = toShake;
+}

@@ -1,0 +1,176 @@
+using System.Globalization;
+using System.Numerics;
+using Quarrow.Engine;
+using Quarrow.Engine.Animation;
+using Quarrow.Engine.Content;
+using Quarrow.Engine.Physics;
+using Quarrow.Engine.Rendering;
+using Quarrow.Engine.Timing;
+using Quarrow.Game.Audio;
+using Quarrow.Game.Projectiles;
+using Quarrow.Game.State;
+
+namespace Quarrow.Game.Player;
+
+public sealed partial class PlayerController
+{
+    /// <summary>Knock-back force per unit of a bullet's <see cref="Bullet.knockBackForce"/>.</summary>
+    public const float KnockBackScale = 10f;
+
+    private readonly List<AudioClip> hitSoundList = new(1);
+
+    // Bullets answered while they still touch one of the player's colliders: a shot that reaches the trigger, then the
+    // feet (or the shield) enters once for each, and must hurt and push once.
+    private readonly List<Collider> handledBullets = new(8);
+    private readonly List<Collider> ownColliders = new(4);
+
+    /// <summary>Takes <paramref name="hitPoints"/> of health; callers check the shield first.</summary>
+    public void hitPlayer(int hitPoints)
+    {
+        cameraControl?.ScreenShake(shakeAmount);
+        HealthBarAnimator()?.Play("HealthBarHitAnim");
+        var sound = SoundManager.Live;
+        if (sound != null && playerHitSound != null && !SoundManager.IsBusy(sound.playerEfxSource2))
+        {
+            hitSoundList.Clear();
+            hitSoundList.Add(playerHitSound);
+            sound.RandomizePlayerSfx(hitSoundList);
+        }
+        var state = GlobalControl.control;
+        if (state == null) return;
+        var rest = state.healthPoints - hitPoints;
+        state.healthPoints = rest;
+        levelManager?.ShowHealth();
+        if (rest <= 0) Die();
+    }
+
+    /// <summary>Ends the player: colliders off, the death effect once, facing like the body, and the object deactivated.</summary>
+    public void Die()
+    {
+        HealthBarAnimator()?.Play("PlayerDead");
+        isDead = true;
+        foreach (var c in GameObject.GetComponentsInChildren<Collider>(includeInactive: true)) c.Enabled = false;
+        if (createdInstance)
+        {
+            if (PlayerDeathVFX != null)
+            {
+                var effect = Spawn(PlayerDeathVFX, Transform.Position, Transform.Rotation);
+                var facing = playerBody?.Transform.LocalScale;
+                if (facing == new Vector3(-1f, 1f, 1f)) effect.Transform.LocalScale = new Vector3(-1f, 1f, 1f);
+                else if (facing == Vector3.One) effect.Transform.LocalScale = Vector3.One;
+            }
+            createdInstance = false;
+        }
+        isDead = true;
+        GameObject.SetActive(false);
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.CompareTag("GateMarker"))
+        {
+            other.GetComponent<Animator>()?.SetBool("isEnd", true);
+        }
+        if (!other.CompareTag(Bullet.EnemySideTag)) return;
+        var bullet = other.GetComponent<Bullet>();
+        if (bullet == null) return;
+        handledBullets.RemoveAll(static c => c.IsDestroyed);
+        if (handledBullets.Contains(other)) return;
+        handledBullets.Add(other);
+
+        var shielded = GlobalControl.control != null && GlobalControl.control.playerInvincibleOn;
+        switch (bullet.bulletType)
+        {
+            case BulletType.bullet:
+            case BulletType.shotgunBullet:
+            case BulletType.enemyGuidedRocket:
+                if (!shielded) Hit(bullet);
+                Remove(other);
+                break;
+            case BulletType.railgunBullet:
+            case BulletType.flameBullet:
+                createOnce = Random.Range(1, 4);
+                if (!shielded && createOnce == 2) Hit(bullet);
+                Remove(other);
+                break;
+            case BulletType.enemyBeamBullet:
+                if (!shielded)
+                {
+                    Hit(bullet);
+                    // The beam stays where it is and no longer hurts.
+                    other.Enabled = false;
+                }
+                break;
+            case BulletType.engineerBossBullet:
+                if (!shielded)
+                {
+                    SlowDown();
+                    createOnce = Random.Range(1, 10);
+                    if (createOnce == 2) Hit(bullet);
+                }
+                Remove(other);
+                break;
+            case BulletType.chemistryBossBullet:
+                if (!shielded)
+                {
+                    SlowDown();
+                    Hit(bullet);
+                }
+                Remove(other);
+                break;
+        }
+        Push(other, bullet);
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (!handledBullets.Contains(other)) return;
+        var physics = this.Physics();
+        foreach (var own in ownColliders)
+        {
+            if (physics.AreTouching(own, other)) return;
+        }
+        handledBullets.Remove(other);
+    }
+
+    private void Hit(Bullet bullet)
+    {
+        hitPlayer(bullet.HitPoints);
+        var at = Transform.Position;
+        var turn = Transform.Rotation;
+        if (hitPoint != null)
+        {
+            var number = Spawn(hitPoint, at, turn);
+            var text = number.GetComponentInChildren<TextMesh>(includeInactive: true);
+            if (text != null) text.Text = "-" + bullet.hitPoints.ToString(CultureInfo.InvariantCulture);
+        }
+        if (bloodVFX != null) Spawn(bloodVFX, at, turn);
+    }
+
+    private void Remove(Collider bullet) => Destroy(bullet.GameObject);
+
+    private void Push(Collider from, Bullet bullet)
+    {
+        if (myRigidBody == null) return;
+        var d = Transform.Position - from.Transform.Position;
+        var away = new Vector2(d.X, d.Y);
+        var length = away.Length();
+        if (length < 1e-5f) return;
+        myRigidBody.AddForce(away / length * KnockBackScale * bullet.knockBackForce);
+    }
+
+    private void SlowDown()
+    {
+        moveSpeed = SlowedSpeed;
+        if (GameObject.ActiveInHierarchy) StartRoutine(SlowingDownPlayer());
+    }
+
+    /// <summary>Gives back the full walking speed after a slow-down; every slowing hit starts its own.</summary>
+    public IEnumerator<Wait> SlowingDownPlayer()
+    {
+        yield return Wait.ForSeconds(SlowDownSeconds);
+        if (GlobalControl.control != null) moveSpeed = GlobalControl.control.moveSpeed;
+    }
+
+    private Animator? HealthBarAnimator() => levelManager?.healthBar?.GetComponent<Animator>();
+}
