@@ -82,6 +82,20 @@ public static class Previews
             var sampleFile = Path.Combine(outDir, path.Replace('/', '_') + "_samples.png");
             lines.Save(sampleFile);
             Console.WriteLine(sampleFile);
+
+            // every glyph outside Latin-1 and Cyrillic, large, in rows of twelve
+            var wide = glyphs.Where(g => g.Codepoint >= 0x2E80).ToList();
+            if (wide.Count > 0)
+            {
+                var s4 = scale * 4;
+                var cjk = new Canvas((12 * 14 + 4) * s4, ((wide.Count + 11) / 12 * (font.LineHeight + 2) + 2) * s4);
+                cjk.Fill(0, 0, cjk.Width, cjk.Height, 0x18, 0x1c, 0x2c);
+                for (var i = 0; i < wide.Count; i++)
+                    cjk.Draw(wide[i], (2 + i % 12 * 14) * s4, (1 + i / 12 * (font.LineHeight + 2)) * s4, s4, 0xee, 0xf3, 0xf6);
+                var cjkFile = Path.Combine(outDir, path.Replace('/', '_') + "_wide.png");
+                cjk.Save(cjkFile);
+                Console.WriteLine(cjkFile);
+            }
         }
     }
 

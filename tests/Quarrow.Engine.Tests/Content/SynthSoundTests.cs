@@ -71,6 +71,16 @@ public class SynthSoundTests
     }
 
     [Fact]
+    public void Square_edges_are_rounded_over_a_sample_so_high_notes_do_not_alias()
+    {
+        // 441 Hz: a period of exactly 100 samples, edges at every 50
+        var pcm = Sfx("duration 0.1\nwave square\npitch 441\nvolume 1\nenvelope 0 0 1 0").Render();
+        foreach (var edge in new[] { 100, 150, 200, 250 }) Assert.InRange(pcm[edge], (short)-400, (short)400);
+        foreach (var high in new[] { 110, 125, 140, 210 }) Assert.Equal(32767, pcm[high]);
+        foreach (var low in new[] { 160, 175, 190 }) Assert.Equal(-32767, pcm[low]);
+    }
+
+    [Fact]
     public void An_arpeggio_steps_through_its_intervals_at_its_rate()
     {
         // 10 steps a second: 0.1 s at the root, 0.1 s an octave up, then back

@@ -34,15 +34,44 @@ internal struct Oscillator
         }
         if (_phase >= 1) _phase -= Math.Floor(_phase);
         var f = (float)p;
+        var dt = Math.Min(0.5, frequency / sampleRate);
         return wave switch
         {
-            Waveform.Square => p < 0.5 ? 1f : -1f,
-            Waveform.Pulse => p < duty ? 1f : -1f,
+            Waveform.Square => Pulse(p, 0.5, dt),
+            Waveform.Pulse => Pulse(p, duty, dt),
             Waveform.Triangle => f < 0.5f ? 4f * f - 1f : 3f - 4f * f,
-            Waveform.Saw => 2f * f - 1f,
+            Waveform.Saw => (float)(2 * p - 1 - Blep(p, dt)),
             Waveform.Sine => MathF.Sin(2f * MathF.PI * f),
             _ => 0f,
         };
+    }
+
+    // The hard edges of square, pulse and saw waves are rounded over one sample (polynomial band limiting), so high
+    // notes do not fold back as whistling tones below them.
+    private static float Pulse(double p, double duty, double dt)
+    {
+        var x = p < duty ? 1.0 : -1.0;
+        x += Blep(p, dt);
+        var q = p - duty;
+        if (q < 0) q += 1;
+        x -= Blep(q, dt);
+        return (float)x;
+    }
+
+    private static double Blep(double t, double dt)
+    {
+        if (dt <= 0) return 0;
+        if (t < dt)
+        {
+            t /= dt;
+            return t + t - t * t - 1;
+        }
+        if (t > 1 - dt)
+        {
+            t = (t - 1) / dt;
+            return t * t + t + t + 1;
+        }
+        return 0;
     }
 
     /// <summary>One-pole low-pass: softens noise into rumble for explosions.</summary>
