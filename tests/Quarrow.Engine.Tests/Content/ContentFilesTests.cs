@@ -41,7 +41,7 @@ public class ContentFilesTests
         Assert.All(tiles.Frames, t => Assert.Equal((16, 16), (t.Width, t.Height)));
         var outline = Library.Palette.ByName("outline");
         Assert.All(Library.SpriteSheet("sprites/player").Frames, f => Assert.Equal((16, 24), (f.Width, f.Height)));
-        foreach (var frame in Library.SpriteSheet("sprites/player").Frames.Concat(Library.SpriteSheet("sprites/enemies").Frames))
+        foreach (var frame in new[] { "sprites/player", "sprites/enemies", "sprites/companions" }.SelectMany(p => Library.SpriteSheet(p).Frames))
         {
             // every drawn pixel that touches transparency (or the edge) is the outline colour
             for (var y = 0; y < frame.Height; y++)
