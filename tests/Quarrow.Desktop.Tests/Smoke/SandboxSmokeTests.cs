@@ -99,6 +99,8 @@ public class SandboxSmokeTests
         var a = Play(still, "still", withInput: false);
         var b = Play(played, "played", withInput: true);
         Assert.Equal((Width, Height), (b.Picture.Width, b.Picture.Height));
+        // Closing ran the quit handlers, and their file was on the disk before the program ended.
+        Assert.Equal($"closed after {Frames} frames\n", File.ReadAllText(Path.Combine(played.DataFolder, "sandbox-quit.txt")));
 
         // The figure left its starting place and stands further right; the floor elsewhere is the same in both.
         Assert.True(Difference(a.Picture, b.Picture, FigureAtStart) > 20, "the figure is still where it started");
