@@ -107,11 +107,11 @@ public class SandboxSmokeTests
         Assert.True(Difference(a.Picture, b.Picture, FigureAfterWalking) > 20, "the figure did not arrive where it walked to");
         Assert.True(Difference(a.Picture, b.Picture, QuietFloor) < 1, "the floor away from the figure changed");
 
-        // The click slid the panel in: its colour fills its place, which showed the dark background before.
-        var panel = (R: 0x2A, G: 0x4B, B: 0x8C);
+        // The click slid the panel in over the dark background, which the still run shows there untouched.
+        var backdrop = (R: 0x0B, G: 0x0C, B: 0x14);
         var panelArea = PanelShown.W * PanelShown.H;
-        Assert.True(b.Picture.Count(PanelShown.X, PanelShown.Y, PanelShown.W, PanelShown.H, p => Near(p, panel, 6)) > panelArea * 0.9, "the panel did not slide in");
-        Assert.True(a.Picture.Count(PanelShown.X, PanelShown.Y, PanelShown.W, PanelShown.H, p => Near(p, panel, 6)) < panelArea * 0.05, "the panel showed without a click");
+        Assert.True(a.Picture.Count(PanelShown.X, PanelShown.Y, PanelShown.W, PanelShown.H, p => Near(p, backdrop, 2)) == panelArea, "the panel showed without a click");
+        Assert.True(b.Picture.Count(PanelShown.X, PanelShown.Y, PanelShown.W, PanelShown.H, p => Near(p, backdrop, 2)) < panelArea * 0.02, "the panel did not slide in");
 
         // Every language's line is drawn: its letters light as many pixels as the font's glyphs of that line hold.
         var font = new AssetLibrary(ContentStore.FindDefault()).Font("fonts/QuarrowFont");
