@@ -1,3 +1,4 @@
+using Quarrow.Engine.Content;
 using Microsoft.Xna.Framework.Graphics;
 using Quarrow.Desktop.Startup;
 using Quarrow.Engine.Rendering;

@@ -6,6 +6,7 @@ using Quarrow.Desktop.Sandbox;
 using Quarrow.Engine;
 using Quarrow.Engine.Audio;
 using Quarrow.Engine.Content;
+using Quarrow.Game.Setup;
 using Quarrow.Engine.Diagnostics;
 using Quarrow.Engine.Documents;
 using Quarrow.Engine.Input;
@@ -152,21 +153,15 @@ internal sealed class GameSession : IDisposable
             Log.Error(e.Message);
             return;
         }
-        Simulation.SetService(Content);
         Log.Info($"Content from {Content.Root}.");
-        Assets = new ContentAssets(Content);
-        Documents = new DocumentLoader(Content);
-        Assets.RegisterWith(Documents);
-        Documents.Types.Add(Assembly.Load("Quarrow.Game"));
-        Documents.Types.Add(typeof(GameSession).Assembly);
-        Simulation.SetService(Documents);
         try
         {
-            DocumentSceneSource.Install(Simulation, Documents, Content);
+            Documents = GameContent.Install(Simulation, Content, typeof(GameSession).Assembly);
+            Assets = Simulation.Service<ContentAssets>();
         }
-        catch (DocumentException e)
+        catch (Exception e) when (e is DocumentException or FormatException)
         {
-            Log.Error($"The scene list cannot be read: {e.Message}");
+            Log.Error($"The content cannot be set up: {e.Message}");
         }
     }
 

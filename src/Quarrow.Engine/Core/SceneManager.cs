@@ -73,7 +73,15 @@ public sealed class SceneManager
         if (pending == null) return;
         var name = pending;
         pending = null;
-        LoadNow(name);
+        try
+        {
+            LoadNow(name);
+        }
+        catch (Exception e)
+        {
+            // A broken scene must not take the whole program down in the middle of a frame; what it left is logged.
+            sim.Log.Error($"The scene '{name}' could not be loaded: {e.GetType().Name}: {e.Message}");
+        }
     }
 
     /// <summary>Loads a scene at once; used to start a run, never from inside a frame.</summary>

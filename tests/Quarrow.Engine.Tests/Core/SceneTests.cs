@@ -63,4 +63,16 @@ public class SceneTests
         Assert.NotNull(run.Simulation.FindByName("x"));
         Assert.Single(run.Log.Errors);
     }
+
+    [Fact]
+    public void A_scene_that_fails_to_load_during_play_is_logged_and_the_frame_loop_goes_on()
+    {
+        using var run = new HeadlessRunner();
+        run.Simulation.Scenes.Register("Broken", _ => throw new InvalidDataException("bad door"));
+        run.Load("Fine", s => s.CreateObject("x"));
+        run.Log.Expect("could not be loaded");
+        run.Simulation.Scenes.LoadScene("Broken");
+        run.Step(2);
+        Assert.Contains(run.Log.Errors, e => e.Contains("'Broken'", StringComparison.Ordinal) && e.Contains("bad door", StringComparison.Ordinal));
+    }
 }

@@ -1,15 +1,14 @@
 using Quarrow.Engine.Animation;
-using Quarrow.Engine.Content;
 using Quarrow.Engine.Documents;
 using Quarrow.Engine.Rendering;
 
-namespace Quarrow.Desktop.Startup;
+namespace Quarrow.Engine.Content;
 
 /// <summary>
 /// The content's art, sound, music, font and animators as the assets documents name: "sprites/NAME" (a sprite of any
 /// sheet, "walk/1" for a later frame), "sounds/NAME", "music/NAME", "fonts/NAME" and "animators/NAME".
 /// </summary>
-internal sealed class ContentAssets
+public sealed class ContentAssets
 {
     public const string DefaultFontPath = "fonts/QuarrowFont";
 
@@ -99,7 +98,7 @@ internal sealed class ContentAssets
 }
 
 /// <summary>A font named in the content, with its glyphs.</summary>
-internal sealed class LoadedFont : Font
+public sealed class LoadedFont : Font
 {
     public LoadedFont(string name, PixelFont pixels) : base(name) => Pixels = pixels;
 

@@ -1,0 +1,28 @@
+using Quarrow.Engine;
+using Quarrow.Engine.Content;
+using Quarrow.Engine.Documents;
+
+namespace Quarrow.Game.Setup;
+
+/// <summary>
+/// Makes a simulation ready for the game's content: the world tables, the art and sound resolvers, the document loader
+/// that knows the game's components, and the scenes of the build list. The window and the headless tests use the same
+/// set-up, so a scene plays the same in both.
+/// </summary>
+public static class GameContent
+{
+    public static DocumentLoader Install(Simulation sim, ContentStore content, params System.Reflection.Assembly[] moreComponentAssemblies)
+    {
+        sim.SetService(content);
+        WorldSettings.Load(content).Apply(sim);
+        var assets = new ContentAssets(content);
+        sim.SetService(assets);
+        var loader = new DocumentLoader(content);
+        assets.RegisterWith(loader);
+        loader.Types.Add(typeof(GameContent).Assembly);
+        foreach (var a in moreComponentAssemblies) loader.Types.Add(a);
+        sim.SetService(loader);
+        DocumentSceneSource.Install(sim, loader, content);
+        return loader;
+    }
+}
