@@ -1,0 +1,97 @@
+using Quarrow.Engine;
+using Quarrow.Game.Level;
+
+namespace Quarrow.Game.Tests.Player;
+
+/// <summary>The health bar's lag, and the level manager's health text, points and kills.</summary>
+public class HealthDisplayTests
+{
+    [Fact]
+    public void The_bar_shows_a_change_of_health_one_frame_late()
+    {
+        using var rig = new PlayerRig();
+        rig.Step(3);
+        Assert.Equal(1f, rig.Filler.FillAmount);
+        rig.State.healthPoints = 100;
+        rig.Step();
+        Assert.Equal(0.5f, rig.Bar.fillAmount);
+        Assert.Equal(1f, rig.Filler.FillAmount);
+        rig.Step();
+        Assert.Equal(0.5f, rig.Filler.FillAmount);
+    }
+
+    [Fact]
+    public void At_the_level_start_the_bar_needs_two_frames_before_it_has_read_a_maximum()
+    {
+        using var rig = new PlayerRig(state: s => s.healthPoints = 150);
+        var shown = new List<float>();
+        for (var i = 0; i < 4; i++)
+        {
+            rig.Step();
+            shown.Add(rig.Filler.FillAmount);
+        }
+        // Frame 1 shows the bar's starting fraction, frame 2 a health divided by no maximum yet (full).
+        Assert.Equal(new[] { 0f, 1f, 0.75f, 0.75f }, shown);
+    }
+
+    [Fact]
+    public void A_raised_maximum_is_used_from_the_frame_after_it_was_read()
+    {
+        using var rig = new PlayerRig();
+        rig.Step(3);
+        rig.State.maxHealthPoints = 400;
+        rig.Step();
+        Assert.Equal(1f, rig.Bar.fillAmount);
+        rig.Step();
+        Assert.Equal(0.5f, rig.Bar.fillAmount);
+        rig.Step();
+        Assert.Equal(0.5f, rig.Filler.FillAmount);
+    }
+
+    [Theory]
+    [InlineData(40, false)]
+    [InlineData(39, true)]
+    [InlineData(200, false)]
+    [InlineData(-3, true)]
+    public void The_health_text_turns_red_below_forty(int health, bool red)
+    {
+        using var rig = new PlayerRig(state: s => s.healthPoints = health);
+        rig.Step();
+        Assert.Equal(health + "/200", rig.HealthText.Text);
+        Assert.Equal(red ? new Color(1f, 0f, 0f, 1f) : new Color(191f / 255f, 214f / 255f, 110f / 255f, 213f / 255f), rig.HealthText.Color);
+    }
+
+    [Fact]
+    public void Points_and_kills_add_up_in_the_state_object_and_the_points_show_at_once()
+    {
+        using var rig = new PlayerRig(state: s =>
+        {
+            s.xPoints = 120;
+            s.killedEnemies = 3;
+        });
+        rig.Step();
+        Assert.Equal("120", rig.PointsText.Text);
+        rig.Level.AddPoints(35);
+        Assert.Equal("155", rig.PointsText.Text);
+        rig.Level.AddDeadBody(1);
+        rig.Level.AddDeadBody(2);
+        Assert.Equal(155, rig.State.xPoints);
+        Assert.Equal(6, rig.State.killedEnemies);
+        rig.State.xPoints = 5000;
+        rig.Step();
+        Assert.Equal("5000", rig.PointsText.Text);
+    }
+
+    [Fact]
+    public void The_level_holds_the_frame_rate_at_thirty()
+    {
+        using var rig = new PlayerRig();
+        rig.Step();
+        Assert.Equal(LevelManager.LevelFrameRate, rig.Sim.Time.TargetFrameRate);
+        Assert.Same(rig.Player, rig.Level.player);
+        Assert.Same(rig.Aim, rig.Level.attackController);
+        rig.Sim.Time.TargetFrameRate = 60;
+        rig.Step();
+        Assert.Equal(30, rig.Sim.Time.TargetFrameRate);
+    }
+}
