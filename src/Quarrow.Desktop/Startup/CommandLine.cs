@@ -19,7 +19,7 @@ internal static class CommandLine
         new("record", "FILE", "write the input of every frame to FILE", (o, v) => o with { RecordPath = v }),
         new("replay", "FILE", "play the input recorded in FILE instead of reading the devices", (o, v) => o with { ReplayPath = v }),
         new("log", "FILE", "write the log to FILE", (o, v) => o with { LogPath = v }),
-        new("window", "WxH", "open the window with this client size, e.g. 1280x720", (o, v) => o with { WindowSize = ParseSize(v) }),
+        new("window", "WxH", "the window's size, e.g. 1280x720 (headless: the screen the game lays out for)", (o, v) => o with { WindowSize = ParseSize(v) }),
         new("fullscreen", null, "start in full screen", (o, _) => o with { FullScreen = true }),
         new("help", null, "show this list and exit", (o, _) => o with { ShowHelp = true }),
     };
@@ -83,7 +83,6 @@ internal static class CommandLine
             throw new CommandLineException("'--record' and '--replay' name the same file; the recording would overwrite the input it plays.");
         }
         if (o.Headless && o.FullScreen) throw new CommandLineException("'--fullscreen' needs a window; it cannot be used with '--headless'.");
-        if (o.Headless && o.WindowSize != null) throw new CommandLineException("'--window' needs a window; it cannot be used with '--headless'.");
     }
 
     private static bool SamePath(string a, string b) =>

@@ -47,7 +47,6 @@ public class CommandLineTests
     [InlineData("--scene=", "needs a value")]
     [InlineData("--record x.rec --replay x.rec", "same file")]
     [InlineData("--headless --fullscreen", "needs a window")]
-    [InlineData("--headless --window 800x600", "needs a window")]
     public void A_bad_command_line_is_refused_with_a_reason(string line, string reason)
     {
         var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse(line.Split(' ')));
