@@ -97,11 +97,13 @@ public sealed partial class PhysicsWorld : ISimulationModule
     {
         var state = rb.State;
         if (state == null) return;
-        for (var i = state.Colliders.Count - 1; i >= 0; i--) Detach(state.Colliders[i], sendExits: true);
+        // Out of the world first, then the leaves: their handlers see the body gone and may switch anything.
         rb.State = null;
+        while (state.Colliders.Count > 0) Detach(state.Colliders[^1], sendExits: true, flush: false);
         RemoveBody(state);
         rb.MovePending = false;
         rb.RotatePending = false;
+        triggers.Flush();
     }
 
     /// <summary>A body component removed on its own: its colliders go to the next body above, or become static.</summary>
@@ -198,17 +200,24 @@ public sealed partial class PhysicsWorld : ISimulationModule
     internal void ColliderOff(Collider c)
     {
         if (c.ListIndex < 0) return;
-        Detach(c, sendExits: true);
         var i = c.ListIndex;
         var last = colliders[^1];
         colliders[i] = last;
         last.ListIndex = i;
         colliders.RemoveAt(colliders.Count - 1);
         c.ListIndex = -1;
+        // Last, so a leave handler that switches the collider back on finds it off and registers it again.
+        Detach(c, sendExits: true);
     }
 
     /// <summary>Attaches a collider to the body it belongs to now: its own object's or the nearest parent's, else a static body of its own.</summary>
     private void Bind(Collider c, RigidBody? excluded)
+    {
+        BindQuietly(c, excluded);
+        triggers.Flush();
+    }
+
+    private void BindQuietly(Collider c, RigidBody? excluded)
     {
         var rb = FindBody(c.GameObject, excluded);
         if (rb != null)
@@ -216,17 +225,17 @@ public sealed partial class PhysicsWorld : ISimulationModule
             if (rb.State == null)
             {
                 // Its body is switched off: the collider waits, out of the world.
-                Detach(c, sendExits: true);
+                Detach(c, sendExits: true, flush: false);
                 return;
             }
             if (c.Body == rb.State) return;
             // Moving between bodies keeps the collider's touching pairs: the next step finds them again.
-            Detach(c, sendExits: false);
+            Detach(c, sendExits: false, flush: false);
             Attach(c, rb.State);
             return;
         }
         if (c.OwnStatic != null && c.Body == c.OwnStatic) return;
-        Detach(c, sendExits: false);
+        Detach(c, sendExits: false, flush: false);
         var t = c.Transform;
         var body = world.CreateBody(PhysicsUnits.ToPhysics(t.Position), PhysicsUnits.AngleToPhysics(t.Rotation), BodyType.Static);
         body.Tag = c;
@@ -253,18 +262,24 @@ public sealed partial class PhysicsWorld : ISimulationModule
     /// <summary>Rebinds the switched-on colliders on <paramref name="obj"/> and below, down to objects with a body of their own.</summary>
     private void RebindBelow(GameObject obj, RigidBody? excluded)
     {
+        RebindBelowQuietly(obj, excluded);
+        triggers.Flush();
+    }
+
+    private void RebindBelowQuietly(GameObject obj, RigidBody? excluded)
+    {
         var list = obj.ComponentList;
         for (var i = 0; i < list.Count; i++)
         {
             // Colliders of an object being torn down are about to be switched off: leave them be.
-            if (list[i] is Collider c && c.World == this && c.ListIndex >= 0 && obj.ActiveInHierarchy) Bind(c, excluded);
+            if (list[i] is Collider c && c.World == this && c.ListIndex >= 0 && obj.ActiveInHierarchy) BindQuietly(c, excluded);
         }
         var children = obj.Transform.Children;
         for (var i = 0; i < children.Count; i++)
         {
             var child = children[i].GameObject;
             if (HasOwnBody(child)) continue;
-            RebindBelow(child, excluded);
+            RebindBelowQuietly(child, excluded);
         }
     }
 
@@ -285,11 +300,11 @@ public sealed partial class PhysicsWorld : ISimulationModule
         BuildFixture(c);
     }
 
-    private void Detach(Collider c, bool sendExits)
+    private void Detach(Collider c, bool sendExits, bool flush = true)
     {
         var state = c.Body;
         if (state == null) return;
-        // Leaves go out while the collider still knows its body, so the body's object hears them too.
+        // Leaves are queued while the collider still knows its body, so the body's object hears them too.
         if (sendExits) triggers.Remove(c);
         if (c.Fixture != null && state.Body != null && state != c.OwnStatic)
         {
@@ -304,6 +319,7 @@ public sealed partial class PhysicsWorld : ISimulationModule
             RemoveBody(c.OwnStatic);
             c.OwnStatic = null;
         }
+        if (flush) triggers.Flush();
     }
 
     private void BuildFixture(Collider c)

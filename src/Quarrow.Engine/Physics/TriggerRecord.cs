@@ -117,10 +117,12 @@ internal sealed class TriggerRecord
         Dispatch();
     }
 
-    /// <summary>Every pair of <paramref name="c"/> leaves now (the collider was switched off or lost its body).</summary>
+    /// <summary>
+    /// Every pair of <paramref name="c"/> leaves (the collider was switched off or lost its body). The leaves are queued
+    /// with the objects they go to as they are now; <see cref="Flush"/> sends them once the world is in order again.
+    /// </summary>
     public void Remove(Collider c)
     {
-        if (c.Pairs.Count == 0) return;
         for (var i = c.Pairs.Count - 1; i >= 0; i--)
         {
             var p = c.Pairs[i];
@@ -128,7 +130,12 @@ internal sealed class TriggerRecord
             if (p.Entered) events.Add(new TriggerEvent(TriggerEventKind.Exit, p));
         }
         c.Pairs.Clear();
-        Dispatch();
+    }
+
+    /// <summary>Sends what is queued, unless callbacks are already being sent (then it goes out after the current one).</summary>
+    public void Flush()
+    {
+        if (events.Count > 0) Dispatch();
     }
 
     private void Forget(TouchPair p)

@@ -18,7 +18,14 @@ public sealed class TriggerLog : Component
     }
 
     protected internal override void OnTriggerStay(Collider other) => Lines?.Add($"{Label}:stay:{other.GameObject.Name}");
-    protected internal override void OnTriggerExit(Collider other) => Lines?.Add($"{Label}:exit:{other.GameObject.Name}");
+    /// <summary>Called from the exit handler, after the line is written.</summary>
+    public Action<Collider>? OnExit;
+
+    protected internal override void OnTriggerExit(Collider other)
+    {
+        Lines?.Add($"{Label}:exit:{other.GameObject.Name}");
+        OnExit?.Invoke(other);
+    }
 }
 
 /// <summary>Adds a force on every physics step while <see cref="Steps"/> is above zero.</summary>

@@ -357,6 +357,58 @@ public class TriggerTests
         Assert.Equal("a:exit:b", lines[^1]);
     }
 
+    [Fact]
+    public void A_leave_handler_may_switch_the_collider_that_left_back_on()
+    {
+        var lines = new List<string>();
+        using var run = new HeadlessRunner(framesPerSecond: 30);
+        CircleCollider? c = null;
+        run.Load("T", sim =>
+        {
+            var zone = Build.Object(sim, "zone", 0f, 0f);
+            Build.Box(zone, 2f, 2f, trigger: true);
+            Build.Log(zone, lines, "zone").OnExit = other => other.Enabled = true;
+            var p = Build.Object(sim, "player", 0f, 0f);
+            Build.Body(p);
+            c = Build.Circle(p, 0.3f);
+        });
+        run.Step(1);
+        c!.Enabled = false;
+        Assert.True(c.Enabled);
+        Assert.True(c.IsSimulated);
+        Assert.Equal(2, run.Simulation.Physics().ColliderCount);
+        run.Step(1);
+        Assert.Equal(new[] { "zone:enter:player", "zone:exit:player", "zone:enter:player" }, lines.Where(l => !l.Contains(":stay:", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void Leave_handlers_run_by_a_body_going_off_may_switch_its_other_colliders()
+    {
+        var lines = new List<string>();
+        using var run = new HeadlessRunner(framesPerSecond: 30);
+        RigidBody? rb = null;
+        CircleCollider? second = null;
+        run.Load("T", sim =>
+        {
+            var zone = Build.Object(sim, "zone", 0f, 0f);
+            Build.Box(zone, 4f, 4f, trigger: true);
+            Build.Log(zone, lines, "zone").OnExit = other => second!.Enabled = false;
+            rb = Build.Body(Build.Object(sim, "player", 0f, 0f));
+            Build.Circle(rb.GameObject, 0.3f);
+            second = Build.Circle(Build.Object(sim, "feet", 0f, -0.5f, rb.Transform), 0.2f);
+        });
+        run.Step(1);
+        Assert.Equal(2, lines.Count(l => l.StartsWith("zone:enter:", StringComparison.Ordinal)));
+        rb!.Enabled = false;
+        Assert.Equal(new[] { "zone:exit:feet", "zone:exit:player" }.Order(), lines.Where(l => l.StartsWith("zone:exit:", StringComparison.Ordinal)).Order());
+        Assert.Equal(0, run.Simulation.Physics().TouchingPairs);
+        rb.Enabled = true;
+        run.Step(1);
+        // The feet were switched off by the handler; only the body's own collider comes back.
+        Assert.Equal(3, lines.Count(l => l.StartsWith("zone:enter:", StringComparison.Ordinal)));
+        Assert.False(second!.IsSimulated);
+    }
+
     private static List<string> For(List<string> lines, string label) =>
         lines.Where(l => l.StartsWith(label + ":", StringComparison.Ordinal)).Select(l => l[(label.Length + 1)..]).ToList();
 }
