@@ -2,7 +2,8 @@ namespace Quarrow.Engine.Content;
 
 /// <summary>
 /// Decodes the project's own art, sound and font files from a content folder, each once. Everything here is
-/// headless: the program turns the pixels into textures and the samples into sound buffers.
+/// headless: the program turns the pixels into textures and the samples into sound buffers. Safe to use from a
+/// loading thread and the main thread at once.
 /// </summary>
 public sealed class AssetLibrary
 {
@@ -19,7 +20,13 @@ public sealed class AssetLibrary
 
     public ContentStore Store { get; }
 
-    public Palette Palette => _palette ??= Palette.Parse(Read(PalettePath + ".txt", out var file), file);
+    public Palette Palette
+    {
+        get
+        {
+            lock (_cache) return _palette ??= Palette.Parse(Read(PalettePath + ".txt", out var file), file);
+        }
+    }
 
     /// <summary>A sprite sheet by resource path, such as "sprites/player".</summary>
     public SpriteSheet SpriteSheet(string path) => Cached(path, ".sprite", (text, file) => SpriteSheetDecoder.Decode(text, file, Palette));
@@ -30,6 +37,18 @@ public sealed class AssetLibrary
     /// <summary>A music track by resource path, such as "music/menu"; render it with <see cref="MusicTrack.CreateRenderer"/>.</summary>
     public MusicTrack Music(string path) => Cached(path, ".music", (text, file) => MusicDecoder.Decode(text, file, NameOf(path)));
 
+    /// <summary>One pass of a track rendered as a clip, once; streaming with <see cref="MusicTrack.CreateRenderer"/> needs no clip.</summary>
+    public AudioClip MusicClip(string path)
+    {
+        var key = "clip:" + path;
+        lock (_cache)
+        {
+            if (_cache.TryGetValue(key, out var hit)) return (AudioClip)hit;
+        }
+        var clip = Music(path).ToClip();
+        lock (_cache) return (AudioClip)(_cache.TryAdd(key, clip) ? clip : _cache[key]);
+    }
+
     /// <summary>A font by resource path, such as "fonts/QuarrowFont".</summary>
     public PixelFont Font(string path) => Cached(path, ".font", PixelFontDecoder.Decode);
 
@@ -39,10 +58,13 @@ public sealed class AssetLibrary
     private T Cached<T>(string path, string extension, Func<string, string, T> decode) where T : class
     {
         var key = path.EndsWith(extension, StringComparison.Ordinal) ? path : path + extension;
-        if (_cache.TryGetValue(key, out var hit)) return (T)hit;
+        lock (_cache)
+        {
+            if (_cache.TryGetValue(key, out var hit)) return (T)hit;
+        }
+        // Decoding happens outside the lock, so a long render does not hold up other lookups; the first result wins.
         var result = decode(Read(key, out var file), file);
-        _cache[key] = result;
-        return result;
+        lock (_cache) return (T)(_cache.TryAdd(key, result) ? result : _cache[key]);
     }
 
     private string Read(string relative, out string file)
