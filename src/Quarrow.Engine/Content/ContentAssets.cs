@@ -66,7 +66,7 @@ public sealed class ContentAssets
     private AudioClip? Clip(string path)
     {
         if (path.StartsWith("sounds/", StringComparison.Ordinal) || path.StartsWith(SandboxFolder, StringComparison.Ordinal)) return store.Exists(path) ? Library.Sound(path) : null;
-        if (path.StartsWith("music/", StringComparison.Ordinal)) return store.Exists(path) ? Library.Music(path).ToClip() : null;
+        if (path.StartsWith("music/", StringComparison.Ordinal)) return store.Exists(path) ? Library.MusicClip(path) : null;
         return null;
     }
 

@@ -1,0 +1,67 @@
+using Quarrow.Engine.Content;
+using Quarrow.Engine.Tests.Storage;
+
+namespace Quarrow.Engine.Tests.Content;
+
+public class AssetLibraryTests
+{
+    private static AssetLibrary Fixture(TempFolder dir)
+    {
+        var root = Path.Combine(dir.Path, "content");
+        Directory.CreateDirectory(Path.Combine(root, "sprites", "props"));
+        Directory.CreateDirectory(Path.Combine(root, "sounds"));
+        Directory.CreateDirectory(Path.Combine(root, "music"));
+        File.WriteAllText(Path.Combine(root, "README.md"), "content");
+        File.WriteAllText(Path.Combine(root, "palette.txt"), "K 000000 outline\nW ffffff white\n");
+        File.WriteAllText(Path.Combine(root, "sprites", "props", "box.sprite"), "sprite box\nKW\nWK\n");
+        File.WriteAllText(Path.Combine(root, "sounds", "beep.sfx"), "duration 0.1\nwave square\n");
+        File.WriteAllText(Path.Combine(root, "sounds", "bad.sfx"), "duration 0.1\nwave kazoo\n");
+        File.WriteAllText(Path.Combine(root, "music", "tune.music"), "tempo 120\nvoice v pulse\npattern a\nv C4 E4 G4 -\norder a\n");
+        return new AssetLibrary(new ContentStore(root));
+    }
+
+    [Fact]
+    public void Assets_are_found_by_resource_path_named_after_their_file_and_decoded_once()
+    {
+        using var dir = new TempFolder();
+        var lib = Fixture(dir);
+        Assert.Equal(new[] { "sprites/props/box" }, lib.All("sprites", ".sprite"));
+        Assert.Same(lib.SpriteSheet("sprites/props/box"), lib.SpriteSheet("sprites/props/box.sprite"));
+        var beep = lib.Sound("sounds/beep");
+        Assert.Equal("beep", beep.Name);
+        Assert.Same(beep, lib.Sound("sounds/beep"));
+        Assert.Equal("tune", lib.Music("music/tune").Name);
+        var clip = lib.MusicClip("music/tune");
+        Assert.True(clip.IsMusic);
+        Assert.Same(clip, lib.MusicClip("music/tune"));
+        Assert.Equal(22050, clip.Samples!.Length);     // four steps of a quarter beat at 120 beats a minute: half a second
+    }
+
+    [Fact]
+    public void A_missing_file_names_its_path_and_a_broken_one_its_line()
+    {
+        using var dir = new TempFolder();
+        var lib = Fixture(dir);
+        var missing = Assert.Throws<FileNotFoundException>(() => lib.Sound("sounds/none"));
+        Assert.Contains("sounds/none.sfx", missing.Message, StringComparison.Ordinal);
+        var bad = Assert.Throws<ContentFormatException>(() => lib.Sound("sounds/bad"));
+        Assert.Equal(("sounds/bad.sfx", 2), (bad.File, bad.Line));
+    }
+
+    [Fact]
+    public void Threads_loading_at_once_all_get_the_same_decoded_asset()
+    {
+        using var dir = new TempFolder();
+        var lib = Fixture(dir);
+        var clips = new AudioClip[16];
+        var sheets = new SpriteSheet[16];
+        Parallel.For(0, 16, i =>
+        {
+            clips[i] = i % 2 == 0 ? lib.Sound("sounds/beep") : lib.MusicClip("music/tune");
+            sheets[i] = lib.SpriteSheet("sprites/props/box");
+        });
+        Assert.All(clips.Where((_, i) => i % 2 == 0), c => Assert.Same(clips[0], c));
+        Assert.All(clips.Where((_, i) => i % 2 == 1), c => Assert.Same(clips[1], c));
+        Assert.All(sheets, s => Assert.Same(sheets[0], s));
+    }
+}
