@@ -95,10 +95,11 @@ public sealed class InterfaceSystem : ISimulationModule
     /// <summary>Places every rectangle from its data (after a screen resize, anchors that stretch follow).</summary>
     public void LayoutAll()
     {
+        // Top down from each rectangle that has no rectangle above it: every rectangle is placed once, after its parent.
         for (var i = 0; i < rects.Count; i++)
         {
             var r = rects[i];
-            if (!r.IsDestroyed) r.Layout();
+            if (!r.IsDestroyed && r.ParentRect == null) r.LayoutTree(null, Vector2.Zero);
         }
     }
 
@@ -121,6 +122,12 @@ public sealed class InterfaceSystem : ISimulationModule
     /// <summary>The object of the topmost pointer-hittable graphic at a screen point, or null.</summary>
     public GameObject? HitTest(Vector2 screen)
     {
+        LayoutAll();
+        return HitTestLaidOut(screen);
+    }
+
+    private GameObject? HitTestLaidOut(Vector2 screen)
+    {
         CollectInDrawingOrder(graphicBuffer);
         GameObject? hit = null;
         for (var i = graphicBuffer.Count - 1; i >= 0; i--)
@@ -128,7 +135,7 @@ public sealed class InterfaceSystem : ISimulationModule
             var g = graphicBuffer[i];
             if (!g.RaycastTarget) continue;
             var rect = g.Rect;
-            if (rect != null && rect.ContainsScreenPoint(screen))
+            if (rect != null && rect.ContainsLaidOut(screen))
             {
                 hit = g.GameObject;
                 break;
@@ -316,6 +323,7 @@ public sealed class InterfaceSystem : ISimulationModule
 
     private void NavigateNow(NavigateDirection direction)
     {
+        LayoutAll();
         var current = SelectedLive();
         if (current == null)
         {
@@ -355,6 +363,7 @@ public sealed class InterfaceSystem : ISimulationModule
 
     private void SubmitNow()
     {
+        LayoutAll();
         var current = SelectedLive();
         if (current == null)
         {
@@ -419,7 +428,7 @@ public sealed class InterfaceSystem : ISimulationModule
         var c = Centre(s);
         var screen = Display.Of(sim);
         if (c.X < 0f || c.Y < 0f || c.X > screen.Width || c.Y > screen.Height) return false;
-        var top = HitTest(c);
+        var top = HitTestLaidOut(c);
         return top == null || top.Transform.IsChildOf(s.Transform);
     }
 

@@ -140,6 +140,11 @@ public sealed class RectTransform : Component
     public bool TryScreenToLocal(Vector2 screen, out Vector2 local)
     {
         Layout();
+        return ToLocal(screen, out local);
+    }
+
+    private bool ToLocal(Vector2 screen, out Vector2 local)
+    {
         var s = Transform.LossyScale;
         if (s.X == 0f || s.Y == 0f)
         {
@@ -154,7 +159,14 @@ public sealed class RectTransform : Component
     /// <summary>Whether a screen point falls inside the rectangle (edges included).</summary>
     public bool ContainsScreenPoint(Vector2 screen)
     {
-        if (!TryScreenToLocal(screen, out var p)) return false;
+        Layout();
+        return ContainsLaidOut(screen);
+    }
+
+    /// <summary>As <see cref="ContainsScreenPoint"/>, trusting that the interface was just laid out.</summary>
+    internal bool ContainsLaidOut(Vector2 screen)
+    {
+        if (!ToLocal(screen, out var p)) return false;
         var size = Size;
         var min = -pivot * size;
         var max = min + size;
@@ -190,11 +202,9 @@ public sealed class RectTransform : Component
     protected internal override void OnDestroyed() => GameObject.Simulation?.Module<InterfaceSystem>()?.Remove(this);
 
     /// <summary>The anchors' reference point for the pivot, in the parent's units relative to the parent's pivot.</summary>
-    private Vector2 AnchorReference()
+    private Vector2 AnchorReference(RectTransform? parent, Vector2 parentSize)
     {
-        var parent = ParentRect;
         if (parent == null) return Vector2.Zero;
-        var parentSize = parent.Size;
         var parentMin = -parent.pivot * parentSize;
         return parentMin + parentSize * (anchorMin + (anchorMax - anchorMin) * pivot);
     }
@@ -205,26 +215,57 @@ public sealed class RectTransform : Component
         return canvas != null && canvas.IsRoot ? canvas : null;
     }
 
-    /// <summary>Takes over a position someone wrote into the transform since the last layout.</summary>
+    /// <summary>Lays out this rectangle, then its children with the size just found, so each is placed once.</summary>
+    internal void LayoutTree(RectTransform? parent, Vector2 parentSize)
+    {
+        var size = Arrange(parent, parentSize);
+        var t = Transform;
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i).GameObject.GetComponent<RectTransform>();
+            child?.LayoutTree(this, size);
+        }
+    }
+
     private void Adopt()
+    {
+        var parent = ParentRect;
+        Adopt(parent, parent?.Size ?? Vector2.Zero);
+    }
+
+    private void Place()
+    {
+        var parent = ParentRect;
+        Place(parent, parent?.Size ?? Vector2.Zero, RootCanvas());
+    }
+
+    /// <summary>Takes over a position written into the transform since the last layout, then places; returns the size.</summary>
+    private Vector2 Arrange(RectTransform? parent, Vector2 parentSize)
+    {
+        var canvas = RootCanvas();
+        if (canvas == null) Adopt(parent, parentSize);
+        Place(parent, parentSize, canvas);
+        return canvas != null ? canvas.Size : parentSize * (anchorMax - anchorMin) + sizeDelta;
+    }
+
+    /// <summary>Takes over a position someone wrote into the transform since the last layout.</summary>
+    private void Adopt(RectTransform? parent, Vector2 parentSize)
     {
         if (!placed || GameObject.IsTemplate || RootCanvas() != null) return;
         var lp = Transform.LocalPosition;
         if (lp == writtenPosition) return;
-        anchoredPosition = new Vector2(lp.X, lp.Y) - AnchorReference();
+        anchoredPosition = new Vector2(lp.X, lp.Y) - AnchorReference(parent, parentSize);
         writtenPosition = lp;
     }
 
     /// <summary>Writes the rectangle's place into the transform (a template keeps its data until it goes live).</summary>
-    private void Place()
+    private void Place(RectTransform? parent, Vector2 parentSize, Canvas? canvas)
     {
         if (GameObject == null || GameObject.IsTemplate || !Created) return;
         var t = Transform;
-        var canvas = RootCanvas();
         Vector3 lp;
         if (canvas != null)
         {
-            var screen = Rendering.Display.Of(Simulation);
             var scale = canvas.ScaleFactor;
             var wantScale = new Vector3(scale, scale, 1f);
             if (t.LocalScale != wantScale) t.LocalScale = wantScale;
@@ -234,7 +275,7 @@ public sealed class RectTransform : Component
         }
         else
         {
-            var r = AnchorReference() + anchoredPosition;
+            var r = AnchorReference(parent, parentSize) + anchoredPosition;
             lp = new Vector3(r.X, r.Y, t.LocalPosition.Z);
         }
         if (t.LocalPosition != lp) t.LocalPosition = lp;
