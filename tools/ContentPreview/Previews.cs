@@ -10,21 +10,36 @@ public static class Previews
         {
             var sheet = library.SpriteSheet(path);
             const int gap = 3;
-            var width = sheet.Animations.Max(a => a.Frames.Sum(f => (f.Width + gap) * scale)) + gap * scale;
-            var height = sheet.Animations.Sum(a => (a.Frames[0].Height + gap) * scale) + gap * scale;
+            // Still pictures are laid out in a grid, animations one to a row with their frames side by side.
+            var rows = new List<List<Sprite>>();
+            var stills = new List<Sprite>();
+            foreach (var a in sheet.Animations)
+            {
+                if (a.Frames.Count == 1)
+                {
+                    stills.Add(a.Frames[0]);
+                    if (stills.Count == 8) { rows.Add(stills); stills = new(); }
+                    continue;
+                }
+                if (stills.Count > 0) { rows.Add(stills); stills = new(); }
+                rows.Add(a.Frames.ToList());
+            }
+            if (stills.Count > 0) rows.Add(stills);
+            var width = rows.Max(r => r.Sum(f => (f.Width + gap) * scale)) + gap * scale;
+            var height = rows.Sum(r => (r.Max(f => f.Height) + gap) * scale) + gap * scale;
             var canvas = new Canvas(width, height);
             canvas.Fill(0, 0, width, height, 0x20, 0x22, 0x2a);
             var y = gap * scale;
-            foreach (var a in sheet.Animations)
+            foreach (var row in rows)
             {
                 var x = gap * scale;
-                foreach (var f in a.Frames)
+                foreach (var f in row)
                 {
                     canvas.Checker(x, y, f.Width * scale, f.Height * scale, 2 * scale);
                     canvas.Draw(f, x, y, scale);
                     x += (f.Width + gap) * scale;
                 }
-                y += (a.Frames[0].Height + gap) * scale;
+                y += (row.Max(f => f.Height) + gap) * scale;
             }
             var file = Path.Combine(outDir, path.Replace('/', '_') + ".png");
             canvas.Save(file);

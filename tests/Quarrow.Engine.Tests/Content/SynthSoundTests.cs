@@ -128,6 +128,7 @@ public class SynthSoundTests
     [InlineData("duration 1\nwave sine\nwave saw", 3, "set twice")]
     [InlineData("duration 1\nduration 2", 2, "set twice")]
     [InlineData("duration 1\nreverb 3", 2, "Unknown line 'reverb'")]
+    [InlineData("duration 0.5\nwave sine\nlayer\nwave saw\ntime 0.5", 5, "after the sound has ended")]
     public void Faults_name_the_file_and_line(string text, int line, string fragment)
     {
         var e = Assert.Throws<ContentFormatException>(() => Sfx(text));

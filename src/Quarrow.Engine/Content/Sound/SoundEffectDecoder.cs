@@ -11,6 +11,7 @@ public static class SoundEffectDecoder
         SynthLayer? layer = null;
         var seen = new HashSet<string>(StringComparer.Ordinal);
         var top = new HashSet<string>(StringComparer.Ordinal);
+        var starts = new List<int>();
         foreach (var line in ContentLines.Read(text, file))
         {
             var w = line.Words;
@@ -32,6 +33,7 @@ public static class SoundEffectDecoder
                 line.Arguments(w, 0, 0, "nothing");
                 layer = new SynthLayer();
                 layers.Add(layer);
+                starts.Add(line.Number);
                 seen.Clear();
                 continue;
             }
@@ -39,12 +41,18 @@ public static class SoundEffectDecoder
             {
                 layer = new SynthLayer();
                 layers.Add(layer);
+                starts.Add(line.Number);
             }
             if (!seen.Add(w[0])) throw line.Error($"'{w[0]}' is set twice in one layer.");
+            if (w[0] == "time") starts[^1] = line.Number;
             SetLayerField(layer, line, w);
         }
         if (duration is not { } d) throw new ContentFormatException(file, 0, "The sound has no 'duration' line.");
         if (layers.Count == 0) throw new ContentFormatException(file, 0, "The sound has no layers.");
+        for (var i = 0; i < layers.Count; i++)
+        {
+            if (layers[i].Start >= d) throw new ContentFormatException(file, starts[i], $"Layer {i + 1} starts at {layers[i].Start.ToString(System.Globalization.CultureInfo.InvariantCulture)} s, after the sound has ended.");
+        }
         return new SynthSound(name, d, gain, layers);
     }
 
