@@ -227,14 +227,18 @@ public sealed class RectTransform : Component
         }
     }
 
+    // The parent's size is asked only of live rectangles: a template's parent may be a canvas, which needs a screen.
+
     private void Adopt()
     {
+        if (!placed || GameObject.IsTemplate) return;
         var parent = ParentRect;
         Adopt(parent, parent?.Size ?? Vector2.Zero);
     }
 
     private void Place()
     {
+        if (GameObject == null || GameObject.IsTemplate || !Created) return;
         var parent = ParentRect;
         Place(parent, parent?.Size ?? Vector2.Zero, RootCanvas());
     }

@@ -155,6 +155,36 @@ public class LayoutTests
     }
 
     [Fact]
+    public void A_template_under_a_canvas_takes_its_rectangle_data_before_it_goes_live()
+    {
+        // A document sets the fields of templates, whose canvas has no screen yet.
+        var root = new GameObject("Interface");
+        root.AddComponent<RectTransform>();
+        root.AddComponent<Canvas>();
+        var line = new GameObject("Line");
+        line.Transform.SetParent(root.Transform);
+        var r = line.AddComponent<RectTransform>();
+        r.AnchorMin = new Vector2(0f, 1f);
+        r.AnchorMax = new Vector2(1f, 1f);
+        r.Pivot = new Vector2(0.5f, 1f);
+        r.SizeDelta = new Vector2(0f, 60f);
+        r.AnchoredPosition = new Vector2(0f, -10f);
+        Assert.Equal(new Vector2(0f, -10f), r.AnchoredPosition);
+        using var run = new HeadlessRunner();
+        RectTransform? live = null;
+        run.Load("T", sim =>
+        {
+            Display.Of(sim).SetSize(960, 540);
+            live = sim.Spawn(root).Transform.GetChild(0).GameObject.GetComponent<RectTransform>();
+        });
+        run.Step();
+        Span<Vector3> c = stackalloc Vector3[4];
+        live!.GetWorldCorners(c);
+        Assert.Equal(new Vector3(0f, 505f, 0f), c[0]);
+        Assert.Equal(new Vector3(960f, 535f, 0f), c[2]);
+    }
+
+    [Fact]
     public void A_cloned_interface_template_keeps_its_anchors_under_a_new_parent_and_goes_where_a_spawn_places_it()
     {
         var template = new GameObject("Popup");
