@@ -19,6 +19,8 @@ internal sealed class InterfaceDrawer
     private readonly FontCache fonts;
     private readonly Texture2D pixel;
     private readonly List<Graphic> ordered = new();
+    private static readonly RasterizerState ClipToPicture = new() { CullMode = CullMode.None, ScissorTestEnable = true };
+
     private readonly System.Numerics.Vector3[] corners = new System.Numerics.Vector3[4];
 
     public InterfaceDrawer(TextureCache textures, FontCache fonts, Texture2D pixel)
@@ -34,7 +36,9 @@ internal sealed class InterfaceDrawer
         ui.CollectInDrawingOrder(ordered);
         if (ordered.Count == 0) return;
         var artPixel = MathF.Max(1f, MathF.Floor(layout.WorldScale));
-        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+        // The interface belongs to the picture: a panel waiting off its edge must not show on the black bars.
+        batch.GraphicsDevice.ScissorRectangle = layout.World;
+        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.PointClamp, DepthStencilState.None, ClipToPicture);
         foreach (var g in ordered)
         {
             if (g.Rect is not { } rect) continue;

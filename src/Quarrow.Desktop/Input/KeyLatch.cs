@@ -12,9 +12,10 @@ internal sealed class KeyLatch
     private readonly HashSet<Keys> pressedSinceFrame = new();
     private readonly List<Keys> tapped = new();
 
+    /// <summary>A key went down; the repeats a held key sends are not new presses.</summary>
     public void Down(Keys key)
     {
-        held.Add(key);
+        if (!held.Add(key)) return;
         pressedSinceFrame.Add(key);
     }
 

@@ -4,6 +4,7 @@ using Quarrow.Desktop.Diagnostics;
 using Quarrow.Desktop.Input;
 using Quarrow.Desktop.Sandbox;
 using Quarrow.Engine;
+using Quarrow.Game.Localization;
 using Quarrow.Engine.Audio;
 using Quarrow.Engine.Content;
 using Quarrow.Game.Setup;
@@ -45,6 +46,7 @@ internal sealed class GameSession : IDisposable
         Desktop = DesktopSettings.Open(folders, log);
         Simulation.SetService(folders);
         Simulation.SetService(Settings);
+        Simulation.SetService(DeviceLanguage.FromEnvironment());
         // Input first: every other module and handler of a frame sees the input sampled for it.
         Input = new InputModule(Simulation, replay);
         Simulation.AddModule(Input);

@@ -9,10 +9,13 @@ internal sealed class DisplayMode
     private readonly GraphicsDeviceManager graphics;
     private readonly DesktopSettings settings;
 
-    public DisplayMode(GraphicsDeviceManager graphics, DesktopSettings settings)
+    private readonly Quarrow.Engine.Diagnostics.Log log;
+
+    public DisplayMode(GraphicsDeviceManager graphics, DesktopSettings settings, Quarrow.Engine.Diagnostics.Log log)
     {
         this.graphics = graphics;
         this.settings = settings;
+        this.log = log;
     }
 
     public void ToggleFullScreen()
@@ -26,6 +29,7 @@ internal sealed class DisplayMode
             graphics.PreferredBackBufferHeight = h;
             graphics.ApplyChanges();
         }
+        log.Info(graphics.IsFullScreen ? "Full screen on." : "Full screen off.");
     }
 
     public void WindowResized(Rectangle clientBounds)

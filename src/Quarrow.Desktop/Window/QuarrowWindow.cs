@@ -55,7 +55,7 @@ internal sealed class QuarrowWindow : Microsoft.Xna.Framework.Game
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
         Window.Title = "Quarrow";
-        display = new DisplayMode(graphics, session.Desktop);
+        display = new DisplayMode(graphics, session.Desktop, session.Log);
         focus = new FocusGate(session.Simulation, m => sound.Muted = m, session.Desktop.RunInBackground, callHandlers: !session.Replaying);
         layout = ScreenLayout.For(size.Width, size.Height);
     }
@@ -115,6 +115,13 @@ internal sealed class QuarrowWindow : Microsoft.Xna.Framework.Game
         var pp = GraphicsDevice.PresentationParameters;
         layout = ScreenLayout.For(pp.BackBufferWidth, pp.BackBufferHeight);
         renderer?.SetScreen(layout);
+        // The game's options choose vertical sync; the window follows when they change it.
+        var vsync = Quarrow.Engine.Rendering.Display.Of(session.Simulation).VerticalSync;
+        if (graphics.SynchronizeWithVerticalRetrace != vsync)
+        {
+            graphics.SynchronizeWithVerticalRetrace = vsync;
+            graphics.ApplyChanges();
+        }
     }
 
     protected override void Update(GameTime gameTime)

@@ -34,6 +34,19 @@ public class KeyLatchTests
     }
 
     [Fact]
+    public void The_repeats_of_a_held_key_are_no_tap_when_it_is_let_go()
+    {
+        var keys = new KeyLatch();
+        keys.Down(Keys.Space);
+        keys.FrameConsumed();
+        keys.Down(Keys.Space);
+        keys.Down(Keys.Space);
+        keys.Up(Keys.Space);
+        Assert.False(keys.IsTapped(Keys.Space));
+        Assert.Empty(keys.Tapped);
+    }
+
+    [Fact]
     public void Losing_the_focus_releases_every_key()
     {
         var keys = new KeyLatch();
