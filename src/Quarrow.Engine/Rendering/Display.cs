@@ -14,10 +14,15 @@ public sealed class Display : ISimulationModule
     public const int VirtualHeight = 360;
     public const float PixelsPerUnit = 16f;
 
+    private readonly Diagnostics.Log? log;
+    private HashSet<string>? reportedLayers;
     private readonly List<Renderer> renderers = new();
     private readonly List<Camera> cameras = new();
     private string[] qualityNames = { "Low", "High" };
     private int qualityLevel = 1;
+
+    /// <param name="log">Where a renderer on a layer the table lacks is reported, once per layer name.</param>
+    public Display(Diagnostics.Log? log = null) => this.log = log;
 
     /// <summary>The display of <paramref name="sim"/>, added on first use so components never find it missing.</summary>
     public static Display Of(Simulation sim)
@@ -25,7 +30,7 @@ public sealed class Display : ISimulationModule
         var d = sim.Module<Display>();
         if (d == null)
         {
-            d = new Display();
+            d = new Display(sim.Log);
             sim.AddModule(d);
         }
         return d;
@@ -110,9 +115,28 @@ public sealed class Display : ISimulationModule
     {
         results.Clear();
         foreach (var r in renderers) results.Add(r);
-        foreach (var r in results) r.SortRank = Math.Max(0, SortingLayers.RankOf(r.SortingLayerName));
+        foreach (var r in results)
+        {
+            var rank = SortingLayers.RankOf(r.SortingLayerName);
+            if (rank < 0)
+            {
+                Report(r);
+                rank = SortingLayers.RankOf(SortingLayerTable.DefaultName);
+            }
+            r.SortRank = rank;
+        }
         // The cached comparison keeps the sort from making a delegate each frame.
         results.Sort(DrawingOrderComparison);
+    }
+
+    private void Report(Renderer r)
+    {
+        var name = r.SortingLayerName ?? "";
+        reportedLayers ??= new HashSet<string>(StringComparer.Ordinal);
+        if (log != null && reportedLayers.Add(name))
+        {
+            log.Warning($"'{r.GameObject.Path}' draws on the sorting layer '{name}', which the sorting-layer table does not hold; it draws with \"{SortingLayerTable.DefaultName}\".");
+        }
     }
 
     private static readonly Comparison<Renderer> DrawingOrderComparison = static (a, b) =>

@@ -45,8 +45,10 @@ public class DrawingDataTests
         hidden!.Enabled = false;
         run.Step();
 
-        // A layer the table lacks draws with "Default", before the higher layers.
+        // A layer the table lacks draws with "Default", before the higher layers, and is reported once.
         Assert.Equal(new[] { "misnamed", "floor", "corpse", "enemyB", "enemyA", "speech", "damage" }, DrawnNames(run.Simulation));
+        DrawnNames(run.Simulation);
+        Assert.Single(run.Log.Entries, e => e.Message.Contains("'NoSuchLayer'", StringComparison.Ordinal));
 
         hidden.Enabled = true;
         bodyOnInactive!.GameObject.Transform.Parent!.GameObject.SetActive(true);
