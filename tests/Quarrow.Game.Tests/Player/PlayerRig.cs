@@ -55,8 +55,9 @@ public sealed class PlayerRig : IDisposable
             State.maxHealthPoints = 200;
             State.sounds = 1f;
             State.music = true;
-            state?.Invoke(State);
             g.SetActive(true);
+            // After its creation, which pins the stick and reads the stored settings.
+            state?.Invoke(State);
 
             if (withSound) Sound = BuildSound(sim);
 
