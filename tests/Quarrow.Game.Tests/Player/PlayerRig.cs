@@ -42,7 +42,8 @@ public sealed class PlayerRig : IDisposable
         { "parameters": [ { "name": "isEnd", "type": "bool" } ], "states": [ { "name": "Closed" } ] }
         """;
 
-    public PlayerRig(ulong seed = 1, Action<GlobalControl>? state = null, Action<Simulation>? more = null, bool withSound = true)
+    /// <param name="playerTemplate">A player made from a document instead of the one built here.</param>
+    public PlayerRig(ulong seed = 1, Action<GlobalControl>? state = null, Action<Simulation>? more = null, bool withSound = true, GameObject? playerTemplate = null)
     {
         Run = new HeadlessRunner(seed, framesPerSecond: 30, audioOutput: new RecordingAudioOutput());
         Run.Load("Level", sim =>
@@ -93,7 +94,8 @@ public sealed class PlayerRig : IDisposable
             camera.AddComponent<Engine.Rendering.Camera>();
             Camera = camera.AddComponent<CameraControl>();
 
-            BuildPlayer(sim);
+            if (playerTemplate != null) TakePlayer(sim.Spawn(playerTemplate, Vector3.Zero, 0f));
+            else BuildPlayer(sim);
             more?.Invoke(sim);
         });
     }
@@ -117,8 +119,18 @@ public sealed class PlayerRig : IDisposable
     public GameObject HitNumber { get; } = NumberTemplate("HitNumber");
     public GameObject Blood { get; } = new("Blood");
     public GameObject DeathEffect { get; } = new("PlayerDeath");
+    public RecordingAudioOutput Audio => (RecordingAudioOutput)Run.Audio.Output;
 
     public Vector3 PlayerPosition => Player.Transform.Position;
+
+    private void TakePlayer(GameObject p)
+    {
+        Player = p.GetComponent<PlayerController>()!;
+        Body = p.GetComponent<RigidBody>()!;
+        PlayerBody = Player.playerBody!;
+        Aim = p.GetComponentInChildren<AttackController>(includeInactive: true)!;
+        Shield = Player.shield!;
+    }
 
     private void BuildPlayer(Simulation sim)
     {
