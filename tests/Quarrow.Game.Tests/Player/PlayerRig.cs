@@ -11,6 +11,7 @@ using Quarrow.Game.Audio;
 using Quarrow.Game.Level;
 using Quarrow.Game.Player;
 using Quarrow.Game.Projectiles;
+using Quarrow.Game.Setup;
 using Quarrow.Game.State;
 
 namespace Quarrow.Game.Tests.Player;
@@ -22,9 +23,10 @@ namespace Quarrow.Game.Tests.Player;
 /// </summary>
 public sealed class PlayerRig : IDisposable
 {
-    public const int EnemyLayer = 8;
-    public const int BossLayer = 9;
-    public const int CompanionLayer = 10;
+    // As world.json numbers them.
+    public const int EnemyLayer = 10;
+    public const int BossLayer = 11;
+    public const int CompanionLayer = 12;
 
     public static readonly AudioClip HitSound = new("hit", 0.3f);
     public static readonly AudioClip Ambient = new("ambient", 60f);
@@ -42,10 +44,12 @@ public sealed class PlayerRig : IDisposable
         { "parameters": [ { "name": "isEnd", "type": "bool" } ], "states": [ { "name": "Closed" } ] }
         """;
 
-    /// <param name="playerTemplate">A player made from a document instead of the one built here.</param>
-    public PlayerRig(ulong seed = 1, Action<GlobalControl>? state = null, Action<Simulation>? more = null, bool withSound = true, GameObject? playerTemplate = null)
+    /// <param name="playerTemplate">The content path of a player document to use instead of the player built here.</param>
+    public PlayerRig(ulong seed = 1, Action<GlobalControl>? state = null, Action<Simulation>? more = null, bool withSound = true, string? playerTemplate = null)
     {
         Run = new HeadlessRunner(seed, framesPerSecond: 30, audioOutput: new RecordingAudioOutput());
+        // The game's own set-up: world layers and collision pairs, asset resolvers, the document loader.
+        var template = playerTemplate == null ? null : GameContent.Install(Run.Simulation, Content.Value).Template(playerTemplate);
         Run.Load("Level", sim =>
         {
             var g = sim.CreateObject("GlobalControl");
@@ -94,11 +98,13 @@ public sealed class PlayerRig : IDisposable
             camera.AddComponent<Engine.Rendering.Camera>();
             Camera = camera.AddComponent<CameraControl>();
 
-            if (playerTemplate != null) TakePlayer(sim.Spawn(playerTemplate, Vector3.Zero, 0f));
+            if (template != null) TakePlayer(sim.Spawn(template, Vector3.Zero, 0f));
             else BuildPlayer(sim);
             more?.Invoke(sim);
         });
     }
+
+    private static readonly Lazy<ContentStore> Content = new(() => ContentStore.FindDefault());
 
     public HeadlessRunner Run { get; }
     public Simulation Sim => Run.Simulation;

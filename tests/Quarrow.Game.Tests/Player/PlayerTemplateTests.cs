@@ -11,7 +11,7 @@ namespace Quarrow.Game.Tests.Player;
 /// <summary>The player as the levels get it: the template document, copied into a level and played.</summary>
 public class PlayerTemplateTests
 {
-    private static GameObject Template => ContentDocuments.Template("templates/player");
+    private const string Template = "templates/player";
 
     [Fact]
     public void The_template_is_the_players_trigger_with_a_body_feet_gun_holder_shield_and_speech_bubble()
