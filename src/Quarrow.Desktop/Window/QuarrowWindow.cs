@@ -65,12 +65,18 @@ internal sealed class QuarrowWindow : Microsoft.Xna.Framework.Game
         Window.KeyDown += (_, e) => OnKeyDown(e.Key);
         Window.KeyUp += (_, e) => keys.Up(e.Key);
         Window.ClientSizeChanged += (_, _) => display.WindowResized(Window.ClientBounds);
-        Activated += (_, _) => focus.FocusGained();
+        Activated += (_, _) =>
+        {
+            if (!focus.Frozen) return;
+            focus.FocusGained();
+            session.Log.Info("The window has the focus again: the game goes on.");
+        };
         Deactivated += (_, _) =>
         {
             keys.Clear();
             devices.Mouse.Release();
             focus.FocusLost();
+            if (focus.Frozen) session.Log.Info("The window lost the focus: the game is paused and silent until it comes back.");
         };
         Exiting += (_, _) =>
         {
