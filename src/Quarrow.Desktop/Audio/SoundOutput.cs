@@ -103,7 +103,10 @@ internal sealed class SoundOutput : IDisposable
 
     public void Dispose()
     {
-        foreach (var e in effects.Values) e?.Dispose();
+        foreach (var e in effects.Values)
+        {
+            if (e is { IsDisposed: false }) e.Dispose();
+        }
         effects.Clear();
     }
 }

@@ -73,6 +73,8 @@ internal sealed class Voice : IDisposable
 
     public void Dispose()
     {
+        // Closing the window shuts the sound device down first and takes its voices with it.
+        if (instance.IsDisposed) return;
         instance.Stop();
         instance.Dispose();
     }
