@@ -256,4 +256,39 @@ public class AnimatorTests
         run.Step();
         Assert.Equal("Off", anim.CurrentStateName);
     }
+
+    private sealed class Faulty : Component
+    {
+        public void Dust() => throw new InvalidOperationException("dust jammed");
+    }
+
+    [Fact]
+    public void A_failing_event_is_reported_and_every_animator_goes_on()
+    {
+        using var run = new HeadlessRunner(framesPerSecond: 10);
+        run.Log.Expect("dust jammed");
+        var controller = AnimatorFixture.Load(Character);
+        Animator? broken = null, fine = null;
+        AnimatorFixture.Listener? listener = null;
+        run.Load("T", sim =>
+        {
+            var a = sim.CreateObject("a");
+            a.AddComponent<SpriteRenderer>();
+            a.AddComponent<Faulty>();
+            broken = a.AddComponent<Animator>();
+            broken.Controller = controller;
+            var b = sim.CreateObject("b");
+            b.AddComponent<SpriteRenderer>();
+            listener = b.AddComponent<AnimatorFixture.Listener>();
+            fine = b.AddComponent<Animator>();
+            fine.Controller = controller;
+        });
+        broken!.SetFloat("Speed", 5f);
+        fine!.SetFloat("Speed", 5f);
+        run.Step(8);
+        Assert.Equal(2, run.Log.Errors.Count());
+        Assert.Equal(2, listener!.Calls.Count);
+        Assert.Equal("walk_3", broken.GetComponent<SpriteRenderer>()!.Sprite!.Name);
+    }
 }
+

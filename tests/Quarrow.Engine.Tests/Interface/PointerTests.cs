@@ -86,6 +86,27 @@ public class PointerTests
     }
 
     [Fact]
+    public void Listeners_that_remove_themselves_or_add_others_during_a_click_do_not_disturb_it()
+    {
+        var (run, s) = Build();
+        using var _ = run;
+        var calls = new List<string>();
+        Action? once = null;
+        once = () =>
+        {
+            calls.Add("once");
+            s.Resume.RemoveListener(once!);
+            s.Resume.AddListener(() => calls.Add("late"));
+        };
+        s.Resume.RemoveAllListeners();
+        s.Resume.AddListener(once);
+        s.Resume.AddListener(() => calls.Add("always"));
+        s.Resume.Click();
+        s.Resume.Click();
+        Assert.Equal(new[] { "once", "always", "always", "late" }, calls);
+    }
+
+    [Fact]
     public void A_release_away_from_the_pressed_button_does_not_click()
     {
         var (run, s) = Build();
