@@ -159,6 +159,22 @@ public class BulletReactionTests
         Assert.InRange(MathF.Abs(rig.PlayerPosition.X), 0.07f, 0.09f);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_flak_piece_already_on_the_player_only_pushes_it_away(bool shielded)
+    {
+        using var rig = new PlayerRig(seed: 9, state: s => s.playerInvincibleOn = shielded);
+        rig.Step();
+        // Pieces scatter in a random direction; this one is made touching the player's left side.
+        var shot = rig.Sim.Spawn(PlayerRig.BulletTemplate(BulletType.flacBulletPiece, damage: 10, knockBack: 20f, speed: 1f), new Vector3(-0.5f, 0f, 0f), 0f);
+        rig.Step(3);
+        Assert.Equal(200, rig.State.healthPoints);
+        Assert.Equal(0, rig.Player.createOnce);
+        Assert.False(shot.IsDestroyed);
+        Assert.InRange(rig.PlayerPosition.X, 0.05f, 1f);
+    }
+
     [Fact]
     public void A_gate_marker_touching_the_player_is_told_that_the_end_is_reached()
     {
