@@ -3,16 +3,20 @@ using Quarrow.Engine.Content;
 
 namespace Quarrow.Desktop.Audio;
 
-/// <summary>Hands a long clip to the device a block at a time, from the start again when it loops.</summary>
+/// <summary>Hands a long clip to the device a block at a time, back at its loop point when it loops.</summary>
 internal sealed class MusicStream
 {
     private readonly short[] samples;
     private readonly int blockSamples;
     private int position;
 
-    public MusicStream(AudioClip clip, bool loop, int blockSamples)
+    private readonly int loopStart;
+
+    /// <param name="loopStart">The sample a loop goes back to: a tune may have an intro that is heard once.</param>
+    public MusicStream(AudioClip clip, bool loop, int blockSamples, int loopStart = 0)
     {
         samples = clip.Samples ?? Array.Empty<short>();
+        this.loopStart = loopStart > 0 && loopStart < samples.Length ? loopStart : 0;
         Loop = loop;
         this.blockSamples = blockSamples;
     }
@@ -37,7 +41,7 @@ internal sealed class MusicStream
             if (position >= samples.Length)
             {
                 if (!Loop) break;
-                position = 0;
+                position = loopStart;
             }
             var n = Math.Min(blockSamples - filled, samples.Length - position);
             Array.Copy(samples, position, block, filled, n);

@@ -90,7 +90,7 @@ internal sealed class SoundOutput : IDisposable
         if (!Available) return null;
         try
         {
-            if (clip.IsMusic) return Voice.Stream(clip, pitch, volume, loop);
+            if (clip.IsMusic) return Voice.Stream(clip, pitch, volume, loop, (int)MathF.Round(clip.LoopStart * clip.SampleRate));
             var effect = EffectFor(clip);
             return effect == null ? null : Voice.Buffered(effect, pitch, volume, loop);
         }

@@ -27,10 +27,10 @@ internal sealed class Voice : IDisposable
         return voice;
     }
 
-    public static Voice Stream(AudioClip clip, float pitch, float volume, bool loop)
+    public static Voice Stream(AudioClip clip, float pitch, float volume, bool loop, int loopStart)
     {
         var dynamic = new DynamicSoundEffectInstance(clip.SampleRate, AudioChannels.Mono);
-        var stream = new MusicStream(clip, loop, BlockSamples);
+        var stream = new MusicStream(clip, loop, BlockSamples, loopStart);
         dynamic.BufferNeeded += (_, _) => stream.Feed(dynamic);
         var voice = new Voice(dynamic, stream);
         voice.Set(pitch, volume);

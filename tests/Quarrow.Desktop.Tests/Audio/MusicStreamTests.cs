@@ -39,4 +39,13 @@ public class MusicStreamTests
         Assert.Equal(new short[] { 9, 10 }, Samples(stream.NextBlock()!));
         Assert.Null(stream.NextBlock());
     }
+
+    [Fact]
+    public void A_tune_with_an_intro_loops_back_to_its_loop_point_not_to_the_start()
+    {
+        var stream = new MusicStream(Tune, loop: true, blockSamples: 7, loopStart: 6);
+        var heard = new List<short>();
+        for (var i = 0; i < 3; i++) heard.AddRange(Samples(stream.NextBlock()!));
+        Assert.Equal(new short[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 7, 8, 9, 10, 7, 8, 9, 10, 7, 8, 9 }, heard);
+    }
 }

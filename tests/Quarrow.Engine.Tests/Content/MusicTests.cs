@@ -23,6 +23,9 @@ public class MusicTests
         Assert.True(clip.IsMusic);
         Assert.Equal(3f, clip.Duration);
         Assert.Equal(t.SampleCount, clip.Samples!.Length);
+        // The clip carries the loop point, so the program's stream plays the intro once.
+        Assert.Equal(1f, clip.LoopStart);
+        Assert.Equal(0f, Track(Head + "pattern a\nlead C4 - . .\norder a\nloop none").ToClip().LoopStart);
     }
 
     [Fact]

@@ -68,6 +68,6 @@ public sealed class MusicTrack
     {
         var samples = new short[SampleCount];
         CreateRenderer().Render(samples);
-        return new AudioClip(Name, Duration, samples, SampleRate) { IsMusic = true };
+        return new AudioClip(Name, Duration, samples, SampleRate) { IsMusic = true, LoopStart = Loops ? LoopStart : 0f };
     }
 }

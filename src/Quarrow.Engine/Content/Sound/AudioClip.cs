@@ -23,5 +23,8 @@ public sealed class AudioClip : IAsset
     /// <summary>Long music is streamed by the program instead of held as one buffer.</summary>
     public bool IsMusic { get; init; }
 
+    /// <summary>Seconds from the start to where looping music goes back to (an intro is heard once); 0 loops the whole clip.</summary>
+    public float LoopStart { get; init; }
+
     public override string ToString() => Name;
 }
