@@ -212,8 +212,9 @@ public sealed class InterfaceSystem : ISimulationModule
         var press = FindHandler<IPointerDownHandler>(hit) ?? FindHandler<IPointerClickHandler>(hit);
         p.PressTarget = press;
         p.DragTarget = FindHandler<IDragHandler>(hit);
+        // Pressing anything but a usable selectable clears the selection, as pressing empty space does.
         var selectable = FindHandler<Selectable>(hit);
-        SetSelected(selectable);
+        SetSelected(selectable != null && Interactable(selectable) ? selectable : null);
         if (press != null) Send<IPointerDownHandler>(press, p, static (h, e) => h.OnPointerDown(e), "when a pointer went down");
     }
 
@@ -298,6 +299,16 @@ public sealed class InterfaceSystem : ISimulationModule
             }
         }
         return null;
+    }
+
+    private static bool Interactable(GameObject obj)
+    {
+        var comps = obj.ComponentList;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Selectable s && s.IsInteractable) return true;
+        }
+        return false;
     }
 
     private void Send<T>(GameObject target, PointerEvent p, Action<T, PointerEvent> call, string moment) where T : class

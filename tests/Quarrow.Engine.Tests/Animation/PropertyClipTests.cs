@@ -179,4 +179,73 @@ public class PropertyClipTests
         Assert.False(b.GetComponent<Animator>()!.GetBool("isOpened"));
         Assert.Same(a.GetComponent<Animator>()!.Controller, b.GetComponent<Animator>()!.Controller);
     }
+
+    public static TheoryData<string, string, Func<GameObject, float>> Bindings => new()
+    {
+        { "Transform", "LocalPosition.x", o => o.Transform.LocalPosition.X },
+        { "Transform", "LocalPosition.y", o => o.Transform.LocalPosition.Y },
+        { "Transform", "LocalScale.x", o => o.Transform.LocalScale.X },
+        { "Transform", "LocalScale.y", o => o.Transform.LocalScale.Y },
+        { "Transform", "LocalScale.z", o => o.Transform.LocalScale.Z },
+        { "Transform", "LocalRotation", o => o.Transform.LocalRotation },
+        { "RectTransform", "AnchoredPosition.x", o => o.GetComponent<RectTransform>()!.AnchoredPosition.X },
+        { "RectTransform", "AnchoredPosition.y", o => o.GetComponent<RectTransform>()!.AnchoredPosition.Y },
+        { "RectTransform", "SizeDelta.x", o => o.GetComponent<RectTransform>()!.SizeDelta.X },
+        { "RectTransform", "SizeDelta.y", o => o.GetComponent<RectTransform>()!.SizeDelta.Y },
+        { "Image", "Color.r", o => o.GetComponent<Image>()!.Color.R },
+        { "Image", "Color.g", o => o.GetComponent<Image>()!.Color.G },
+        { "Image", "Color.b", o => o.GetComponent<Image>()!.Color.B },
+        { "Image", "Color.a", o => o.GetComponent<Image>()!.Color.A },
+        { "Image", "FillAmount", o => o.GetComponent<Image>()!.FillAmount },
+        { "Image", "Enabled", o => o.GetComponent<Image>()!.Enabled ? 1f : 0f },
+        { "TextField", "Color.a", o => o.GetComponent<TextField>()!.Color.A },
+        { "SpriteRenderer", "Color.g", o => o.GetComponent<SpriteRenderer>()!.Color.G },
+        { "SpriteRenderer", "Enabled", o => o.GetComponent<SpriteRenderer>()!.Enabled ? 1f : 0f },
+        { "TextMesh", "Color.b", o => o.GetComponent<TextMesh>()!.Color.B },
+    };
+
+    [Theory]
+    [MemberData(nameof(Bindings))]
+    public void Each_animatable_property_reaches_its_own_value(string component, string property, Func<GameObject, float> read)
+    {
+        var json = $$"""
+        {
+          "states": [ { "name": "S", "clip": "c" } ],
+          "clips": { "c": { "curves": [ { "path": "Target", "component": "{{component}}", "property": "{{property}}", "keys": [ [0, 0.25], [1, 0.25] ] } ] } }
+        }
+        """;
+        using var run = new HeadlessRunner();
+        GameObject? target = null;
+        run.Load("T", sim =>
+        {
+            var canvas = sim.CreateObject("Canvas");
+            canvas.AddComponent<RectTransform>();
+            canvas.AddComponent<Canvas>();
+            var root = sim.CreateObject("Root", canvas.Transform);
+            root.AddComponent<RectTransform>();
+            target = sim.CreateObject("Target", root.Transform);
+            target.AddComponent<RectTransform>();
+            target.AddComponent<Image>();
+            target.AddComponent<TextField>();
+            target.AddComponent<SpriteRenderer>();
+            target.AddComponent<TextMesh>();
+            root.AddComponent<Animator>().Controller = AnimatorFixture.Load(json);
+        });
+        static string Key(object?[] row) => (string)row[0]! + "." + (string)row[1]!;
+        static bool Placement(string key) => key.Contains("Position", StringComparison.Ordinal);
+        var before = Bindings.ToDictionary(Key, row => ((Func<GameObject, float>)row[2]!)(target!));
+        run.Step();
+        var expected = property == "Enabled" ? 0f : 0.25f;
+        Assert.Equal(expected, read(target!), 4);
+        // Everything else keeps its value: no curve writes into a neighbour. (A rectangle's anchored position and its
+        // transform's position are one place seen two ways.)
+        var own = component + "." + property;
+        foreach (var row in Bindings)
+        {
+            var key = Key(row);
+            if (key == own || (Placement(key) && Placement(own))) continue;
+            Assert.True(before[key] == ((Func<GameObject, float>)row[2]!)(target!), $"{own} changed {key}");
+        }
+    }
 }
+

@@ -250,6 +250,10 @@ public class PointerTests
         ui.PointerUp(2, new Vector2(100, 75));
         Tap(run, 900, 500);
         Assert.Null(ui.SelectedObject);
+        s.Resume.Select();
+        s.Locked.Interactable = false;
+        Tap(run, 300, 75);
+        Assert.Null(ui.SelectedObject);
         Assert.Equal(SelectableState.Normal, s.Resume.State);
     }
 
