@@ -7,19 +7,27 @@ namespace Quarrow.Engine.Content;
 /// </summary>
 public sealed class AssetLibrary
 {
+    /// <summary>Resource path of the game's one palette.</summary>
     public const string PalettePath = "palette";
+    /// <summary>Folder of the sprite sheets.</summary>
     public const string SpriteFolder = "sprites";
+    /// <summary>Folder of the sound effects.</summary>
     public const string SoundFolder = "sounds";
+    /// <summary>Folder of the music tracks.</summary>
     public const string MusicFolder = "music";
+    /// <summary>Folder of the fonts.</summary>
     public const string FontFolder = "fonts";
 
     private readonly Dictionary<string, object> _cache = new(StringComparer.Ordinal);
     private Palette? _palette;
 
+    /// <summary>A library reading from the given content folder.</summary>
     public AssetLibrary(ContentStore store) => Store = store;
 
+    /// <summary>The content folder the files come from.</summary>
     public ContentStore Store { get; }
 
+    /// <summary>The game's palette, read once.</summary>
     public Palette Palette
     {
         get

@@ -11,7 +11,9 @@ public readonly record struct PaletteEntry(char Code, byte R, byte G, byte B, st
 /// </summary>
 public sealed class Palette
 {
+    /// <summary>Most colours one palette may hold.</summary>
     public const int MaxColours = 32;
+    /// <summary>The grid character of a transparent pixel; never a palette code.</summary>
     public const char Transparent = '.';
 
     private readonly Dictionary<char, PaletteEntry> _byCode;
@@ -22,16 +24,21 @@ public sealed class Palette
         _byCode = entries.ToDictionary(e => e.Code);
     }
 
+    /// <summary>The colours in file order.</summary>
     public IReadOnlyList<PaletteEntry> Entries { get; }
 
+    /// <summary>The colour a grid character stands for, if the palette has it.</summary>
     public bool TryGet(char code, out PaletteEntry entry) => _byCode.TryGetValue(code, out entry);
 
+    /// <summary>The colour a grid character stands for; throws for an unknown code.</summary>
     public PaletteEntry this[char code] => _byCode.TryGetValue(code, out var e) ? e : throw new KeyNotFoundException($"The palette has no colour '{code}'.");
 
+    /// <summary>The colour with the given name (such as "outline"); throws when there is none.</summary>
     public PaletteEntry ByName(string name) => Entries.FirstOrDefault(e => e.Name == name) is { Name: not null } e
         ? e
         : throw new KeyNotFoundException($"The palette has no colour named '{name}'.");
 
+    /// <summary>Whether a character may be a colour code: an upper-case letter or a digit.</summary>
     public static bool IsValidCode(char c) => c is >= 'A' and <= 'Z' or >= '0' and <= '9';
 
     /// <summary>Reads "CODE RRGGBB name" lines.</summary>

@@ -6,6 +6,7 @@ namespace Quarrow.Engine.Content;
 /// </summary>
 public sealed class Glyph
 {
+    /// <summary>A glyph bitmap of <paramref name="width"/> by <paramref name="height"/> placed <paramref name="top"/> rows below the line top.</summary>
     public Glyph(int codepoint, int width, int height, int top, int advance, bool[] pixels)
     {
         if (pixels.Length != width * height) throw new ArgumentException("The pixels do not match the size.", nameof(pixels));
@@ -17,8 +18,11 @@ public sealed class Glyph
         Pixels = pixels;
     }
 
+    /// <summary>The Unicode code point the glyph draws.</summary>
     public int Codepoint { get; }
+    /// <summary>Bitmap width in pixels.</summary>
     public int Width { get; }
+    /// <summary>Bitmap height in pixels.</summary>
     public int Height { get; }
 
     /// <summary>Rows from the top of the line to the first row of the bitmap.</summary>
@@ -30,6 +34,7 @@ public sealed class Glyph
     /// <summary>Row by row from the top: true where the glyph is drawn.</summary>
     public bool[] Pixels { get; }
 
+    /// <summary>Whether the pixel at column x, row y is drawn; false outside the bitmap.</summary>
     public bool this[int x, int y] => x >= 0 && y >= 0 && x < Width && y < Height && Pixels[y * Width + x];
 
     /// <summary>Straight-alpha RGBA: white where drawn, clear elsewhere, so the draw colour tints it.</summary>

@@ -7,6 +7,7 @@ public sealed class PixelFont : IAsset
 {
     private readonly Dictionary<int, Glyph> _glyphs;
 
+    /// <summary>A font of the given glyphs and line metrics.</summary>
     public PixelFont(string name, int lineHeight, int baseline, IEnumerable<Glyph> glyphs)
     {
         Name = name;
@@ -15,6 +16,7 @@ public sealed class PixelFont : IAsset
         _glyphs = glyphs.ToDictionary(g => g.Codepoint);
     }
 
+    /// <summary>The font's name from its file.</summary>
     public string Name { get; }
 
     /// <summary>Pixels from the top of one line to the top of the next.</summary>
@@ -23,10 +25,13 @@ public sealed class PixelFont : IAsset
     /// <summary>Rows from the top of a line to the baseline (the row below the bottom of a capital letter).</summary>
     public int Baseline { get; }
 
+    /// <summary>Every glyph by code point, the space included.</summary>
     public IReadOnlyDictionary<int, Glyph> Glyphs => _glyphs;
 
+    /// <summary>Whether the font can draw the code point.</summary>
     public bool Has(int codepoint) => _glyphs.ContainsKey(codepoint);
 
+    /// <summary>The glyph of a code point, or null when the font lacks it.</summary>
     public Glyph? Get(int codepoint) => _glyphs.TryGetValue(codepoint, out var g) ? g : null;
 
     /// <summary>The characters of <paramref name="text"/> the font cannot draw (line breaks and tabs are layout, not glyphs).</summary>

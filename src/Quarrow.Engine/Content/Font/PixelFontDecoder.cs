@@ -22,6 +22,7 @@ public static class PixelFontDecoder
         public int Width => Rows.Count == 0 ? 0 : Rows[0].Length;
     }
 
+    /// <summary>Decodes the text of a font file; faults throw <see cref="ContentFormatException"/> naming <paramref name="file"/> and the line.</summary>
     public static PixelFont Decode(string text, string file)
     {
         string? name = null;

@@ -13,6 +13,7 @@ public static class MusicDecoder
         public int Length = -1;
     }
 
+    /// <summary>Decodes the text of a music file into a track named <paramref name="name"/>; faults throw <see cref="ContentFormatException"/> naming <paramref name="file"/> and the line.</summary>
     public static MusicTrack Decode(string text, string file, string name)
     {
         float? tempo = null;

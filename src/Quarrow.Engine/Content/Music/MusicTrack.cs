@@ -12,6 +12,7 @@ public sealed class MusicTrack
     /// <summary>A step that lets the previous note go (its release rings out).</summary>
     public const int Rest = -2;
 
+    /// <summary>Samples a second of rendered music.</summary>
     public const int SampleRate = SynthSound.SampleRate;
 
     internal MusicTrack(string name, float tempo, int stepsPerBeat, float gain, IReadOnlyList<MusicVoice> voices, int[][] steps, int? loopStep)
@@ -25,13 +26,17 @@ public sealed class MusicTrack
         LoopStep = loopStep;
     }
 
+    /// <summary>The track's name: its file name without the extension.</summary>
     public string Name { get; }
 
     /// <summary>Beats a minute.</summary>
     public float Tempo { get; }
 
+    /// <summary>Steps a beat: 4 makes a 16-step line one bar of 4/4.</summary>
     public int StepsPerBeat { get; }
+    /// <summary>Overall level of the mix.</summary>
     public float Gain { get; }
+    /// <summary>The voices, each playing one note at a time.</summary>
     public IReadOnlyList<MusicVoice> Voices { get; }
 
     /// <summary>Per voice, per step: a MIDI note number, <see cref="Hold"/> or <see cref="Rest"/>.</summary>
@@ -40,8 +45,10 @@ public sealed class MusicTrack
     /// <summary>The step play returns to after the last one; null when the track plays once and ends.</summary>
     public int? LoopStep { get; }
 
+    /// <summary>Steps in one pass through the order list.</summary>
     public int StepCount => Steps.Length == 0 ? 0 : Steps[0].Length;
 
+    /// <summary>Length of one step in seconds.</summary>
     public double SecondsPerStep => 60.0 / Tempo / StepsPerBeat;
 
     /// <summary>Samples in one pass through the order list.</summary>
@@ -55,6 +62,7 @@ public sealed class MusicTrack
     /// <summary>Seconds in one pass through the order list.</summary>
     public float Duration => SampleCount / (float)SampleRate;
 
+    /// <summary>Whether play goes on at the loop step after the last one.</summary>
     public bool Loops => LoopStep != null;
 
     /// <summary>Seconds from the start to the point a loop returns to.</summary>

@@ -6,6 +6,7 @@ namespace Quarrow.Engine.Content;
 /// </summary>
 public sealed class AudioClip : IAsset
 {
+    /// <summary>A clip of <paramref name="duration"/> seconds, with its samples when it was loaded from content.</summary>
     public AudioClip(string name, float duration, short[]? samples = null, int sampleRate = 44100)
     {
         if (duration < 0 || float.IsNaN(duration)) throw new ArgumentOutOfRangeException(nameof(duration), $"Clip '{name}' has a negative length.");
@@ -15,9 +16,13 @@ public sealed class AudioClip : IAsset
         SampleRate = sampleRate;
     }
 
+    /// <summary>The clip's name.</summary>
     public string Name { get; }
+    /// <summary>Length in seconds at pitch 1.</summary>
     public float Duration { get; }
+    /// <summary>Mono 16-bit samples, or null for a clip known only by its length.</summary>
     public short[]? Samples { get; }
+    /// <summary>Samples a second.</summary>
     public int SampleRate { get; }
 
     /// <summary>Long music is streamed by the program instead of held as one buffer.</summary>

@@ -3,6 +3,7 @@ namespace Quarrow.Engine.Content;
 /// <summary>Reads .sfx files: a duration, a gain and one or more synthesizer layers (see content/README.md).</summary>
 public static class SoundEffectDecoder
 {
+    /// <summary>Decodes the text of a sound file into a sound named <paramref name="name"/>; faults throw <see cref="ContentFormatException"/> naming <paramref name="file"/> and the line.</summary>
     public static SynthSound Decode(string text, string file, string name)
     {
         float? duration = null;

@@ -19,13 +19,16 @@ public sealed class SynthLayer
     /// <summary>High fraction of a pulse wave at the start and the end (0..1).</summary>
     public float DutyStart { get; set; } = 0.5f;
 
+    /// <summary>High fraction of a pulse wave at the end of the layer.</summary>
     public float DutyEnd { get; set; } = 0.5f;
 
     /// <summary>Frequency in hertz at the start and at the end of the layer (for noise, the rate of new levels).</summary>
     public float PitchStart { get; set; } = 440f;
 
+    /// <summary>Frequency in hertz at the end of the layer.</summary>
     public float PitchEnd { get; set; } = 440f;
 
+    /// <summary>How the pitch and the cut-off move from start to end.</summary>
     public SlideCurve Slide { get; set; } = SlideCurve.Exponential;
 
     /// <summary>Attack, decay, sustain and release; the release ends exactly at the end of the layer.</summary>
@@ -34,16 +37,19 @@ public sealed class SynthLayer
     /// <summary>Vibrato depth in semitones either way, and its rate in hertz.</summary>
     public float VibratoDepth { get; set; }
 
+    /// <summary>Vibrato cycles a second.</summary>
     public float VibratoRate { get; set; }
 
     /// <summary>Semitone offsets stepped through in turn at <see cref="ArpeggioRate"/> steps a second (empty: none).</summary>
     public IReadOnlyList<float> Arpeggio { get; set; } = Array.Empty<float>();
 
+    /// <summary>Arpeggio steps a second.</summary>
     public float ArpeggioRate { get; set; } = 30f;
 
     /// <summary>Low-pass cut-off in hertz at the start and end; 0 leaves the wave unfiltered.</summary>
     public float LowPassStart { get; set; }
 
+    /// <summary>Low-pass cut-off in hertz at the end of the layer.</summary>
     public float LowPassEnd { get; set; }
 
     /// <summary>Loudness of this layer, 0..1.</summary>

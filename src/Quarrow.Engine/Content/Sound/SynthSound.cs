@@ -3,8 +3,10 @@ namespace Quarrow.Engine.Content;
 /// <summary>A sound effect as synthesizer parameters: a length, an overall gain and the layers mixed into it.</summary>
 public sealed class SynthSound
 {
+    /// <summary>Samples a second of every rendered sound.</summary>
     public const int SampleRate = 44100;
 
+    /// <summary>A sound of <paramref name="duration"/> seconds mixing <paramref name="layers"/>, scaled by <paramref name="gain"/>.</summary>
     public SynthSound(string name, float duration, float gain, IReadOnlyList<SynthLayer> layers)
     {
         Name = name;
@@ -13,14 +15,18 @@ public sealed class SynthSound
         Layers = layers;
     }
 
+    /// <summary>The sound's name: its file name without the extension.</summary>
     public string Name { get; }
 
     /// <summary>Length in seconds; the rendered clip has exactly this many samples (rounded to the nearest one).</summary>
     public float Duration { get; }
 
+    /// <summary>Overall level applied to the mix before it is clipped to 16 bits.</summary>
     public float Gain { get; }
+    /// <summary>The oscillators mixed into the sound.</summary>
     public IReadOnlyList<SynthLayer> Layers { get; }
 
+    /// <summary>Samples in the rendered clip: the duration at 44100 a second, rounded to the nearest.</summary>
     public int SampleCount => (int)Math.Round(Duration * (double)SampleRate);
 
     /// <summary>16-bit mono samples at <see cref="SampleRate"/>.</summary>
@@ -31,5 +37,6 @@ public sealed class SynthSound
         return SynthRenderer.ToPcm(mix, Gain);
     }
 
+    /// <summary>The rendered sound as a clip whose duration is its exact sample count.</summary>
     public AudioClip ToClip() => new(Name, SampleCount / (float)SampleRate, Render(), SampleRate);
 }

@@ -8,6 +8,7 @@ namespace Quarrow.Engine.Content;
 /// </summary>
 public static class SpriteSheetDecoder
 {
+    /// <summary>The frame rate of a sprite whose file gives none.</summary>
     public const float DefaultFramesPerSecond = 8f;
 
     private sealed class Draft
@@ -23,6 +24,7 @@ public static class SpriteSheetDecoder
         public int Width;
     }
 
+    /// <summary>Decodes the text of a sprite file; faults throw <see cref="ContentFormatException"/> naming <paramref name="file"/> and the line.</summary>
     public static SpriteSheet Decode(string text, string file, Palette palette)
     {
         var drafts = new List<Draft>();
