@@ -41,6 +41,11 @@ public class PlayerTemplateTests
         Assert.True(rig.Player.bloodVFX!.IsTemplate);
         Assert.True(rig.Player.PlayerDeathVFX!.IsTemplate);
         Assert.Equal("hit", rig.Player.playerHitSound!.Name);
+        // The masks are written as numbers; they must stay the world's layers of those names.
+        Assert.Equal(Layers.Mask("Enemy"), rig.Aim.whatIsEnemy);
+        Assert.Equal(Layers.Mask("Boss"), rig.Aim.whatIsBoss);
+        Assert.Equal(Layers.Mask("Companion"), rig.Aim.whatIsCompanion);
+        Assert.Equal(Layers.NameToLayer("Player"), p.Layer);
         rig.Step(3);
         Assert.Equal("Idle", rig.Player.GetComponent<Animator>()!.CurrentStateName);
         Assert.StartsWith("player_idle_right", rig.PlayerBody.GetComponent<SpriteRenderer>()!.Sprite!.Name);
@@ -77,7 +82,11 @@ public class PlayerTemplateTests
     {
         using var rig = new PlayerRig(playerTemplate: Template);
         rig.Step();
-        rig.Fire(PlayerRig.BulletTemplate(BulletType.bullet, damage: 12), new Vector3(-3f, 0.7f, 0f));
+        var shot = PlayerRig.BulletTemplate(BulletType.bullet, damage: 12);
+        // On the enemy shots' layer, which meets the player's but not the enemies'.
+        shot.Layer = Layers.NameToLayer("EnemyBullets");
+        Assert.True(shot.Layer > 0);
+        rig.Fire(shot, new Vector3(-3f, 0.7f, 0f));
         Assert.True(rig.Run.StepUntil(() => rig.State.healthPoints == 188, 30));
         var number = rig.Sim.AllObjects().Single(o => o.Name == "HitNumber");
         var text = number.GetComponentInChildren<TextMesh>()!;
@@ -104,5 +113,21 @@ public class PlayerTemplateTests
         Assert.Equal(new Vector3(-1f, 1f, 1f), effect.Transform.LocalScale);
         Assert.False(rig.Player.GameObject.ActiveSelf);
         Assert.All(rig.Player.GameObject.GetComponentsInChildren<Collider>(includeInactive: true), c => Assert.False(c.Enabled));
+    }
+
+    [Fact]
+    public void The_templates_gun_holder_turns_to_an_enemy_on_the_worlds_enemy_layer()
+    {
+        using var rig = new PlayerRig(playerTemplate: Template);
+        var enemy = rig.Enemy(new Vector3(-5f, 0.6f, 0f), layer: Layers.NameToLayer("Enemy"));
+        rig.Step(30);
+        Assert.True(rig.Aim.IsEnemyAround);
+        Assert.Same(enemy.Transform, rig.Aim.targetEnemy);
+        Assert.Equal(180f, MathF.Abs(rig.Aim.Transform.Rotation), 1);
+        Assert.Equal(new Vector3(1f, -1f, 1f), rig.Aim.Transform.LocalScale);
+        Assert.Equal(new Vector3(-1f, 1f, 1f), rig.PlayerBody.Transform.LocalScale);
+        enemy.Transform.Position = new Vector3(-9.5f, 0.6f, 0f);
+        rig.Step(2);
+        Assert.False(rig.Aim.IsEnemyAround);
     }
 }
