@@ -55,7 +55,7 @@ internal sealed class WorldDrawer
                     DrawText(batch, t, at, pixelsPerUnit);
                     break;
                 case TrailRenderer trail:
-                    DrawTrail(batch, trail, camPos, camRot, centre, pixelsPerUnit);
+                    DrawTrail(batch, trail, pos, camPos, camRot, centre, pixelsPerUnit);
                     break;
             }
         }
@@ -102,26 +102,30 @@ internal sealed class WorldDrawer
         }
     }
 
-    private void DrawTrail(SpriteBatch batch, TrailRenderer trail, Vector3 camPos, float camRot, XnaVector2 centre, float pixelsPerUnit)
+    private void DrawTrail(SpriteBatch batch, TrailRenderer trail, Vector3 head, Vector3 camPos, float camRot, XnaVector2 centre, float pixelsPerUnit)
     {
         var n = trail.PositionCount;
-        if (n < 2) return;
+        if (n == 0) return;
         XnaVector2 Screen(Vector3 p)
         {
             var rel = Transform.Rotate(p - camPos, -camRot);
             return new XnaVector2(centre.X + rel.X * pixelsPerUnit, centre.Y - rel.Y * pixelsPerUnit);
         }
-        for (var i = 0; i < n - 1; i++)
+        var life = MathF.Max(0.0001f, trail.Lifetime);
+        // Oldest point first; the last piece joins the newest point to the object itself.
+        for (var i = 0; i < n; i++)
         {
-            var a = Screen(trail.GetPosition(i));
-            var b = Screen(trail.GetPosition(i + 1));
-            var along = b - a;
+            var from = trail.GetPosition(i);
+            var to = i + 1 < n ? trail.GetPosition(i + 1) : head;
+            var a = Screen(from);
+            var along = Screen(to) - a;
             var length = along.Length();
             if (length < 0.01f) continue;
-            var fraction = n > 1 ? i / (float)(n - 1) : 0f;
-            var width = MathF.Max(1f, trail.WidthAt(fraction) * pixelsPerUnit);
+            // Width and colour follow a point's age: the start values at the object, the end values at the tail.
+            var age = Math.Clamp(trail.GetAge(i) / life, 0f, 1f);
+            var width = MathF.Max(1f, trail.WidthAt(age) * pixelsPerUnit);
             var angle = MathF.Atan2(along.Y, along.X);
-            batch.Draw(pixel, a, null, Colors.Premultiplied(trail.ColorAt(fraction)), angle, new XnaVector2(0f, 0.5f), new XnaVector2(length, width), SpriteEffects.None, 0f);
+            batch.Draw(pixel, a, null, Colors.Premultiplied(trail.ColorAt(age)), angle, new XnaVector2(0f, 0.5f), new XnaVector2(length, width), SpriteEffects.None, 0f);
         }
     }
 }
