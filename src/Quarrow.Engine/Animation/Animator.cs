@@ -43,32 +43,39 @@ public sealed class Animator : Component
     /// <summary>Play time in the current state in lengths of its clip: 1 is one full pass (it goes on growing when looping).</summary>
     public float NormalizedTime => Ready() ? stateTime / bound!.States[current].Length : 0f;
 
+    /// <summary>Whether the named state is the one playing.</summary>
     public bool IsInState(string name) => CurrentStateName == name;
 
+    /// <summary>Whether the controller has a state of that name.</summary>
     public bool HasState(string name) => Controller != null && Controller.StateIndex(name) >= 0;
 
+    /// <summary>Whether the controller has a parameter of that name.</summary>
     public bool HasParameter(string name) => Controller != null && Controller.ParameterIndex(name) >= 0;
 
     // Parameters.
 
+    /// <summary>Sets a bool parameter; an unknown name or a parameter of another type is reported once and ignored.</summary>
     public void SetBool(string name, bool value)
     {
         var i = Parameter(name, AnimatorParameterType.Bool);
         if (i >= 0) flags[i] = value;
     }
 
+    /// <summary>A bool parameter's value; false for an unknown name.</summary>
     public bool GetBool(string name)
     {
         var i = Parameter(name, AnimatorParameterType.Bool);
         return i >= 0 && flags[i];
     }
 
+    /// <summary>Sets a float parameter; an unknown name or a parameter of another type is reported once and ignored.</summary>
     public void SetFloat(string name, float value)
     {
         var i = Parameter(name, AnimatorParameterType.Float);
         if (i >= 0) floats[i] = value;
     }
 
+    /// <summary>A float parameter's value; 0 for an unknown name.</summary>
     public float GetFloat(string name)
     {
         var i = Parameter(name, AnimatorParameterType.Float);
@@ -82,6 +89,7 @@ public sealed class Animator : Component
         if (i >= 0) flags[i] = true;
     }
 
+    /// <summary>Clears a trigger that no transition has used yet.</summary>
     public void ResetTrigger(string name)
     {
         var i = Parameter(name, AnimatorParameterType.Trigger);

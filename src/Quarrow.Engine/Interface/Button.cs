@@ -17,10 +17,13 @@ public sealed class Button : Selectable, IPointerClickHandler, ISubmitHandler
     /// <summary>Number of listeners added in code.</summary>
     public int ListenerCount => listeners.Count;
 
+    /// <summary>Adds a call made on every click, after the calls wired in data.</summary>
     public void AddListener(Action listener) => listeners.Add(listener);
 
+    /// <summary>Removes one listener added in code.</summary>
     public void RemoveListener(Action listener) => listeners.Remove(listener);
 
+    /// <summary>Removes every listener added in code; the calls wired in data stay.</summary>
     public void RemoveAllListeners() => listeners.Clear();
 
     /// <summary>Clicks the button as a player would; nothing happens unless it is interactable.</summary>
@@ -55,8 +58,10 @@ public sealed class Button : Selectable, IPointerClickHandler, ISubmitHandler
         }
     }
 
+    /// <summary>A press and release on the button.</summary>
     public void OnPointerClick(PointerEvent pointer) => Click();
 
+    /// <summary>The submit input while the button is selected.</summary>
     public void OnSubmit() => Click();
 
     private Action[] EnsureSnapshot(int n)

@@ -30,6 +30,7 @@ public sealed class ButtonAction
     /// <summary>The operation's name; it takes no argument, or one of the kind <see cref="ArgumentKind"/>.</summary>
     public string Operation = "";
 
+    /// <summary>The kind of <see cref="Argument"/>; None calls the operation without one.</summary>
     public ActionArgument ArgumentKind = ActionArgument.None;
 
     /// <summary>The argument as text (numbers in invariant form: "2", "0.5"; "true"/"false").</summary>

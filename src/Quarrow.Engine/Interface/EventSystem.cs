@@ -12,6 +12,7 @@ public sealed class EventSystem : Component
     /// <summary>The interface's selected object, or null.</summary>
     public GameObject? CurrentSelected => InterfaceSystem.Of(Simulation).SelectedObject;
 
+    /// <summary>Makes <paramref name="selected"/> the interface's selected object.</summary>
     public void SetSelectedGameObject(GameObject? selected) => InterfaceSystem.Of(Simulation).SetSelected(selected);
 
     protected internal override void OnEnabled()

@@ -35,8 +35,10 @@ public sealed class Image : Graphic
     /// <summary>The picture; without one a plain rectangle of <see cref="Graphic.Color"/> is drawn.</summary>
     public Sprite? Sprite;
 
+    /// <summary>Stretched, nine-slice or filled.</summary>
     public ImageType Type = ImageType.Simple;
 
+    /// <summary>How a filled image grows from empty to full.</summary>
     public FillMethod FillMethod = FillMethod.Horizontal;
 
     /// <summary>

@@ -38,6 +38,7 @@ public sealed class InterfaceSystem : ISimulationModule
     /// <summary>The selected element's object, or null. Navigation and submit start from it.</summary>
     public GameObject? SelectedObject => selected != null && selected.IsDestroyed ? null : selected;
 
+    /// <summary>Makes <paramref name="obj"/> the selected object (null: nothing selected).</summary>
     public void SetSelected(GameObject? obj) => selected = obj;
 
     // Input. Each call is queued and handled, in order, after this frame's frame handlers.
@@ -48,6 +49,7 @@ public sealed class InterfaceSystem : ISimulationModule
     /// <summary>A pointer moved; while it is pressed, this is a drag.</summary>
     public void PointerMove(int pointerId, Vector2 screen) => queue.Add(new Input(InputKind.Move, pointerId, screen, default));
 
+    /// <summary>A pointer was released at a screen position.</summary>
     public void PointerUp(int pointerId, Vector2 screen) => queue.Add(new Input(InputKind.Up, pointerId, screen, default));
 
     /// <summary>Moves the selection to the nearest interactable element in <paramref name="direction"/>.</summary>

@@ -75,7 +75,9 @@ public sealed class RectTransform : Component
         }
     }
 
+    /// <summary>Width in the rectangle's own units.</summary>
     public float Width => Size.X;
+    /// <summary>Height in the rectangle's own units.</summary>
     public float Height => Size.Y;
 
     /// <summary>

@@ -29,6 +29,7 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     /// <summary>Whether the interface's selected object is this one.</summary>
     public bool IsSelected => system != null && system.SelectedObject == GameObject;
 
+    /// <summary>How the element looks now: disabled, pressed, selected, highlighted or normal, in that order of precedence.</summary>
     public SelectableState State
     {
         get
@@ -43,11 +44,13 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     /// <summary>Makes this the interface's selected object.</summary>
     public void Select() => (system ?? InterfaceSystem.Of(Simulation)).SetSelected(GameObject);
 
+    /// <summary>A pointer went down on the element: it shows pressed.</summary>
     public virtual void OnPointerDown(PointerEvent pointer)
     {
         if (IsInteractable) pressedBy++;
     }
 
+    /// <summary>The pointer that pressed it was released.</summary>
     public virtual void OnPointerUp(PointerEvent pointer)
     {
         if (pressedBy > 0) pressedBy--;

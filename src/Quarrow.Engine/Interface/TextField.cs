@@ -11,6 +11,7 @@ public sealed class TextField : Graphic
     /// <summary>Letter size in reference units; the program rounds pixel fonts to whole multiples of their design size.</summary>
     public int FontSize = 32;
 
+    /// <summary>Bold, italic, both or neither.</summary>
     public FontStyle FontStyle = FontStyle.Normal;
 
     /// <summary>Where the text block sits inside the rectangle.</summary>

@@ -42,6 +42,7 @@ public sealed class Display : ISimulationModule
     /// <summary>Screen height in pixels.</summary>
     public int Height { get; private set; } = VirtualHeight;
 
+    /// <summary>Screen size in pixels.</summary>
     public Vector2 Size => new(Width, Height);
 
     /// <summary>Bumped whenever the screen size changes, so layouts know to recompute.</summary>
@@ -58,11 +59,13 @@ public sealed class Display : ISimulationModule
         SizeVersion++;
     }
 
+    /// <summary>The game's sorting layers, back to front.</summary>
     public SortingLayerTable SortingLayers { get; } = new();
 
     /// <summary>Names of the quality levels, lowest first.</summary>
     public IReadOnlyList<string> QualityNames => qualityNames;
 
+    /// <summary>Names the quality levels the game offers, lowest first; the current level stays within them.</summary>
     public void DefineQualityLevels(IReadOnlyList<string> lowestFirst)
     {
         if (lowestFirst.Count == 0) throw new ArgumentException("At least one quality level is needed.", nameof(lowestFirst));

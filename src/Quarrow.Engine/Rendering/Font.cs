@@ -6,6 +6,7 @@ namespace Quarrow.Engine.Rendering;
 /// </summary>
 public class Font : IAsset
 {
+    /// <summary>A font known by its resource path.</summary>
     public Font(string name) => Name = name;
 
     public string Name { get; }

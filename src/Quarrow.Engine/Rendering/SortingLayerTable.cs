@@ -35,5 +35,6 @@ public sealed class SortingLayerTable
     /// <summary>The drawing rank of a layer (higher draws on top), or -1 for a name the table does not hold.</summary>
     public int RankOf(string? name) => name != null && ranks.TryGetValue(name, out var r) ? r : -1;
 
+    /// <summary>Whether the table holds a layer of that name.</summary>
     public bool Contains(string name) => ranks.ContainsKey(name);
 }

@@ -18,6 +18,7 @@ public sealed class TextMesh : Renderer, ITinted
     /// <summary>World units per font pixel at scale 1.</summary>
     public float CharacterSize = 1f / Display.PixelsPerUnit;
 
+    /// <summary>Bold, italic, both or neither.</summary>
     public FontStyle FontStyle = FontStyle.Normal;
 
     /// <summary>Which point of the text block sits at the object's position.</summary>

@@ -24,6 +24,7 @@ public enum TextAnchor
     LowerRight,
 }
 
+/// <summary>Arithmetic on text anchors.</summary>
 public static class TextAnchorExtensions
 {
     /// <summary>The anchor as a fraction of the block: (0, 0) bottom left, (1, 1) top right.</summary>

@@ -23,8 +23,10 @@ public sealed class TrailRenderer : Renderer
     /// <summary>Width at the tail, in world units.</summary>
     public float EndWidth;
 
+    /// <summary>Colour at the object.</summary>
     public Color StartColor = Color.White;
 
+    /// <summary>Colour at the tail; a clear end fades the ribbon out.</summary>
     public Color EndColor = Color.Clear;
 
     /// <summary>A new point is recorded once the object is this far (world units) from the last one.</summary>
@@ -53,6 +55,7 @@ public sealed class TrailRenderer : Renderer
     /// <summary>Width at a fraction of the trail's life: 0 at the object, 1 at the end of <see cref="Lifetime"/>.</summary>
     public float WidthAt(float fraction) => StartWidth + (EndWidth - StartWidth) * Math.Clamp(fraction, 0f, 1f);
 
+    /// <summary>Colour at a fraction of the trail's life: 0 at the object, 1 at its end.</summary>
     public Color ColorAt(float fraction) => Color.Lerp(StartColor, EndColor, fraction);
 
     /// <summary>Forgets every point (an object reused from a pool must not draw a ribbon from its old place).</summary>

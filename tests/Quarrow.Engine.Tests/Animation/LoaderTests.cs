@@ -46,6 +46,20 @@ public class LoaderTests
         Assert.Equal(2, c.States.Count);
     }
 
+    [Fact]
+    public void The_resolver_finds_controllers_in_the_content_folder_by_path()
+    {
+        using var folder = new TempFolder();
+        Directory.CreateDirectory(Path.Combine(folder.Path, "animators"));
+        File.WriteAllText(Path.Combine(folder.Path, "README.md"), "content");
+        File.WriteAllText(Path.Combine(folder.Path, "animators", "Door.json"), Valid);
+        var resolver = new AnimatorControllerResolver(new Quarrow.Engine.Content.ContentStore(folder.Path), n => AnimatorFixture.Sprites.GetValueOrDefault(n));
+        var door = resolver.Resolve("animators/Door");
+        Assert.Equal("animators/Door", door!.Name);
+        Assert.Null(resolver.Resolve("animators/Gate"));
+        Assert.Null(resolver.Resolve("../outside"));
+    }
+
     public static TheoryData<string, string> Broken => new()
     {
         { """{ "states": [] }""", "no states" },
