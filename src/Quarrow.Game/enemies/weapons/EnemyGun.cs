@@ -1,0 +1,97 @@
+using Quarrow.Engine;
+using Quarrow.Engine.Animation;
+using Quarrow.Engine.Content;
+using Quarrow.Engine.Physics;
+using Quarrow.Engine.Rendering;
+using Quarrow.Game.Audio;
+using Quarrow.Game.Projectiles;
+
+namespace Quarrow.Game.Enemies;
+
+/// <summary>
+/// A visible gun in an enemy's gun holder. Its first child is the bullet point, where shots appear facing along the
+/// gun. It fires by its <see cref="gunType"/> when its holder pulls the trigger and the pause between shots is over,
+/// and plays its shot on the first free one of the four enemy sound channels, or silently when all four are busy.
+/// </summary>
+public sealed class EnemyGun : Component
+{
+    /// <summary>Pellets in one fan shot.</summary>
+    public const int FanPellets = 5;
+
+    /// <summary>Enemy channels a shot may use.</summary>
+    public const int SoundChannels = 4;
+
+    /// <summary>The firing pattern.</summary>
+    public GunType gunType;
+
+    /// <summary>Where shots appear and which way they face: the gun's first child, found before the first frame.</summary>
+    [NotData] public Transform? bulletPoint;
+
+    /// <summary>The shot template's body (the template carries a <see cref="Bullet"/>).</summary>
+    public RigidBody? projectileRB;
+
+    /// <summary>Least time between two shots, in seconds.</summary>
+    public float timeBetweenShots;
+
+    [NotData] public Animator? gunAnim;
+
+    /// <summary>Object whose sprite the bullet point shows (the flash at the muzzle).</summary>
+    public GameObject? muzzle;
+
+    [NotData] public SpriteRenderer? bulletPointRenderer;
+
+    /// <summary>Game time before which the gun does not fire again.</summary>
+    [NotData] public float timestamp;
+
+    /// <summary>The shot's sound.</summary>
+    public AudioClip? enemyGunSound;
+
+    private readonly List<AudioClip> soundList = new(1);
+
+    protected override void OnFirstFrame()
+    {
+        gunAnim = GetComponent<Animator>();
+        bulletPoint = Transform.ChildCount > 0 ? Transform.GetChild(0) : null;
+        bulletPointRenderer = bulletPoint?.GameObject.GetComponent<SpriteRenderer>();
+        var flash = muzzle?.GetComponent<SpriteRenderer>();
+        if (bulletPointRenderer != null && flash != null) bulletPointRenderer.Sprite = flash.Sprite;
+    }
+
+    /// <summary>Fires once if the pause since the last shot is over; a gun outside any holder never fires.</summary>
+    public void Fire()
+    {
+        if (Time.Time < timestamp || Transform.Parent == null) return;
+        gunAnim?.Play("GunRecoil");
+        var at = bulletPoint ?? Transform;
+        if (projectileRB != null)
+        {
+            switch (gunType)
+            {
+                case GunType.gun:
+                    Spawn(projectileRB, at.Position, at.Rotation);
+                    break;
+                case GunType.shotGun:
+                    for (var n = 1; n <= FanPellets; n++)
+                    {
+                        var pellet = Spawn(projectileRB, at.Position, at.Rotation).GetComponent<Bullet>();
+                        if (pellet != null) pellet.bulletNumber = n;
+                    }
+                    break;
+                case GunType.laserGun:
+                    Spawn(projectileRB, at.Position, at.Rotation, at);
+                    break;
+            }
+        }
+        PlayShot();
+        timestamp = (float)Time.Time + timeBetweenShots;
+    }
+
+    private void PlayShot()
+    {
+        var sound = SoundManager.Live;
+        if (sound == null || enemyGunSound == null) return;
+        soundList.Clear();
+        soundList.Add(enemyGunSound);
+        sound.RandomizeOnFreeEnemyChannel(soundList, SoundChannels);
+    }
+}

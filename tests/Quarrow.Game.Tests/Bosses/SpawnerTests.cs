@@ -1,0 +1,107 @@
+using System.Numerics;
+using Quarrow.Engine;
+using Quarrow.Engine.Physics;
+using Quarrow.Game.Enemies;
+using Quarrow.Game.Tests.EnemyWeapons;
+
+namespace Quarrow.Game.Tests.Bosses;
+
+public class SpawnerTests
+{
+    private static readonly Vector3 SpawnerAt = new(20f, 5f, 0f);
+
+    private static GameObject Kind(string name)
+    {
+        var t = new GameObject(name) { Tag = "Enemy", Layer = ArenaRig.Layer("Enemy") };
+        t.AddComponent<RigidBody>().Constraints = BodyConstraints.FreezeRotation;
+        t.AddComponent<CircleCollider>().Radius = 0.4f;
+        return t;
+    }
+
+    private static EnemySpawner Spawner(ArenaRig rig, float offsetX, float offsetY, params GameObject[] kinds)
+    {
+        var s = rig.Sim.CreateObject("Spawner");
+        s.Transform.Position = SpawnerAt;
+        var spawner = s.AddComponent<EnemySpawner>();
+        spawner.enemies = kinds.ToList();
+        spawner.spawnOffsetX = offsetX;
+        spawner.spawnOffsetY = offsetY;
+        return spawner;
+    }
+
+    private static List<GameObject> Spawned(ArenaRig rig, params string[] names) =>
+        rig.Sim.AllObjects().Where(o => names.Contains(o.Name)).ToList();
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(6)]
+    public void A_batch_holds_as_many_enemies_as_the_list_has_entries(int entries)
+    {
+        var kinds = new[] { Kind("A"), Kind("B"), Kind("C") };
+        using var rig = new ArenaRig(playerAt: new Vector3(-30f, 0f, 0f));
+        var spawner = Spawner(rig, 5f, 5f, Enumerable.Range(0, entries).Select(i => kinds[i % 3]).ToArray());
+        rig.Step(1);
+        spawner.Spawn();
+        Assert.Equal(entries, Spawned(rig, "A", "B", "C").Count);
+        spawner.Spawn();
+        Assert.Equal(2 * entries, Spawned(rig, "A", "B", "C").Count);
+    }
+
+    [Fact]
+    public void Entries_are_drawn_with_repetition_so_a_batch_may_lack_a_kind_and_every_kind_turns_up()
+    {
+        var kinds = new[] { Kind("A"), Kind("B"), Kind("C") };
+        using var rig = new ArenaRig(playerAt: new Vector3(-30f, 0f, 0f));
+        var spawner = Spawner(rig, 0f, 0f, kinds);
+        rig.Step(1);
+        var batches = new List<string>();
+        for (var i = 0; i < 30; i++)
+        {
+            var before = rig.Sim.AllObjects().Select(o => o.CreationIndex).DefaultIfEmpty(0).Max();
+            spawner.Spawn();
+            batches.Add(string.Concat(rig.Sim.AllObjects().Where(o => o.CreationIndex > before && o.Transform.Parent == null).Select(o => o.Name).Order()));
+            rig.Step(1);
+        }
+        Assert.Contains(batches, b => b != "ABC");
+        Assert.All(new[] { 'A', 'B', 'C' }, k => Assert.Contains(batches, b => b.Contains(k)));
+    }
+
+    [Fact]
+    public void With_no_offset_every_batch_lands_on_the_spawner()
+    {
+        using var rig = new ArenaRig(playerAt: new Vector3(-30f, 0f, 0f));
+        var spawner = Spawner(rig, 0f, 0f, Kind("A"), Kind("A"));
+        rig.Step(3);
+        spawner.Spawn();
+        Assert.All(Spawned(rig, "A"), a =>
+        {
+            Assert.Equal(SpawnerAt, a.Transform.Position);
+            Assert.Equal(0f, a.Transform.Rotation);
+        });
+    }
+
+    [Fact]
+    public void A_batch_lands_together_at_the_offset_drawn_that_frame_within_the_bounds()
+    {
+        using var rig = new ArenaRig(seed: 3, playerAt: new Vector3(-30f, 0f, 0f));
+        var spawner = Spawner(rig, 4f, 1f, Kind("A"), Kind("A"), Kind("A"));
+        var points = new List<Vector3>();
+        for (var i = 0; i < 40; i++)
+        {
+            rig.Step(1);
+            var d = spawner.offset;
+            Assert.InRange(d.X, -4f, 4f);
+            Assert.InRange(d.Y, -1f, 1f);
+            points.Add(d);
+        }
+        Assert.True(points.Distinct().Count() > 30);
+        Assert.Contains(points, p => MathF.Abs(p.X) > 2f);
+
+        spawner.Spawn();
+        var batch = Spawned(rig, "A");
+        Assert.Equal(3, batch.Count);
+        Assert.All(batch, a => Assert.Equal(SpawnerAt + spawner.offset, a.Transform.Position));
+    }
+}
