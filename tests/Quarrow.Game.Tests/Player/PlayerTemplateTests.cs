@@ -92,10 +92,11 @@ public class PlayerTemplateTests
         var text = number.GetComponentInChildren<TextMesh>()!;
         Assert.Equal("-12", text.Text);
         Assert.Equal("PlayerText", text.SortingLayerName);
-        Assert.Equal(1, rig.Live("Blood"));
+        var blood = rig.Sim.AllObjects().Single(o => o.Name == "Blood" && !o.IsDestroying);
         var y = text.Transform.Position.Y;
         rig.Step(10);
         Assert.True(text.Transform.Position.Y > y);
+        Assert.Equal("blood_burst/3", blood.GetComponent<SpriteRenderer>()!.Sprite!.Name);
         Assert.True(rig.Run.StepUntil(() => number.IsDestroyed && rig.Live("Blood") == 0, 30));
     }
 
@@ -111,6 +112,7 @@ public class PlayerTemplateTests
         Assert.True(rig.Run.StepUntil(() => rig.Player.isDead, 30));
         var effect = rig.Sim.AllObjects().Single(o => o.Name == "PlayerDeath");
         Assert.Equal(new Vector3(-1f, 1f, 1f), effect.Transform.LocalScale);
+        Assert.Equal("player_dead", effect.GetComponent<SpriteRenderer>()!.Sprite!.Name);
         Assert.False(rig.Player.GameObject.ActiveSelf);
         Assert.All(rig.Player.GameObject.GetComponentsInChildren<Collider>(includeInactive: true), c => Assert.False(c.Enabled));
     }
