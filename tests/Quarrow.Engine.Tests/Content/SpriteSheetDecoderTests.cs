@@ -94,6 +94,7 @@ public class SpriteSheetDecoderTests
     [InlineData("sprite a\nK\n\nsprite a\nK", 4, "defined twice")]
     [InlineData("KK\n", 1, "must follow")]
     [InlineData("sprite a\nsize 3\nK", 2, "Unknown line 'size'")]
+    [InlineData("sprite a\nlooping\nK", 2, "Unknown line 'looping'")]
     [InlineData("sprite a\nborder 2 0 2 0\nKKK", 1, "do not fit")]
     [InlineData("sprite b\nflip a\n\nsprite a\nK", 2, "not defined above")]
     [InlineData("sprite a\npivot 1\nK", 2, "expects X Y")]

@@ -107,7 +107,8 @@ public static class SpriteSheetDecoder
     private static readonly string[] Directives = { "sprite", "pivot", "border", "fps", "once", "flip", "frame" };
 
     /// <summary>A row is one word that is not a directive; codes are upper-case, directives lower-case, so they never meet.</summary>
-    private static bool IsRow(string text) => !text.Any(char.IsWhiteSpace) && !Directives.Contains(text);
+    private static bool IsRow(string text) =>
+        !text.Any(char.IsWhiteSpace) && !Directives.Contains(text) && !text.All(char.IsAsciiLetterLower); // a lower-case word is a mistyped directive
 
     private static void AddRow(Draft d, ContentLine line, Palette palette)
     {
