@@ -19,6 +19,9 @@ public sealed class AnimationModule : ISimulationModule
         var m = sim.Module<AnimationModule>();
         if (m == null)
         {
+            // The interface hands out this frame's presses before animators advance, so a state a button plays shows
+            // in the same frame whichever system a scene happened to need first.
+            Interface.InterfaceSystem.Of(sim);
             m = new AnimationModule(sim);
             sim.AddModule(m);
         }

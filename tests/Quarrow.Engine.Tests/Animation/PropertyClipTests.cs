@@ -247,5 +247,36 @@ public class PropertyClipTests
             Assert.True(before[key] == ((Func<GameObject, float>)row[2]!)(target!), $"{own} changed {key}");
         }
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_state_a_button_plays_shows_in_the_frame_of_the_click(bool animatorFirst)
+    {
+        using var run = new HeadlessRunner(framesPerSecond: 10);
+        PanelScene? s = null;
+        Button? button = null;
+        run.Load("T", sim =>
+        {
+            // A world object with an animator may be the first thing a scene makes.
+            if (animatorFirst) sim.CreateObject("Torch").AddComponent<Animator>().Controller = AnimatorFixture.Load(Panel);
+            var menu = sim.CreateObject("Menu");
+            menu.AddComponent<RectTransform>();
+            menu.AddComponent<Canvas>().SortingOrder = 10;
+            var b = sim.CreateObject("Open", menu.Transform);
+            b.AddComponent<RectTransform>().SizeDelta = new Vector2(2000, 2000);
+            b.AddComponent<Image>();
+            button = b.AddComponent<Button>();
+            s = Build(sim, AnimatorUpdateMode.RealTime);
+        });
+        run.Step();
+        button!.AddListener(() => s!.Anim.Play("PauseBtnMoveDown"));
+        var ui = InterfaceSystem.Of(run.Simulation);
+        ui.PointerDown(0, new Vector2(320, 180));
+        ui.PointerUp(0, new Vector2(320, 180));
+        run.Step();
+        Assert.Equal("PauseBtnMoveDown", s!.Anim.CurrentStateName);
+        Assert.Equal(480f, s.Rect.AnchoredPosition.Y, 3);
+    }
 }
 
