@@ -57,6 +57,42 @@ public class ContentFilesTests
         }
     }
 
+    [Theory]
+    [InlineData("sprites/player", "player")]
+    [InlineData("sprites/enemies", "guard")]
+    [InlineData("sprites/companions", "rozure")]
+    [InlineData("sprites/companions", "zeve")]
+    [InlineData("sprites/companions", "vodavid")]
+    [InlineData("sprites/companions", "vudur")]
+    public void Walking_figures_have_four_step_walks_in_four_directions_with_left_mirroring_right(string sheet, string who)
+    {
+        var s = Library.SpriteSheet(sheet);
+        foreach (var dir in new[] { "down", "up", "right", "left" })
+        {
+            var walk = s.Animation($"{who}_walk_{dir}");
+            Assert.Equal(4, walk.Frames.Count);
+            Assert.True(walk.Loop);
+        }
+        Assert.True(s.TryGetAnimation($"{who}_idle_down", out _));
+        var right = s.Animation($"{who}_walk_right").Frames[1];
+        var left = s.Animation($"{who}_walk_left").Frames[1];
+        for (var y = 0; y < right.Height; y++)
+        for (var x = 0; x < right.Width; x++)
+            Assert.Equal(Alpha(right, x, y), Alpha(left, right.Width - 1 - x, y));
+    }
+
+    [Fact]
+    public void Nine_slice_pictures_keep_a_middle_to_stretch()
+    {
+        var sliced = Library.All(AssetLibrary.SpriteFolder, ".sprite").SelectMany(p => Library.SpriteSheet(p).Frames).Where(f => !f.Border.IsEmpty).ToList();
+        Assert.NotEmpty(sliced);
+        Assert.All(sliced, f =>
+        {
+            Assert.True(f.Border.Left + f.Border.Right < f.Width, $"{f.Name} has no middle column");
+            Assert.True(f.Border.Top + f.Border.Bottom < f.Height, $"{f.Name} has no middle row");
+        });
+    }
+
     private static int Alpha(Sprite s, int x, int y) => x < 0 || y < 0 || x >= s.Width || y >= s.Height ? 0 : s.Rgba![(y * s.Width + x) * 4 + 3];
 
     [Theory]
