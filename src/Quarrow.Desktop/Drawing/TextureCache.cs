@@ -15,8 +15,6 @@ internal sealed class TextureCache : IDisposable
 
     public TextureCache(GraphicsDevice device) => this.device = device;
 
-    public int Count => textures.Count;
-
     /// <summary>The texture of <paramref name="sprite"/>, or null for a sprite without pixels.</summary>
     public Texture2D? For(Sprite sprite)
     {

@@ -12,8 +12,6 @@ internal sealed class ActionMapper
 
     public ActionMapper(Bindings bindings) => this.bindings = bindings;
 
-    public Bindings Bindings => bindings;
-
     public void Write(InputFrame frame, Func<Control, bool> held, Func<Control, bool> tapped, System.Numerics.Vector2 stick)
     {
         foreach (var button in Bindings.Buttons)

@@ -15,6 +15,7 @@ internal sealed class LoadingJob
     private readonly Stopwatch clock = new();
     private Task? running;
     private int next;
+    private TimeSpan stepStart;
 
     /// <summary>Loading that takes longer than this shows its progress.</summary>
     public static readonly TimeSpan ProgressDelay = TimeSpan.FromSeconds(0.5);
@@ -28,9 +29,8 @@ internal sealed class LoadingJob
     /// <summary>0..1: the share of steps finished.</summary>
     public float Progress => steps.Count == 0 ? 1f : Math.Min(next, steps.Count) / (float)steps.Count;
 
-    public string? CurrentLabel => next < steps.Count ? steps[next].Label : null;
-
-    public TimeSpan Elapsed => clock.Elapsed;
+    /// <summary>Told each step's label and how long it took, for the log.</summary>
+    public Action<string, TimeSpan>? StepFinished { get; set; }
 
     public bool ShowsProgress => !Done && clock.Elapsed >= ProgressDelay;
 
@@ -48,9 +48,11 @@ internal sealed class LoadingJob
                 running = null;
                 next++;
                 finished.GetAwaiter().GetResult();
+                StepFinished?.Invoke(steps[next - 1].Label, clock.Elapsed - stepStart);
                 continue;
             }
             var step = steps[next];
+            stepStart = clock.Elapsed;
             if (step.Background)
             {
                 running = Task.Run(step.Work);
@@ -58,6 +60,7 @@ internal sealed class LoadingJob
             }
             step.Work();
             next++;
+            StepFinished?.Invoke(step.Label, clock.Elapsed - stepStart);
             if (clock.Elapsed - start >= budget) return;
         }
         if (clock.IsRunning) clock.Stop();

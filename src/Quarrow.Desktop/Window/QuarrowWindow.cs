@@ -102,6 +102,7 @@ internal sealed class QuarrowWindow : Microsoft.Xna.Framework.Game
             });
         }
         loading.AddMainThread("scene", start);
+        loading.StepFinished = (label, took) => session.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Loading {label}: {took.TotalMilliseconds:0} ms."));
     }
 
     private void OnKeyDown(Keys key)

@@ -36,11 +36,4 @@ internal readonly record struct ScreenLayout(int WindowWidth, int WindowHeight, 
         if (!World.Contains(windowPixel)) return null;
         return new System.Numerics.Vector2(windowPixel.X - World.X, World.Bottom - 1 - windowPixel.Y);
     }
-
-    /// <summary>A window pixel in the virtual screen's pixels (origin top left), or null outside the world picture.</summary>
-    public Vector2? ToVirtual(Point windowPixel)
-    {
-        if (!World.Contains(windowPixel)) return null;
-        return new Vector2((windowPixel.X - World.X) / WorldScale, (windowPixel.Y - World.Y) / WorldScale);
-    }
 }

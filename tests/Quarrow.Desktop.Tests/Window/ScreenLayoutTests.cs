@@ -41,13 +41,4 @@ public class ScreenLayoutTests
         Assert.Null(barred.ToScreenSpace(new Point(42, 300)));
         Assert.Null(barred.ToScreenSpace(new Point(600, 744)));
     }
-
-    [Fact]
-    public void Window_pixels_map_to_virtual_pixels_inside_the_picture_only()
-    {
-        var layout = ScreenLayout.For(1920, 1200);
-        Assert.Equal(new Vector2(0, 0), layout.ToVirtual(new Point(0, 60)));
-        Assert.Equal(new Vector2(100, 50), layout.ToVirtual(new Point(300, 210)));
-        Assert.Null(layout.ToVirtual(new Point(10, 10)));
-    }
 }
