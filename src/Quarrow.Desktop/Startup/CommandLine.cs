@@ -82,6 +82,7 @@ internal static class CommandLine
         {
             throw new CommandLineException("'--record' and '--replay' name the same file; the recording would overwrite the input it plays.");
         }
+        if (o.Headless && o.ScreenshotPath != null) throw new CommandLineException("'--screenshot' needs a window to take the picture of; it cannot be used with '--headless'.");
         if (o.Headless && o.FullScreen) throw new CommandLineException("'--fullscreen' needs a window; it cannot be used with '--headless'.");
     }
 

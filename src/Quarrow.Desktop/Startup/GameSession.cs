@@ -189,7 +189,15 @@ internal sealed class GameSession : IDisposable
         Simulation.Scenes.LoadNow(scene);
         if (Options.RecordPath is { } path)
         {
-            var writer = new StreamWriter(path, append: false, new System.Text.UTF8Encoding(false));
+            StreamWriter writer;
+            try
+            {
+                writer = new StreamWriter(path, append: false, new System.Text.UTF8Encoding(false));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                throw new CommandLineException($"The recording cannot be written to {path}: {e.Message}");
+            }
             recorder = new InputRecordingWriter(writer, new RecordingHeader(Seed, (float)FrameSeconds, scene));
             Input.Source = new RecordingInputSource(Input.Source, recorder);
             Log.Info($"Recording the input to {System.IO.Path.GetFullPath(path)}.");

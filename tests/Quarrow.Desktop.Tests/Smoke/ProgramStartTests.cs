@@ -70,4 +70,25 @@ public class ProgramStartTests
         Assert.Equal(2, run.ExitCode);
         Assert.Contains("cannot be played", run.Errors, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void A_recording_that_cannot_be_written_is_refused_before_play()
+    {
+        using var run = new ProgramRun();
+        run.Start("--headless", "--frames", "5", "--scene", "Sandbox", "--record", run.PathOf("no-such-folder/session.qrec"));
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains("cannot be written", run.Errors, StringComparison.Ordinal);
+        Assert.DoesNotContain("Headless run", run.Log, StringComparison.Ordinal);
+    }
+
+    [DisplayFact]
+    public void A_screenshot_that_cannot_be_saved_is_refused_before_the_window_opens()
+    {
+        using var run = new ProgramRun();
+        File.WriteAllText(run.PathOf("blocker"), "a file where a folder would have to be");
+        run.Start("--frames", "5", "--scene", "Sandbox", "--screenshot", run.PathOf("blocker/shot.png"));
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains("cannot be saved", run.Errors, StringComparison.Ordinal);
+        Assert.DoesNotContain("First frame drawn", run.Log, StringComparison.Ordinal);
+    }
 }

@@ -47,6 +47,7 @@ public class CommandLineTests
     [InlineData("--scene=", "needs a value")]
     [InlineData("--record x.rec --replay x.rec", "same file")]
     [InlineData("--headless --fullscreen", "needs a window")]
+    [InlineData("--headless --screenshot a.png", "needs a window")]
     public void A_bad_command_line_is_refused_with_a_reason(string line, string reason)
     {
         var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse(line.Split(' ')));
