@@ -81,6 +81,21 @@ public class SynthSoundTests
     }
 
     [Fact]
+    public void An_echo_repeats_the_sound_after_its_delay_fainter_each_time_and_fades_out_at_the_end()
+    {
+        // a steady burst for the first 0.1 s, echoed every 0.2 s at half the level
+        var pcm = Sfx("duration 1\necho 0.2 0.5\n" + Steady + "envelope 0 0 1 0\ntime 0 0.1").Render();
+        Assert.Equal(32767, pcm[2000]);
+        Assert.Equal(0, pcm[6000]);                           // silence between the burst and its echo
+        Assert.InRange(pcm[8820 + 2000], 16380, 16390);       // first echo at half
+        Assert.InRange(pcm[17640 + 2000], 8190, 8195);        // second at a quarter
+        Assert.Equal(0, pcm[8820 + 6000]);
+        var plain = Sfx("duration 1\n" + Steady + "envelope 0 0 1 0\ntime 0 0.1").Render();
+        Assert.Equal(0, plain[8820 + 2000]);
+        Assert.Equal(0, pcm[^1]);
+    }
+
+    [Fact]
     public void An_arpeggio_steps_through_its_intervals_at_its_rate()
     {
         // 10 steps a second: 0.1 s at the root, 0.1 s an octave up, then back
@@ -128,6 +143,8 @@ public class SynthSoundTests
     [InlineData("duration 1\nwave sine\nwave saw", 3, "set twice")]
     [InlineData("duration 1\nduration 2", 2, "set twice")]
     [InlineData("duration 1\nreverb 3", 2, "Unknown line 'reverb'")]
+    [InlineData("duration 1\necho 0.2 1", 2, "never fade")]
+    [InlineData("duration 1\necho 0.2", 2, "a delay in seconds")]
     [InlineData("duration 0.5\nwave sine\nlayer\nwave saw\ntime 0.5", 5, "after the sound has ended")]
     public void Faults_name_the_file_and_line(string text, int line, string fragment)
     {

@@ -8,6 +8,7 @@ public static class SoundEffectDecoder
     {
         float? duration = null;
         var gain = 1f;
+        float echoDelay = 0, echoFeedback = 0;
         var layers = new List<SynthLayer>();
         SynthLayer? layer = null;
         var seen = new HashSet<string>(StringComparer.Ordinal);
@@ -27,6 +28,15 @@ public static class SoundEffectDecoder
                     duration = v;
                 }
                 else gain = Positive(line, v, "gain");
+                continue;
+            }
+            if (w[0] == "echo")
+            {
+                if (!top.Add(w[0])) throw line.Error("'echo' is set twice.");
+                line.Arguments(w, 2, 2, "a delay in seconds and a feedback level below 1");
+                echoDelay = Positive(line, line.Number(w[1], "echo delay"), "echo delay");
+                echoFeedback = line.Number(w[2], "echo feedback");
+                if (echoFeedback is < 0 or >= 1) throw line.Error("The echo feedback lies between 0 and 1 (1 would never fade).");
                 continue;
             }
             if (w[0] == "layer")
@@ -54,7 +64,7 @@ public static class SoundEffectDecoder
         {
             if (layers[i].Start >= d) throw new ContentFormatException(file, starts[i], $"Layer {i + 1} starts at {layers[i].Start.ToString(System.Globalization.CultureInfo.InvariantCulture)} s, after the sound has ended.");
         }
-        return new SynthSound(name, d, gain, layers);
+        return new SynthSound(name, d, gain, layers) { EchoDelay = echoDelay, EchoFeedback = echoFeedback };
     }
 
     private static void SetLayerField(SynthLayer layer, ContentLine line, string[] w)
@@ -129,7 +139,7 @@ public static class SoundEffectDecoder
                 layer.Seed = line.Integer(w[1], "seed");
                 break;
             default:
-                throw line.Error($"Unknown line '{w[0]}'. Expected duration, gain, layer, wave, duty, pitch, slide, envelope, vibrato, arpeggio, lowpass, volume, time or seed.");
+                throw line.Error($"Unknown line '{w[0]}'. Expected duration, gain, echo, layer, wave, duty, pitch, slide, envelope, vibrato, arpeggio, lowpass, volume, time or seed.");
         }
     }
 

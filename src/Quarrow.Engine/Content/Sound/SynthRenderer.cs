@@ -39,6 +39,18 @@ internal static class SynthRenderer
         return from * Math.Pow(to / from, u);
     }
 
+    /// <summary>
+    /// Feeds the mix back into itself after <paramref name="delay"/> samples, so echoes repeat and fade; the last
+    /// hundredth of a second fades out, because echoes would otherwise be cut off at the sound's exact end.
+    /// </summary>
+    public static void Echo(float[] mix, int delay, float feedback, int sampleRate)
+    {
+        if (delay <= 0) return;
+        for (var i = delay; i < mix.Length; i++) mix[i] += mix[i - delay] * feedback;
+        var fade = Math.Min(mix.Length, sampleRate / 100);
+        for (var i = 0; i < fade; i++) mix[mix.Length - 1 - i] *= i / (float)fade;
+    }
+
     public static short ToSample(float x) => (short)Math.Round(Math.Clamp(x, -1f, 1f) * 32767f);
 
     public static short[] ToPcm(float[] mix, float gain)

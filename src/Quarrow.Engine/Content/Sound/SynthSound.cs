@@ -21,6 +21,11 @@ public sealed class SynthSound
     /// <summary>Length in seconds; the rendered clip has exactly this many samples (rounded to the nearest one).</summary>
     public float Duration { get; }
 
+    /// <summary>Seconds between echoes of the whole mix, and how loud each echo is against the one before (0: none).</summary>
+    public float EchoDelay { get; init; }
+
+    public float EchoFeedback { get; init; }
+
     /// <summary>Overall level applied to the mix before it is clipped to 16 bits.</summary>
     public float Gain { get; }
     /// <summary>The oscillators mixed into the sound.</summary>
@@ -34,6 +39,7 @@ public sealed class SynthSound
     {
         var mix = new float[SampleCount];
         foreach (var layer in Layers) SynthRenderer.AddLayer(layer, mix, SampleRate);
+        if (EchoFeedback > 0 && EchoDelay > 0) SynthRenderer.Echo(mix, (int)Math.Round(EchoDelay * (double)SampleRate), EchoFeedback, SampleRate);
         return SynthRenderer.ToPcm(mix, Gain);
     }
 
