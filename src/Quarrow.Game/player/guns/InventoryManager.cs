@@ -1,0 +1,124 @@
+using System.Globalization;
+using Quarrow.Engine;
+using Quarrow.Engine.Content;
+using Quarrow.Engine.Input;
+using Quarrow.Game.Audio;
+using Quarrow.Game.Localization;
+using Quarrow.Game.State;
+
+namespace Quarrow.Game.Player.Guns;
+
+/// <summary>
+/// The player's guns by number. Equips one gun at a time, switches to the next owned gun on the switch input, and
+/// falls back to the basic gun, number 0, when a gun breaks. Which guns are owned and which is equipped lives in the
+/// state object, so both outlast the scene.
+/// </summary>
+public sealed class InventoryManager : Component
+{
+    public const string ChangeGunButton = "ChangeGun";
+    public const string InventoryScreenButton = "GunInventory";
+
+    /// <summary>The gun objects, by gun number.</summary>
+    public List<GameObject> guns = new();
+
+    /// <summary>Localized gun names by number, filled before the first frame; the shop reads them.</summary>
+    public List<string> gunNames = new();
+
+    /// <summary>The number the next switch searches from.</summary>
+    [NotData] public int activeGun;
+
+    /// <summary>Search cursor of the switch.</summary>
+    [NotData] public int i;
+
+    /// <summary>Played on every switch input, whether or not another gun is owned.</summary>
+    public AudioClip? changeGunSound;
+
+    private readonly List<AudioClip> switchClips = new(1);
+
+    protected override void OnFirstFrame()
+    {
+        var state = GlobalControl.control;
+        activeGun = state != null ? state.activatedGun : 0;
+        if (state != null) state.gunsAvailable[activeGun] = true;
+        foreach (var g in guns) FindGun(g)?.ReadShownStats();
+        DeactivateGuns();
+        SetGunActive(activeGun);
+        for (var k = 0; k < guns.Count; k++)
+        {
+            var name = Locale.Text(Gun.NameKeyPrefix + (k + 1).ToString(CultureInfo.InvariantCulture));
+            if (k < gunNames.Count) gunNames[k] = name;
+            else gunNames.Add(name);
+        }
+    }
+
+    protected override void OnFrame()
+    {
+        var input = Simulation.Input();
+        if (!input.GetButtonDown(ChangeGunButton) && !input.GetOnScreenButtonDown(InventoryScreenButton)) return;
+        PlaySwitchSound();
+        var state = GlobalControl.control;
+        if (state == null) return;
+        var found = -1;
+        for (i = activeGun + 1; i < guns.Count; i++)
+        {
+            if (state.gunsAvailable[i]) { found = i; break; }
+        }
+        if (found < 0)
+        {
+            for (i = 0; i < activeGun; i++)
+            {
+                if (state.gunsAvailable[i]) { found = i; break; }
+            }
+        }
+        if (found < 0) return;
+        activeGun = found;
+        SetGunActive(found);
+    }
+
+    /// <summary>Equips gun <paramref name="whichGun"/>: only its object stays active. The next switch still searches from <see cref="activeGun"/>.</summary>
+    public void SetGunActive(int whichGun)
+    {
+        DeactivateGuns();
+        var chosen = guns[whichGun];
+        chosen.SetActive(true);
+        FindGun(chosen)?.initializeGun();
+        if (GlobalControl.control != null) GlobalControl.control.activatedGun = whichGun;
+    }
+
+    public void DeactivateGuns()
+    {
+        foreach (var g in guns) g.SetActive(false);
+    }
+
+    /// <summary>Marks gun <paramref name="whichGun"/> as owned.</summary>
+    public void ActivateGuns(int whichGun)
+    {
+        if (GlobalControl.control != null) GlobalControl.control.gunsAvailable[whichGun] = true;
+    }
+
+    /// <summary>A broken gun is lost and the basic gun comes back; breaking the basic gun only resets its wear.</summary>
+    public void DeactivateBrokenGun(int whichGun)
+    {
+        var state = GlobalControl.control;
+        if (whichGun >= 1)
+        {
+            guns[whichGun].SetActive(false);
+            if (state != null) state.gunsAvailable[whichGun] = false;
+        }
+        guns[0].SetActive(true);
+        FindGun(guns[0])?.initializeGun();
+        if (state != null) state.activatedGun = 0;
+    }
+
+    private static Gun? FindGun(GameObject gunObject) =>
+        gunObject.GetComponent<Gun>() ?? gunObject.GetComponentInChildren<Gun>(includeInactive: true);
+
+    private void PlaySwitchSound()
+    {
+        var sound = SoundManager.Live;
+        if (sound == null || changeGunSound == null) return;
+        switchClips.Clear();
+        switchClips.Add(changeGunSound);
+        sound.RandomizeSfx(switchClips);
+    }
+}
