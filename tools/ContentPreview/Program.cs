@@ -6,9 +6,10 @@ using Quarrow.Tools.ContentPreview;
 //   ContentPreview font OUT [SCALE]      every glyph and some sample lines
 //   ContentPreview sounds OUT            one WAV per sound effect and per music track (two passes, to hear the loop)
 //   ContentPreview room OUT [SCALE]      a small room built of the tiles and props, with the player in it
+//   ContentPreview tileset OUT           the tiles as one picture and a map-editor tileset naming each tile's sprite
 if (args.Length < 2)
 {
-    Console.Error.WriteLine("usage: ContentPreview sprites|font|sounds|room OUT [SCALE]");
+    Console.Error.WriteLine("usage: ContentPreview sprites|font|sounds|room|tileset OUT [SCALE]");
     return 2;
 }
 var library = new AssetLibrary(ContentStore.FindDefault(Environment.CurrentDirectory));
@@ -24,6 +25,9 @@ switch (args[0])
         break;
     case "sounds":
         Previews.Sounds(library, outDir);
+        break;
+    case "tileset":
+        Previews.Tileset(library, outDir);
         break;
     case "room":
         Previews.Room(library, outDir, scale);
