@@ -49,7 +49,7 @@ internal sealed class WorldDrawer
             switch (r)
             {
                 case SpriteRenderer s:
-                    DrawSprite(batch, s, at, turn, pixelsPerUnit);
+                    DrawSprite(batch, s, at, turn, pixelsPerUnit, width, height);
                     break;
                 case TextMesh t:
                     DrawText(batch, t, at, pixelsPerUnit);
@@ -62,12 +62,16 @@ internal sealed class WorldDrawer
         batch.End();
     }
 
-    private void DrawSprite(SpriteBatch batch, SpriteRenderer s, XnaVector2 at, float turn, float pixelsPerUnit)
+    private void DrawSprite(SpriteBatch batch, SpriteRenderer s, XnaVector2 at, float turn, float pixelsPerUnit, float viewWidth, float viewHeight)
     {
         if (s.Sprite is not { } sprite || textures.For(sprite) is not { } texture) return;
         var lossy = s.Transform.LossyScale;
         var k = pixelsPerUnit / sprite.PixelsPerUnit;
         var scale = new XnaVector2(MathF.Abs(lossy.X) * k, MathF.Abs(lossy.Y) * k);
+        // Levels hold far more tiles than the camera shows; what lies wholly outside the view is skipped (the reach
+        // allows for a turned picture).
+        var reach = 1.42f * MathF.Max(sprite.Width * scale.X, sprite.Height * scale.Y);
+        if (at.X + reach < 0 || at.Y + reach < 0 || at.X - reach > viewWidth || at.Y - reach > viewHeight) return;
         var effects = (s.MirrorX ? SpriteEffects.FlipHorizontally : 0) | (s.MirrorY ? SpriteEffects.FlipVertically : 0);
         var px = sprite.Pivot.X * sprite.Width;
         var py = (1f - sprite.Pivot.Y) * sprite.Height;
