@@ -17,6 +17,9 @@ namespace Quarrow.Desktop.Window;
 /// </summary>
 internal sealed class QuarrowWindow : Microsoft.Xna.Framework.Game
 {
+    /// <summary>Window frames a second at most while vertical sync is off.</summary>
+    public const int MaxDrawRate = 240;
+
     private readonly GameSession session;
     private readonly GraphicsDeviceManager graphics;
     private readonly FrameClock clock = new();
@@ -128,6 +131,10 @@ internal sealed class QuarrowWindow : Microsoft.Xna.Framework.Game
         {
             graphics.SynchronizeWithVerticalRetrace = vsync;
             graphics.ApplyChanges();
+            // Without vertical sync the window would draw as fast as the machine allows; it waits to draw at most
+            // MaxDrawRate frames a second instead. The game's own frames are paced by its clock either way.
+            IsFixedTimeStep = !vsync;
+            TargetElapsedTime = TimeSpan.FromSeconds(1.0 / MaxDrawRate);
         }
     }
 
