@@ -60,7 +60,8 @@ internal sealed class Lifecycle
             else
             {
                 sim.Routines.StopAllOn(obj);
-                foreach (var c in obj.ComponentList) GoDead(c);
+                // By index: a disabled handler may add a component, which stays dead on the inactive object.
+                for (var i = 0; i < obj.ComponentList.Count; i++) GoDead(obj.ComponentList[i]);
             }
         }
         var children = obj.Transform.Children;

@@ -388,8 +388,10 @@ public sealed class Simulation
         for (var i = obj.Transform.ChildCount - 1; i >= 0; i--) DestroyTree(obj.Transform.GetChild(i).GameObject);
         Routines.StopAllOn(obj);
         obj.ActiveInHierarchy = false;
-        foreach (var c in obj.ComponentList)
+        // By index: a destroyed handler may add a component; it was never created and is destroyed with the rest.
+        for (var i = 0; i < obj.ComponentList.Count; i++)
         {
+            var c = obj.ComponentList[i];
             if (c.IsDestroyed) continue;
             Lifecycle.Destroyed(c);
             Scheduler.CancelAll(c);

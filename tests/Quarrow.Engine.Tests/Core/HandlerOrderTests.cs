@@ -1,0 +1,106 @@
+using Quarrow.Engine.Headless;
+
+namespace Quarrow.Engine.Tests.Core;
+
+/// <summary>Handlers that change the object they run on: add components, destroy, deactivate, re-parent.</summary>
+public class HandlerOrderTests
+{
+    [Fact]
+    public void A_component_added_while_its_object_is_being_deactivated_or_destroyed_does_not_break_the_frame()
+    {
+        var journal = new Journal();
+        using var run = new HeadlessRunner();
+        GameObject? deactivated = null, destroyed = null;
+        run.Load("T", sim =>
+        {
+            deactivated = sim.CreateObject("off");
+            deactivated.AddComponent<Hooks>().WhenDisabled = h => h.GameObject.AddComponent<Recorder>().Journal = journal;
+            deactivated.AddComponent<Recorder>().Journal = journal;
+            destroyed = sim.CreateObject("gone");
+            destroyed.AddComponent<Hooks>().WhenDestroyed = h => h.GameObject.AddComponent<Recorder>().Journal = journal;
+            var r = destroyed.AddComponent<Recorder>();
+            r.Journal = journal;
+            r.Label = "gone";
+        });
+        run.Step(1);
+        journal.Lines.Clear();
+        deactivated!.SetActive(false);
+        Assert.Equal(new[] { "disabled" }, journal.For(""));
+        run.Simulation.Destroy(destroyed);
+        run.Step(1);
+        Assert.True(destroyed!.IsDestroyed);
+        Assert.Equal("destroyed", journal.For("gone").Last());
+        deactivated.SetActive(true);
+        // The component added while inactive is created on the next activation, after the ones already there.
+        Assert.Equal(new[] { "disabled", "created", "enabled", "enabled" }, journal.For(""));
+    }
+
+    [Fact]
+    public void An_object_destroyed_and_deactivated_in_one_frame_is_disabled_once_then_destroyed()
+    {
+        var journal = new Journal();
+        using var run = new HeadlessRunner();
+        GameObject? a = null, b = null;
+        run.Load("T", sim =>
+        {
+            a = sim.CreateObject("a");
+            b = sim.CreateObject("b");
+            foreach (var (o, label) in new[] { (a, "a"), (b, "b") })
+            {
+                var r = o.AddComponent<Recorder>();
+                r.Journal = journal;
+                r.Label = label;
+            }
+        });
+        run.Step(1);
+        journal.Lines.Clear();
+        run.Simulation.Destroy(a);
+        a!.SetActive(false);
+        b!.SetActive(false);
+        run.Simulation.Destroy(b);
+        run.Step(1);
+        Assert.Equal(new[] { "disabled", "destroyed" }, journal.For("a"));
+        Assert.Equal(new[] { "disabled", "destroyed" }, journal.For("b"));
+    }
+
+    [Fact]
+    public void A_child_moved_under_an_inactive_parent_is_disabled_and_its_routines_stop()
+    {
+        var journal = new Journal();
+        using var run = new HeadlessRunner(framesPerSecond: 10);
+        GameObject? shelf = null, item = null;
+        RoutineHost? host = null;
+        static IEnumerator<Timing.Wait> Tick(RoutineHost h)
+        {
+            while (true)
+            {
+                h.Events.Add("tick");
+                yield return Timing.Wait.NextFrame;
+            }
+        }
+        run.Load("T", sim =>
+        {
+            shelf = sim.CreateObject("shelf");
+            shelf.SetActive(false);
+            item = sim.CreateObject("item");
+            var r = item.AddComponent<Recorder>();
+            r.Journal = journal;
+            host = item.AddComponent<RoutineHost>();
+            host.Body = Tick;
+        });
+        run.Step(2);
+        var ticks = host!.Events.Count;
+        item!.Transform.SetParent(shelf!.Transform);
+        Assert.False(item.ActiveInHierarchy);
+        Assert.Equal("disabled", journal.For("").Last());
+        run.Step(3);
+        Assert.Equal(ticks, host.Events.Count);
+        Assert.DoesNotContain("frame", journal.For("").SkipWhile(l => l != "disabled"));
+        shelf.SetActive(true);
+        Assert.Equal("enabled", journal.For("").Last());
+        run.Step(1);
+        Assert.Equal("frame", journal.For("")[^2]);
+        // A stopped sequence stays stopped when its object comes back.
+        Assert.Equal(ticks, host.Events.Count);
+    }
+}
