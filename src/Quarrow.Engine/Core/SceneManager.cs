@@ -98,6 +98,8 @@ public sealed class SceneManager
             var source = sources.Find(s => s.CanLoad(name)) ?? throw new InvalidOperationException($"There is no scene '{name}'.");
             source.Populate(sim, name);
         }
+        // An object that destroys itself when created (a pick-up already taken) goes before it can run a step.
+        sim.ProcessDestruction();
         sim.NotifySceneLoaded(name);
     }
 }

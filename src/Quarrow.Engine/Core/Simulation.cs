@@ -349,7 +349,7 @@ public sealed class Simulation
         }
     }
 
-    private void ProcessDestruction()
+    internal void ProcessDestruction()
     {
         if (componentDestroyQueue.Count > 0)
         {

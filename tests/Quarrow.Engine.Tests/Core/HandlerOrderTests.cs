@@ -103,4 +103,32 @@ public class HandlerOrderTests
         // A stopped sequence stays stopped when its object comes back.
         Assert.Equal(ticks, host.Events.Count);
     }
+
+    [Fact]
+    public void An_object_that_destroys_itself_when_created_in_a_loaded_scene_never_runs_a_step_or_a_frame()
+    {
+        var journal = new Journal();
+        using var run = new HeadlessRunner();
+        var sim = run.Simulation;
+        sim.Scenes.Register("Level", s =>
+        {
+            var pickup = new GameObject("pickup");
+            var r = pickup.AddComponent<Recorder>();
+            r.Journal = journal;
+            pickup.AddComponent<Hooks>().WhenCreated = h => h.Destroy(h.GameObject);
+            s.Attach(new[] { pickup });
+        });
+        sim.Scenes.Register("Menu", s => s.CreateObject("go").AddComponent<Hooks>().WhenFrame = h => h.Simulation.Scenes.LoadScene("Level"));
+        sim.Scenes.LoadNow("Level");
+        Assert.Equal(new[] { "created", "enabled", "disabled", "destroyed" }, journal.For(""));
+        Assert.Null(sim.FindByName("pickup"));
+
+        journal.Lines.Clear();
+        sim.Scenes.LoadNow("Menu");
+        run.Step(1);
+        Assert.Equal("Level", sim.Scenes.ActiveSceneName);
+        Assert.Equal(new[] { "created", "enabled", "disabled", "destroyed" }, journal.For(""));
+        run.Step(2);
+        Assert.Equal(new[] { "created", "enabled", "disabled", "destroyed" }, journal.For(""));
+    }
 }
