@@ -402,12 +402,24 @@ public sealed class Simulation
 
     internal void DestroyAllNotKept()
     {
+        // What a destroyed handler spawns while the scene goes belongs to the scene that goes: sweep until none is left.
+        const int maxSweeps = 16;
         var roots = new List<GameObject>();
-        foreach (var o in Registry.All)
+        for (var sweep = 0; ; sweep++)
         {
-            if (!o.IsDestroyed && o.Transform.Parent == null && !o.KeptAcrossLoads) roots.Add(o);
+            roots.Clear();
+            foreach (var o in Registry.All)
+            {
+                if (!o.IsDestroyed && o.Transform.Parent == null && !o.KeptAcrossLoads) roots.Add(o);
+            }
+            if (roots.Count == 0) break;
+            if (sweep == maxSweeps)
+            {
+                Log.Error($"Objects were still being spawned after {maxSweeps} sweeps of the unloading scene; '{roots[0].Path}' and {roots.Count - 1} more stay.");
+                break;
+            }
+            foreach (var o in roots) DestroyNow(o);
         }
-        foreach (var o in roots) DestroyNow(o);
         destroyQueue.RemoveAll(static o => o.IsDestroyed);
     }
 

@@ -131,4 +131,48 @@ public class HandlerOrderTests
         run.Step(2);
         Assert.Equal(new[] { "created", "enabled", "disabled", "destroyed" }, journal.For(""));
     }
+
+    [Fact]
+    public void What_a_destroyed_object_spawns_while_its_scene_unloads_goes_with_the_scene()
+    {
+        using var run = new HeadlessRunner();
+        var sim = run.Simulation;
+        var debris = new GameObject("debris");
+        sim.Scenes.Register("Level", s =>
+        {
+            var crate = s.CreateObject("crate");
+            crate.AddComponent<Hooks>().WhenDestroyed = h => h.Spawn(debris);
+            var keeper = s.CreateObject("keeper");
+            s.KeepAcrossLoads(keeper);
+        });
+        sim.Scenes.Register("Menu", s => s.CreateObject("title"));
+        sim.Scenes.LoadNow("Level");
+        run.Step(1);
+        sim.Scenes.LoadScene("Menu");
+        run.Step(1);
+        Assert.Equal("Menu", sim.Scenes.ActiveSceneName);
+        Assert.Null(sim.FindByName("debris"));
+        Assert.Equal(new[] { "keeper", "title" }, sim.AllObjects().Select(o => o.Name).OrderBy(n => n, StringComparer.Ordinal));
+    }
+
+    [Fact]
+    public void Two_loads_asked_for_in_one_frame_load_the_last_scene_once()
+    {
+        using var run = new HeadlessRunner();
+        var sim = run.Simulation;
+        var built = new List<string>();
+        sim.Scenes.Register("A", s => built.Add("A"));
+        sim.Scenes.Register("B", s => built.Add("B"));
+        sim.Scenes.Register("Start", s => s.CreateObject("go").AddComponent<Hooks>().WhenFrame = h =>
+        {
+            h.Simulation.Scenes.LoadScene("A");
+            h.Simulation.Scenes.LoadScene("B");
+        });
+        sim.Scenes.LoadNow("Start");
+        run.Step(1);
+        Assert.Equal(new[] { "B" }, built);
+        Assert.Equal("B", sim.Scenes.ActiveSceneName);
+        run.Step(1);
+        Assert.Equal(new[] { "B" }, built);
+    }
 }
