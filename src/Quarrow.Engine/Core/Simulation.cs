@@ -176,6 +176,11 @@ public sealed class Simulation
     public void Destroy(Component? component)
     {
         if (component == null || component.IsDestroyed) return;
+        if (component.GameObject?.Simulation != this)
+        {
+            Log.Error($"{component.GetType().Name} on '{component.GameObject?.Path}' belongs to a template or lives elsewhere; it cannot be destroyed here.");
+            return;
+        }
         componentDestroyQueue.Add(component);
     }
 

@@ -175,4 +175,18 @@ public class HandlerOrderTests
         run.Step(1);
         Assert.Equal(new[] { "B" }, built);
     }
+
+    [Fact]
+    public void Destroying_a_template_component_from_play_is_refused_and_the_template_keeps_it()
+    {
+        var template = new GameObject("bullet");
+        var plain = template.AddComponent<Plain>();
+        using var run = new HeadlessRunner();
+        run.Load("T", sim => sim.CreateObject("gun").AddComponent<Hooks>().WhenFrame = h => h.Destroy(plain));
+        run.Log.Expect("template");
+        run.Step(1);
+        Assert.Same(plain, template.GetComponent<Plain>());
+        Assert.False(plain.IsDestroyed);
+        Assert.Contains(run.Log.Errors, e => e.Contains("'bullet'", StringComparison.Ordinal));
+    }
 }
