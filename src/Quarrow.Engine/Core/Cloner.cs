@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Concurrent;
 
 namespace Quarrow.Engine;
 
@@ -50,6 +51,19 @@ internal static class Cloner
         return clone;
     }
 
+    private static readonly ConcurrentDictionary<Type, bool> StructsWithReferences = new();
+
+    /// <summary>Whether a struct's data can point at an object, transform or component (a vector's cannot).</summary>
+    private static bool HoldsReferences(Type structType) => StructsWithReferences.GetOrAdd(structType, static t =>
+    {
+        foreach (var m in DataMembers.For(t))
+        {
+            var type = Nullable.GetUnderlyingType(m.Type) ?? m.Type;
+            if (type.IsValueType ? !type.IsPrimitive && !type.IsEnum && type != t && HoldsReferences(type) : type != typeof(string)) return true;
+        }
+        return false;
+    });
+
     private sealed class Map
     {
         private readonly Dictionary<GameObject, GameObject> objects;
@@ -77,7 +91,14 @@ internal static class Cloner
                     return components.TryGetValue(c, out var co) ? co : c;
             }
             var type = value.GetType();
-            if (type.IsValueType || depth > 16) return value;
+            if (depth > 16) return value;
+            if (type.IsValueType)
+            {
+                // The value is a boxed copy of its own: a struct that holds references is remapped member by member in place.
+                if (!HoldsReferences(type)) return value;
+                foreach (var m in DataMembers.For(type)) m.Set(value, Copy(m.Get(value), m.Type, depth + 1));
+                return value;
+            }
             if (value is Array array)
             {
                 var element = type.GetElementType()!;
