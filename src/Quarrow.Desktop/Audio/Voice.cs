@@ -6,7 +6,9 @@ namespace Quarrow.Desktop.Audio;
 /// <summary>One sound being played on the device: a buffered effect, or music streamed in short blocks.</summary>
 internal sealed class Voice : IDisposable
 {
-    private const int BlockSamples = 4096;
+    // About 0.19 s a block at 44100 samples a second; three queued ride out a stall of half a second (a scene load).
+    private const int BlockSamples = 8192;
+    private const int BlocksAhead = 3;
 
     private readonly SoundEffectInstance instance;
     private readonly MusicStream? stream;
@@ -34,8 +36,7 @@ internal sealed class Voice : IDisposable
         dynamic.BufferNeeded += (_, _) => stream.Feed(dynamic);
         var voice = new Voice(dynamic, stream);
         voice.Set(pitch, volume);
-        stream.Feed(dynamic);
-        stream.Feed(dynamic);
+        for (var i = 0; i < BlocksAhead; i++) stream.Feed(dynamic);
         dynamic.Play();
         return voice;
     }
