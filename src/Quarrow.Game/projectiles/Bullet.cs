@@ -84,8 +84,9 @@ public sealed partial class Bullet : Component
 
     protected override void OnCreated()
     {
-        // A shot in flight when the scene is replaced lives on in the next one until it ends by its own rules.
-        Simulation.KeepAcrossLoads(GameObject);
+        // A shot in flight when the scene is replaced lives on in the next one until it ends by its own rules. A beam
+        // held by its gun belongs to the gun's owner and goes with it: keeping it would keep the whole owner.
+        if (Transform.Parent == null) Simulation.KeepAcrossLoads(GameObject);
     }
 
     protected override void OnFirstFrame()

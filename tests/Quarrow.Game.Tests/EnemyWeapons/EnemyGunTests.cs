@@ -178,3 +178,25 @@ public class EnemyGunTests
         Assert.Equal(9f, holder.Transform.Rotation, 2);
     }
 }
+
+public class HeldBeamTests
+{
+    [Fact]
+    public void A_beam_held_by_its_gun_leaves_with_the_scene_while_a_shot_in_flight_lives_on()
+    {
+        var beam = ArenaRig.EnemyShot(BulletType.enemyBeamBullet, name: "Beam");
+        var bolt = ArenaRig.EnemyShot(BulletType.bullet, name: "Bolt", speed: 0.01f);
+        using var rig = new ArenaRig(playerAt: new Vector3(6f, 0f, 0f));
+        var holder = rig.Holder(Vector3.Zero, new EnemyGunSpec(GunType.laserGun, beam, Pause: 100f));
+        rig.Fire(bolt, new Vector3(0f, 20f, 0f), new Vector3(0f, 30f, 0f));
+        rig.Step(1);
+        Assert.Equal(1, rig.Live("Beam"));
+
+        rig.Sim.Scenes.Register("Next", _ => { });
+        rig.Sim.Scenes.LoadScene("Next");
+        rig.Step(2);
+        Assert.True(holder.GameObject.IsDestroyed);
+        Assert.Equal(0, rig.Live("Beam"));
+        Assert.Equal(1, rig.Live("Bolt"));
+    }
+}
