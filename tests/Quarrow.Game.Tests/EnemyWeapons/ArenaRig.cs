@@ -105,12 +105,15 @@ public sealed class ArenaRig : IDisposable
         return s;
     }
 
-    /// <summary>An enemy gun holder at <paramref name="at"/> holding the given guns, each with its bullet point.</summary>
+    /// <summary>A gun holder at <paramref name="at"/> on a body that faces the target as enemies do, holding the given guns.</summary>
     public EnemyAttackController Holder(Vector3 at, params EnemyGunSpec[] guns)
     {
-        var h = Sim.CreateObject("EnemyGunHolder");
+        var body = Sim.CreateObject("EnemyBody");
+        body.Transform.Position = at;
+        body.AddComponent<FacesTarget>();
+        var h = Sim.CreateObject("EnemyGunHolder", body.Transform);
         h.SetActive(false);
-        h.Transform.Position = at;
+        h.Transform.LocalPosition = Vector3.Zero;
         var controller = h.AddComponent<EnemyAttackController>();
         controller.whatIsPlayer = Mask("Player");
         controller.rotationSpeed = 60f;
