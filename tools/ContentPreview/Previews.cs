@@ -98,6 +98,16 @@ public static class Previews
             lines.Save(sampleFile);
             Console.WriteLine(sampleFile);
 
+            // the fixed texts players read on buttons and in the options, large
+            string[] fixedTexts = { "较低的图形设置", "较高的图形设置", "看视频加血", "看视频获得金钱", "观看视频", "返回主界面", "游戏暂停", "游戏结束" };
+            var s3 = scale * 3;
+            var phrases = new Canvas((fixedTexts.Max(font.MeasureWidth) + 8) * s3, (fixedTexts.Length * (font.LineHeight + 2) + 4) * s3);
+            phrases.Fill(0, 0, phrases.Width, phrases.Height, 0x18, 0x1c, 0x2c);
+            for (var i = 0; i < fixedTexts.Length; i++) phrases.Text(font, fixedTexts[i], 4 * s3, (2 + i * (font.LineHeight + 2)) * s3, s3);
+            var phraseFile = Path.Combine(outDir, path.Replace('/', '_') + "_fixed.png");
+            phrases.Save(phraseFile);
+            Console.WriteLine(phraseFile);
+
             // every glyph outside Latin-1 and Cyrillic, large, in rows of twelve
             var wide = glyphs.Where(g => g.Codepoint >= 0x2E80).ToList();
             if (wide.Count > 0)
