@@ -162,7 +162,7 @@ internal sealed class InterfaceDrawer
         {
             var width = lines[i].Width * scale;
             var left = MathF.Round(area.X + anchor.X * (area.Width - width));
-            atlas.DrawLine(batch, lines[i].Text, new XnaVector2(left, top + i * lineHeight), scale, colour);
+            atlas.DrawLine(batch, lines[i].Text, new XnaVector2(left, top + i * lineHeight), scale, colour, text.FontStyle.HasFlag(FontStyle.Bold));
         }
     }
 }

@@ -102,7 +102,7 @@ internal sealed class WorldDrawer
                 TextAlignment.Right => blockWidth - lines[i].Width * scale,
                 _ => 0f,
             };
-            atlas.DrawLine(batch, lines[i].Text, new XnaVector2(left + offset, top + i * font.LineHeight * scale), scale, colour);
+            atlas.DrawLine(batch, lines[i].Text, new XnaVector2(left + offset, top + i * font.LineHeight * scale), scale, colour, t.FontStyle.HasFlag(FontStyle.Bold));
         }
     }
 
