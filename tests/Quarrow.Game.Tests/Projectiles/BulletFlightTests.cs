@@ -142,4 +142,29 @@ public class BulletFlightTests
         Assert.Null(run.Simulation.FindByName("scenery"));
         Assert.True(a.Transform.Position.X > 0.1f);
     }
+
+    [Theory]
+    [InlineData(BulletType.beamBullet)]
+    [InlineData(BulletType.enemyBeamBullet)]
+    public void A_beam_held_by_a_gun_goes_with_its_holder_when_the_scene_is_replaced(BulletType type)
+    {
+        using var run = new HeadlessRunner();
+        GameObject? holder = null;
+        Bullet? beam = null;
+        run.Load("One", sim =>
+        {
+            holder = sim.CreateObject("shooter");
+            var muzzle = sim.CreateObject("muzzle", holder.Transform);
+            beam = sim.Spawn(Template(type, tag: "EnemyBullet"), Vector3.Zero, 0f, muzzle.Transform).GetComponent<Bullet>();
+        });
+        run.Simulation.Scenes.Register("Two", sim => sim.CreateObject("other"));
+        run.Step(2);
+        run.Simulation.Scenes.LoadScene("Two");
+        run.Step(2);
+
+        Assert.Equal("Two", run.Simulation.Scenes.ActiveSceneName);
+        Assert.True(holder!.IsDestroyed, "the shooter belongs to the scene that was replaced");
+        Assert.True(beam!.GameObject.IsDestroyed);
+        Assert.Null(run.Simulation.FindByName("shooter"));
+    }
 }
