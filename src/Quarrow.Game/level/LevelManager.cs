@@ -1,6 +1,7 @@
 using System.Globalization;
 using Quarrow.Engine;
 using Quarrow.Engine.Interface;
+using Quarrow.Engine.Rendering;
 using Quarrow.Game.Player;
 using Quarrow.Game.State;
 
@@ -54,6 +55,8 @@ public sealed class LevelManager : Component
     protected override void OnFirstFrame()
     {
         Time.TargetFrameRate = LevelFrameRate;
+        // The frame rate paces the simulation; waiting for the display's refresh would only hold frames back.
+        Display.Of(Simulation).VerticalSync = false;
         canvas?.SetActive(true);
         player = Simulation.FindObjectOfType<PlayerController>();
         if (player != null && levelStartPoint != null) levelStartPoint.Transform.Position = player.Transform.Position;

@@ -1,4 +1,5 @@
 using Quarrow.Engine;
+using Quarrow.Engine.Rendering;
 using Quarrow.Game.Level;
 
 namespace Quarrow.Game.Tests.Player;
@@ -93,5 +94,13 @@ public class HealthDisplayTests
         rig.Sim.Time.TargetFrameRate = 60;
         rig.Step();
         Assert.Equal(30, rig.Sim.Time.TargetFrameRate);
+    }
+
+    [Fact]
+    public void A_level_turns_vertical_sync_off_when_it_starts()
+    {
+        using var rig = new PlayerRig();
+        rig.Step();
+        Assert.False(Display.Of(rig.Sim).VerticalSync);
     }
 }
