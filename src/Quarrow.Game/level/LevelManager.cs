@@ -50,6 +50,14 @@ public sealed class LevelManager : Component
     /// <summary>The health bar; the player plays its hit and death animations.</summary>
     public GameObject? healthBar;
 
+    // The texts last written and the numbers they show: the display is refreshed every frame, and building the same
+    // two strings anew each frame would only feed the collector.
+    private string? shownPoints;
+    private int shownPointsValue;
+    private string? shownHealth;
+    private int shownHealthValue;
+    private int shownMaximumValue;
+
     protected override void OnCreated() => canvas?.SetActive(true);
 
     protected override void OnFirstFrame()
@@ -68,7 +76,7 @@ public sealed class LevelManager : Component
         if (Time.TargetFrameRate != targetFrameRate) Time.TargetFrameRate = targetFrameRate;
         var state = GlobalControl.control;
         if (state == null) return;
-        if (pointsText != null) pointsText.Text = state.xPoints.ToString(CultureInfo.InvariantCulture);
+        ShowPoints(state);
         ShowHealth();
         if (healthText != null) healthText.Color = state.healthPoints >= LowHealth ? HealthColor : LowHealthColor;
     }
@@ -78,7 +86,26 @@ public sealed class LevelManager : Component
     {
         var state = GlobalControl.control;
         if (healthText == null || state == null) return;
-        healthText.Text = HealthText(state.healthPoints, state.maxHealthPoints);
+        var health = state.healthPoints;
+        var maximum = state.maxHealthPoints;
+        if (shownHealth == null || health != shownHealthValue || maximum != shownMaximumValue)
+        {
+            shownHealth = HealthText(health, maximum);
+            shownHealthValue = health;
+            shownMaximumValue = maximum;
+        }
+        healthText.Text = shownHealth;
+    }
+
+    private void ShowPoints(GlobalControl state)
+    {
+        if (pointsText == null) return;
+        if (shownPoints == null || state.xPoints != shownPointsValue)
+        {
+            shownPoints = state.xPoints.ToString(CultureInfo.InvariantCulture);
+            shownPointsValue = state.xPoints;
+        }
+        pointsText.Text = shownPoints;
     }
 
     public static string HealthText(int health, int maximum) =>
@@ -90,7 +117,7 @@ public sealed class LevelManager : Component
         var state = GlobalControl.control;
         if (state == null) return;
         state.xPoints += pointsToAdd;
-        if (pointsText != null) pointsText.Text = state.xPoints.ToString(CultureInfo.InvariantCulture);
+        ShowPoints(state);
     }
 
     /// <summary>Counts killed enemies into the state object.</summary>

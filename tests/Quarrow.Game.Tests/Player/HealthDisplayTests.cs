@@ -103,4 +103,33 @@ public class HealthDisplayTests
         rig.Step();
         Assert.False(Display.Of(rig.Sim).VerticalSync);
     }
+
+    [Fact]
+    public void The_points_and_health_texts_are_built_again_only_when_their_numbers_change()
+    {
+        using var rig = new PlayerRig(state: s => s.xPoints = 70);
+        rig.Step();
+        var points = rig.PointsText.Text;
+        var health = rig.HealthText.Text;
+        rig.Step(3);
+        Assert.Same(points, rig.PointsText.Text);
+        Assert.Same(health, rig.HealthText.Text);
+
+        // Whatever else writes into them, the next frame shows the numbers again.
+        rig.PointsText.Text = "?";
+        rig.HealthText.Text = "?";
+        rig.Step();
+        Assert.Equal("70", rig.PointsText.Text);
+        Assert.Equal("200/200", rig.HealthText.Text);
+
+        rig.State.healthPoints = 150;
+        rig.State.maxHealthPoints = 220;
+        rig.Level.AddPoints(5);
+        Assert.Equal("75", rig.PointsText.Text);
+        rig.Step();
+        Assert.Equal("150/220", rig.HealthText.Text);
+        rig.State.maxHealthPoints = 200;
+        rig.Step();
+        Assert.Equal("150/200", rig.HealthText.Text);
+    }
 }
