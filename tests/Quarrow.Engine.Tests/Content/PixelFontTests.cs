@@ -99,6 +99,33 @@ public class PixelFontTests
         Assert.Equal(new byte[] { 0, 0, 0, 0 }, rgba[8..12]);
     }
 
+    [Fact]
+    public void Bold_thickens_every_stroke_one_pixel_right_and_moves_the_pen_one_further()
+    {
+        var f = Font(Letters);
+        var bold = f.Bold();
+        var e = bold.Get('e')!;
+        Assert.Equal(new[] { "####", "####", "####" }, Picture(e));
+        Assert.Equal(f.Get('e')!.Advance + 1, e.Advance);
+        Assert.Equal(new[] { "##..##", "######", ".####." }, Picture(bold.Get('W')!));
+        Assert.Equal(f.Get(' ')!.Advance + 1, bold.Get(' ')!.Advance);
+        Assert.Equal(f.Glyphs.Count, bold.Glyphs.Count);
+    }
+
+    [Fact]
+    public void Italic_moves_the_upper_rows_right_by_whole_pixels()
+    {
+        // baseline 7: rows from 3 down stay, rows 0..2 move one pixel (capitals fill rows 2..6 here)
+        var italic = Font(Letters).Italic();
+        var i = italic.Get('I')!;
+        Assert.Equal(new[] { ".#.", "#..", "#..", "#..", "#.." }, Picture(i));
+        var acute = italic.Get('Í')!;                 // the accent rows 0..1 and the capital's top row move
+        Assert.Equal(new[] { "..#.", ".#..", ".#..", "#...", "#...", "#...", "#..." }, Picture(acute));
+        Assert.Equal(Font(Letters).Get('I')!.Advance, i.Advance);
+        var e = italic.Get('e')!;                     // rows 4..6: below the middle, unchanged
+        Assert.Equal(new[] { "###..", "#.#..", "###.." }, Picture(e));
+    }
+
     [Theory]
     [InlineData("glyph a\n#.\n###", 8, "3 pixels wide")]
     [InlineData("glyph a\n#x", 7, "found 'x' at column 2")]

@@ -56,5 +56,44 @@ public sealed class PixelFont : IAsset
         return Math.Max(widest, pen);
     }
 
+    /// <summary>
+    /// The font drawn bold: every glyph thickened one pixel to the right and one pixel wider in advance, so a
+    /// heavier line keeps the same letter shapes and still never blurs at whole scales.
+    /// </summary>
+    public PixelFont Bold() => new(Name + " Bold", LineHeight, Baseline, _glyphs.Values.Select(g =>
+    {
+        if (g.Width == 0) return new Glyph(g.Codepoint, 0, 0, g.Top, g.Advance + 1, Array.Empty<bool>());
+        var w = g.Width + 1;
+        var pixels = new bool[w * g.Height];
+        for (var y = 0; y < g.Height; y++)
+        for (var x = 0; x < w; x++)
+            pixels[y * w + x] = g[x, y] || g[x - 1, y];
+        return new Glyph(g.Codepoint, w, g.Height, g.Top, g.Advance + 1, pixels);
+    }));
+
+    /// <summary>
+    /// The font slanted: rows above the middle of the capitals move one pixel right, rows above the top of the
+    /// capitals (accents) move two, so the slant reads without any half pixels.
+    /// </summary>
+    public PixelFont Italic()
+    {
+        var middle = Baseline - 4;
+        var accents = Baseline - 7;
+        return new PixelFont(Name + " Italic", LineHeight, Baseline, _glyphs.Values.Select(g =>
+        {
+            if (g.Width == 0) return g;
+            var w = g.Width + 2;
+            var pixels = new bool[w * g.Height];
+            for (var y = 0; y < g.Height; y++)
+            {
+                var row = g.Top + y;
+                var shift = row < accents ? 2 : row < middle ? 1 : 0;
+                for (var x = 0; x < g.Width; x++)
+                    if (g[x, y]) pixels[y * w + x + shift] = true;
+            }
+            return new Glyph(g.Codepoint, w, g.Height, g.Top, g.Advance, pixels);
+        }));
+    }
+
     public override string ToString() => Name;
 }
