@@ -32,12 +32,18 @@ public sealed class SettingsStore
 
     public int GetInt(string key, int defaultValue = 0) => values.TryGetValue(key, out var v) ? v : defaultValue;
 
+    /// <summary>Stores <paramref name="value"/> under <paramref name="key"/>; a key the file could not give back (empty, with
+    /// '=', a line break, a leading '#' or surrounding white space) is refused, as it would make the whole file unreadable.</summary>
     public void SetInt(string key, int value)
     {
+        if (!IsStorableKey(key)) throw new ArgumentException($"The settings key \"{key}\" cannot be stored: keys are non-empty, without '=', line breaks, a leading '#' or surrounding white space.", nameof(key));
         if (values.TryGetValue(key, out var old) && old == value) return;
         values[key] = value;
         Dirty = true;
     }
+
+    private static bool IsStorableKey(string key) =>
+        key.Length > 0 && key[0] != '#' && !char.IsWhiteSpace(key[0]) && !char.IsWhiteSpace(key[^1]) && key.AsSpan().IndexOfAny('=', '\n', '\r') < 0;
 
     public bool HasKey(string key) => values.ContainsKey(key);
 

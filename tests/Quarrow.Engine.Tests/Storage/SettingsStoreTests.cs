@@ -79,4 +79,29 @@ public class SettingsStoreTests
         Assert.Equal(new byte[] { 4 }, File.ReadAllBytes(path));
         Assert.False(File.Exists(path + ".tmp"));
     }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("a=b")]
+    [InlineData("two\nlines")]
+    [InlineData("cr\r")]
+    [InlineData("#comment")]
+    [InlineData(" padded")]
+    [InlineData("padded\t")]
+    public void A_key_the_file_cannot_hold_is_refused_and_the_saved_settings_stay_readable(string key)
+    {
+        using var dir = new TempFolder();
+        var path = dir.File("settings.cfg");
+        var store = new SettingsStore(path);
+        store.SetInt("difficulty", 3);
+        Assert.Throws<ArgumentException>(() => store.SetInt(key, 1));
+        Assert.False(store.HasKey(key));
+        store.Save();
+        var log = new Log();
+        var capture = new LogCapture(log);
+        var again = new SettingsStore(path, log);
+        Assert.Equal(3, again.GetInt("difficulty"));
+        Assert.Empty(capture.Errors);
+        Assert.Single(again.All);
+    }
 }
