@@ -186,7 +186,9 @@ public sealed class GameObject
 
     internal void OnParentChanged()
     {
-        if (Simulation != null) Simulation.Lifecycle.RefreshActivity(this);
+        if (Simulation == null) return;
+        Simulation.Lifecycle.RefreshActivity(this);
+        Simulation.NotifyParentChanged(this);
     }
 
     public override string ToString() => Path;

@@ -24,6 +24,9 @@ public interface ISimulationModule
     /// <summary>A scene has just been loaded and its objects created.</summary>
     void SceneLoaded(string name) { }
 
+    /// <summary>A live object moved to another parent (or to the top level); its activity is already brought up to date.</summary>
+    void ParentChanged(GameObject obj) { }
+
     /// <summary>The application went to the background (true) or came back (false), before the components hear of it.</summary>
     void ApplicationPause(bool paused) { }
 }

@@ -276,7 +276,7 @@ public sealed class Simulation
         try
         {
             var steps = Time.BeginFrame(frameSeconds);
-            for (var i = 0; i < modules.Count; i++) Guard(modules[i], static x => x.BeginFrame(), "start of frame");
+            EachModule(static x => x.BeginFrame(), "start of frame");
             for (var i = 0; i < steps; i++)
             {
                 Time.InPhysicsStep = true;
@@ -290,17 +290,17 @@ public sealed class Simulation
             Time.AdvanceFrameTime();
             Lifecycle.FlushStarts();
             Lifecycle.RunFrameHandlers();
-            for (var i = 0; i < modules.Count; i++) Guard(modules[i], static x => x.AfterFrameHandlers(), "after frame handlers");
+            EachModule(static x => x.AfterFrameHandlers(), "after frame handlers");
             Routines.RunDue();
             Scheduler.RunDue();
             RunDelayedDestroys();
             Lifecycle.RunLateHandlers();
             ProcessDestruction();
-            for (var i = 0; i < modules.Count; i++) Guard(modules[i], static x => x.Draw(), "drawing");
+            EachModule(static x => x.Draw(), "drawing");
             Routines.RunEndOfFrame();
             ProcessDestruction();
             Scenes.ProcessPending();
-            for (var i = 0; i < modules.Count; i++) Guard(modules[i], static x => x.EndFrame(), "end of frame");
+            EachModule(static x => x.EndFrame(), "end of frame");
         }
         finally
         {
@@ -312,7 +312,7 @@ public sealed class Simulation
     /// <summary>The application went to the background (true) or came back (false).</summary>
     public void ApplicationPause(bool paused)
     {
-        foreach (var m in modules) Guard(m, x => x.ApplicationPause(paused), paused ? "application pause" : "application resume");
+        EachModule(paused, static (x, p) => x.ApplicationPause(p), paused ? "application pause" : "application resume");
         Broadcast(ComponentHandlers.ApplicationPause, c => c.OnApplicationPause(paused), "when the application pauses");
     }
 
@@ -428,9 +428,14 @@ public sealed class Simulation
         destroyQueue.RemoveAll(static o => o.IsDestroyed);
     }
 
+    internal void NotifyParentChanged(GameObject obj)
+    {
+        EachModule(obj, static (x, o) => x.ParentChanged(o), "a change of parent");
+    }
+
     internal void NotifySceneLoaded(string name)
     {
-        for (var i = 0; i < modules.Count; i++) Guard(modules[i], x => x.SceneLoaded(name), "scene loaded");
+        EachModule(name, static (x, n) => x.SceneLoaded(n), "scene loaded");
     }
 
     // Fault isolation: one faulty component must not stop the frame.
@@ -452,15 +457,37 @@ public sealed class Simulation
         Log.Error($"{c.GetType().Name} on '{c.GameObject?.Path}' failed {moment}: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
     }
 
-    private void Guard(ISimulationModule m, Action<ISimulationModule> call, string moment)
+    // By index: a module may add another during a hook; it joins the remaining hooks of the frame.
+    private void EachModule(Action<ISimulationModule> call, string moment)
     {
-        try
+        for (var i = 0; i < modules.Count; i++)
         {
-            call(m);
-        }
-        catch (Exception e)
-        {
-            Log.Error($"{m.GetType().Name} failed at {moment}: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+            try
+            {
+                call(modules[i]);
+            }
+            catch (Exception e)
+            {
+                ReportFault(modules[i], e, moment);
+            }
         }
     }
+
+    private void EachModule<T>(T argument, Action<ISimulationModule, T> call, string moment)
+    {
+        for (var i = 0; i < modules.Count; i++)
+        {
+            try
+            {
+                call(modules[i], argument);
+            }
+            catch (Exception e)
+            {
+                ReportFault(modules[i], e, moment);
+            }
+        }
+    }
+
+    private void ReportFault(ISimulationModule m, Exception e, string moment) =>
+        Log.Error($"{m.GetType().Name} failed at {moment}: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
 }

@@ -106,6 +106,12 @@ public sealed partial class PhysicsWorld : ISimulationModule
         triggers.Flush();
     }
 
+    /// <summary>Colliders carried to another parent belong to the body above them there (a picked-up gun moves with its carrier).</summary>
+    void ISimulationModule.ParentChanged(GameObject obj)
+    {
+        if (obj.ActiveInHierarchy) RebindBelow(obj, null);
+    }
+
     /// <summary>A body component removed on its own: its colliders go to the next body above, or become static.</summary>
     internal void BodyDestroyed(RigidBody rb) => RebindBelow(rb.GameObject, rb);
 
