@@ -283,7 +283,7 @@ public sealed class Simulation
                 Lifecycle.FlushStarts();
                 Lifecycle.RunPhysicsHandlers();
                 var dt = Time.FixedDeltaTime;
-                for (var m = 0; m < modules.Count; m++) modules[m].PhysicsStep(dt);
+                EachModule(dt, static (x, seconds) => x.PhysicsStep(seconds), "a physics step");
                 Time.AdvanceStep();
                 Time.InPhysicsStep = false;
             }

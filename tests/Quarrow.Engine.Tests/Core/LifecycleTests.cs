@@ -144,4 +144,38 @@ public class LifecycleTests
         run.Step(1);
         Assert.Throws<UnexpectedLogErrorException>(run.Dispose);
     }
+
+    private sealed class FaultyModule : ISimulationModule
+    {
+        public string Failing = "";
+        void ISimulationModule.BeginFrame() => Fail("begin");
+        void ISimulationModule.PhysicsStep(float seconds) => Fail("step");
+        void ISimulationModule.AfterFrameHandlers() => Fail("after");
+        void ISimulationModule.Draw() => Fail("draw");
+        void ISimulationModule.EndFrame() => Fail("end");
+
+        private void Fail(string hook)
+        {
+            if (hook == Failing) throw new InvalidOperationException("module " + hook);
+        }
+    }
+
+    [Theory]
+    [InlineData("begin")]
+    [InlineData("step")]
+    [InlineData("after")]
+    [InlineData("draw")]
+    [InlineData("end")]
+    public void A_module_failing_at_any_hook_is_logged_and_the_frame_goes_on(string hook)
+    {
+        using var run = new HeadlessRunner();
+        FrameOnly? counter = null;
+        run.Simulation.AddModule(new FaultyModule { Failing = hook });
+        run.Load("T", sim => counter = sim.CreateObject("c").AddComponent<FrameOnly>());
+        run.Log.Expect("module " + hook);
+        run.Step(3);
+        Assert.Equal(3, counter!.Frames);
+        Assert.Equal(3, run.Simulation.Time.FrameCount);
+        Assert.Contains(run.Log.Errors, e => e.Contains("FaultyModule", StringComparison.Ordinal));
+    }
 }
