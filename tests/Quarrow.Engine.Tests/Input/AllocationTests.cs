@@ -19,7 +19,7 @@ public class AllocationTests
     /// Bytes allocated by <paramref name="frames"/> frames, the least over a few runs: an allocation of every frame shows in
     /// each run, while a stray one of the runtime's own shows in one at most.
     /// </summary>
-    private static long Allocated(HeadlessRunner run, int frames = 100, int runs = 3)
+    internal static long Allocated(HeadlessRunner run, int frames = 100, int runs = 3)
     {
         var least = long.MaxValue;
         for (var i = 0; i < runs; i++)
