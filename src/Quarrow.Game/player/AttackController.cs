@@ -62,6 +62,8 @@ public sealed class AttackController : Component
 
     private static readonly Vector3 Upright = Vector3.One;
 
+    private PhysicsWorld? physics;
+
     protected override void OnFirstFrame()
     {
         player = Simulation.FindObjectOfType<PlayerController>();
@@ -72,7 +74,7 @@ public sealed class AttackController : Component
     {
         var centre = playerTransform != null ? playerTransform.Position : Transform.Position;
         var c = new Vector2(centre.X, centre.Y);
-        var physics = this.Physics();
+        var physics = this.physics ??= this.Physics();
         IsCompanionAround = physics.OverlapCircle(c, detectCompanionRadius, whatIsCompanion) != null;
         IsEnemyAround = physics.OverlapCircle(c, detectEnemyRadius, whatIsEnemy) != null;
         isBossAround = physics.OverlapCircle(c, detectEnemyRadius, whatIsBoss) != null;

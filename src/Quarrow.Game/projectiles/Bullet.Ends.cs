@@ -9,13 +9,19 @@ public sealed partial class Bullet
 {
     private const float HomingProximity = 7f;
 
+    // Beams and homing shots ask the physics world every step, and a fight has hundreds of shots: the world is looked up
+    // once per shot, not once per step.
+    private PhysicsWorld? physics;
+
+    private PhysicsWorld World => physics ??= this.Physics();
+
     /// <summary>Stretches the beam along its facing to the first wall within <paramref name="reach"/> and keeps its impact object at the far end.</summary>
     private void BeamStep(float reach, bool flicker)
     {
         var origin = Transform.Position;
         var f = Facing;
         var length = reach;
-        if (reach > 0f && this.Physics().Raycast(new Vector2(origin.X, origin.Y), new Vector2(f.X, f.Y), reach, mask, out var hit))
+        if (reach > 0f && World.Raycast(new Vector2(origin.X, origin.Y), new Vector2(f.X, f.Y), reach, mask, out var hit))
         {
             length = hit.Distance;
         }
@@ -48,7 +54,7 @@ public sealed partial class Bullet
     private void HomingSearch(string targetTag)
     {
         var p = Transform.Position;
-        var near = this.Physics().OverlapCircle(new Vector2(p.X, p.Y), HomingProximity, mask) != null;
+        var near = World.OverlapCircle(new Vector2(p.X, p.Y), HomingProximity, mask) != null;
         var targets = targetTag == "Enemy" ? enemyTargets : playerTargets;
         if (targetTag == "Enemy") IsEnemyAround = near;
         else IsPlayerAround = near;
