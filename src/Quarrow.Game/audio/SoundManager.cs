@@ -42,6 +42,13 @@ public sealed class SoundManager : Component
     /// <summary>The live manager, or null when there is none or it was destroyed with its scene.</summary>
     public static SoundManager? Live => instance != null && !instance.IsDestroyed ? instance : null;
 
+    /// <summary>The live manager of <paramref name="simulation"/>, or null: a manager left by an earlier run does not serve this one.</summary>
+    public static SoundManager? Of(Simulation simulation)
+    {
+        var m = Live;
+        return m != null && m.GameObject.Simulation == simulation ? m : null;
+    }
+
     protected override void OnCreated()
     {
         // A manager left over from another run (a test, a restarted session) counts as none.

@@ -74,7 +74,7 @@ public sealed class LevelManager : Component
     protected override void OnFrame()
     {
         if (Time.TargetFrameRate != targetFrameRate) Time.TargetFrameRate = targetFrameRate;
-        var state = GlobalControl.control;
+        var state = GlobalControl.Of(Simulation);
         if (state == null) return;
         ShowPoints(state);
         ShowHealth();
@@ -84,7 +84,7 @@ public sealed class LevelManager : Component
     /// <summary>Writes the health as the decimal health, "/", the decimal maximum into <see cref="healthText"/>.</summary>
     public void ShowHealth()
     {
-        var state = GlobalControl.control;
+        var state = GlobalControl.Of(Simulation);
         if (healthText == null || state == null) return;
         var health = state.healthPoints;
         var maximum = state.maxHealthPoints;
@@ -114,7 +114,7 @@ public sealed class LevelManager : Component
     /// <summary>Adds to the player's points and shows the new sum.</summary>
     public void AddPoints(int pointsToAdd)
     {
-        var state = GlobalControl.control;
+        var state = GlobalControl.Of(Simulation);
         if (state == null) return;
         state.xPoints += pointsToAdd;
         ShowPoints(state);
@@ -123,7 +123,7 @@ public sealed class LevelManager : Component
     /// <summary>Counts killed enemies into the state object.</summary>
     public void AddDeadBody(int killedEnemyToAdd)
     {
-        var state = GlobalControl.control;
+        var state = GlobalControl.Of(Simulation);
         if (state != null) state.killedEnemies += killedEnemyToAdd;
     }
 }

@@ -159,7 +159,7 @@ public sealed class AttackController : Component
 
     private void PlayMusic(bool battle)
     {
-        var sound = SoundManager.Live;
+        var sound = SoundManager.Of(Simulation);
         var channel = sound?.menuMusicSource;
         if (sound == null || channel == null) return;
         if (battle)

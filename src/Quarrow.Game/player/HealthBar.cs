@@ -22,7 +22,7 @@ public sealed class HealthBar : Component
     protected override void OnFrame()
     {
         if (filler != null && fillAmount != filler.FillAmount) filler.FillAmount = fillAmount;
-        var state = GlobalControl.control;
+        var state = GlobalControl.Of(Simulation);
         if (state == null) return;
         fillAmount = state.healthPoints / MaxValue;
         MaxValue = state.maxHealthPoints;

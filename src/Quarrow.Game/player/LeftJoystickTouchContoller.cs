@@ -64,7 +64,8 @@ public sealed class LeftJoystickTouchContoller : Component
             if (touch.Phase == TouchPhase.Began && touch.Position.X < halfWidth)
             {
                 leftSideFingerID = touch.FingerId;
-                if (GlobalControl.control == null || GlobalControl.control.joystickStaysInFixedPosition) ShowIfTouched(background, touch.Position);
+                var state = GlobalControl.Of(Simulation);
+                if (state == null || state.joystickStaysInFixedPosition) ShowIfTouched(background, touch.Position);
                 else JumpUnder(background, touch.Position, halfWidth, screen.Height);
             }
             if (touch.Phase == TouchPhase.Ended && touch.FingerId == leftSideFingerID)

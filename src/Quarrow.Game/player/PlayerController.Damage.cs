@@ -29,14 +29,14 @@ public sealed partial class PlayerController
     {
         cameraControl?.ScreenShake(shakeAmount);
         HealthBarAnimator()?.Play("HealthBarHitAnim");
-        var sound = SoundManager.Live;
+        var sound = SoundManager.Of(Simulation);
         if (sound != null && playerHitSound != null && !SoundManager.IsBusy(sound.playerEfxSource2))
         {
             hitSoundList.Clear();
             hitSoundList.Add(playerHitSound);
             sound.RandomizePlayerSfx(hitSoundList);
         }
-        var state = GlobalControl.control;
+        var state = GlobalControl.Of(Simulation);
         if (state == null) return;
         var rest = state.healthPoints - hitPoints;
         state.healthPoints = rest;
@@ -78,7 +78,7 @@ public sealed partial class PlayerController
         if (handledBullets.Contains(other)) return;
         handledBullets.Add(other);
 
-        var shielded = GlobalControl.control != null && GlobalControl.control.playerInvincibleOn;
+        var shielded = GlobalControl.Of(Simulation) is { playerInvincibleOn: true };
         switch (bullet.bulletType)
         {
             case BulletType.bullet:
@@ -169,7 +169,7 @@ public sealed partial class PlayerController
     public IEnumerator<Wait> SlowingDownPlayer()
     {
         yield return Wait.ForSeconds(SlowDownSeconds);
-        if (GlobalControl.control != null) moveSpeed = GlobalControl.control.moveSpeed;
+        if (GlobalControl.Of(Simulation) is { } state) moveSpeed = state.moveSpeed;
     }
 
     private Animator? HealthBarAnimator() => levelManager?.healthBar?.GetComponent<Animator>();

@@ -118,7 +118,7 @@ public sealed partial class PlayerController : Component
     {
         finalMonolog = false;
         leftJoystick = Simulation.FindObjectOfType<LeftJoystick>();
-        moveSpeed = GlobalControl.control != null ? GlobalControl.control.moveSpeed : moveSpeed;
+        if (GlobalControl.Of(Simulation) is { } state) moveSpeed = state.moveSpeed;
         levelManager = Simulation.FindObjectOfType<LevelManager>();
         myRigidBody = GetComponent<RigidBody>();
         myAnim = GetComponent<Animator>();
@@ -131,7 +131,7 @@ public sealed partial class PlayerController : Component
     protected override void OnPhysicsStep()
     {
         PollControllers();
-        var state = GlobalControl.control;
+        var state = GlobalControl.Of(Simulation);
         if (state != null && state.playerInvincibleOn && shield != null) shield.SetActive(true);
 
         var input = leftJoystick != null ? leftJoystick.GetInputDirection() : Vector3.Zero;

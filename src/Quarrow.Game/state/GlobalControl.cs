@@ -15,6 +15,16 @@ public sealed partial class GlobalControl : Component
     /// <summary>The one live state object; null until the first instance is created.</summary>
     public static GlobalControl control = null!;
 
+    /// <summary>
+    /// The state object of <paramref name="simulation"/>, or null when it has none. The static reference outlives the run
+    /// that set it; a run without its own state object must not read or change an earlier run's progress.
+    /// </summary>
+    public static GlobalControl? Of(Simulation simulation)
+    {
+        var c = control;
+        return c != null && !c.IsDestroyed && c.GameObject.Simulation == simulation ? c : null;
+    }
+
     /// <summary>The player's walking speed in units per second.</summary>
     public float moveSpeed;
 
