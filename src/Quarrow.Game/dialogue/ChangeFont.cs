@@ -25,6 +25,8 @@ public sealed class ChangeFont : Component
     /// <summary>The on-screen fire button that the space key presses.</summary>
     public Button? fireButton;
 
+    private InputModule? input;
+
     protected override void OnCreated()
     {
         font = GameFont.Load(Simulation);
@@ -42,7 +44,7 @@ public sealed class ChangeFont : Component
 
     protected override void OnFrame()
     {
-        var input = Simulation.Module<InputModule>();
+        input ??= Simulation.Module<InputModule>();
         if (input != null && input.GetKeyDown(Key.Space)) fireButton?.Click();
     }
 }

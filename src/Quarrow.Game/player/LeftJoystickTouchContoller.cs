@@ -30,6 +30,10 @@ public sealed class LeftJoystickTouchContoller : Component
     /// <summary>Where the background moves when it jumps under a finger.</summary>
     [NotData] public Vector3 currentPosition;
 
+    // Looked up at the first step that needs them rather than at every step.
+    private InputModule? input;
+    private Display? screen;
+
     protected override void OnFirstFrame()
     {
         leftJoystick = leftJoystickBackgroundImage?.GetComponent<LeftJoystick>();
@@ -55,8 +59,8 @@ public sealed class LeftJoystickTouchContoller : Component
     {
         var background = leftJoystickBackgroundImage;
         if (background == null) return;
-        var input = Simulation.Input();
-        var screen = Display.Of(Simulation);
+        var input = this.input ??= Simulation.Input();
+        var screen = this.screen ??= Display.Of(Simulation);
         var halfWidth = screen.Width / 2;
         for (var i = 0; i < input.TouchCount; i++)
         {

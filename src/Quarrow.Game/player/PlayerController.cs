@@ -114,6 +114,11 @@ public sealed partial class PlayerController : Component
     // The first look happens on the first physics step, so keys and pads steer from the start of a level.
     private bool controllersPolled;
 
+    // Looked up at the first step that needs it rather than at every step.
+    private InputModule? input;
+
+    private InputModule Devices => input ??= Simulation.Input();
+
     protected override void OnFirstFrame()
     {
         finalMonolog = false;
@@ -140,7 +145,7 @@ public sealed partial class PlayerController : Component
         var joystickHeld = leftJoystick != null && leftJoystick.touched;
         if (gamePadConnected && !joystickHeld)
         {
-            var devices = Simulation.Input();
+            var devices = Devices;
             x = devices.GetAxisRaw("Horizontal");
             y = devices.GetAxisRaw("Vertical");
         }
@@ -162,7 +167,7 @@ public sealed partial class PlayerController : Component
         if (controllersPolled && tempTime <= ControllerPollInterval) return;
         controllersPolled = true;
         tempTime = 0f;
-        var names = Simulation.Input().ConnectedControllers;
+        var names = Devices.ConnectedControllers;
         // The last slot decides; the desktop lists the keyboard last, so it is always heard.
         for (var i = 0; i < names.Count; i++) gamePadConnected = !string.IsNullOrEmpty(names[i]);
     }
