@@ -65,7 +65,7 @@ public sealed class GunRig : IDisposable
     public InventoryManager Inventory { get; private set; } = null!;
     public List<Gun> Guns { get; } = new();
     public List<AudioClip> Sounds { get; } = new();
-    public GameObject GunBroke { get; } = new("GunBroke");
+    public GameObject GunBroke { get; } = NoticeTemplate();
     public GameObject Flash { get; } = FlashTemplate();
     public Image InventoryImage { get; private set; } = null!;
 
@@ -169,6 +169,15 @@ public sealed class GunRig : IDisposable
         m.menuMusicSource = Channel("music");
         obj.SetActive(true);
         return m;
+    }
+
+    private static GameObject NoticeTemplate()
+    {
+        var t = new GameObject("GunBroke");
+        var text = new GameObject("Text");
+        text.Transform.SetParent(t.Transform);
+        text.AddComponent<TextMesh>();
+        return t;
     }
 
     private static GameObject FlashTemplate()

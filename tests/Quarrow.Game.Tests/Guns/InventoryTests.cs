@@ -180,7 +180,7 @@ public class InventoryTests
     public void Gun_names_come_from_the_language_table_by_number_plus_one()
     {
         var english = string.Join("\n", Enumerable.Range(1, 22).Select(k => $"gun_{k}=Gun name {k}"));
-        var french = string.Join("\n", Enumerable.Range(1, 22).Select(k => $"gun_{k}=Nom {k}"));
+        var french = string.Join("\n", Enumerable.Range(1, 22).Select(k => $"gun_{k}=Nom {k}")) + "\ngunbroke=Arme cassée";
         using var fixture = new LocaleFixture().WithLanguage("English", english).WithLanguage("French", french);
         void UseFrench(Engine.Headless.HeadlessRunner run)
         {
@@ -188,12 +188,36 @@ public class InventoryTests
             Locale.Attach(run.Simulation);
             Locale.CurrentLanguage = "French";
         }
-        using var rig = new GunRig(state: s => s.activatedGun = 4, before: UseFrench);
+        using var rig = new GunRig(r => r.GunAt(4).gunMaxDepreciation = 1, state: s => s.activatedGun = 4, before: UseFrench);
         rig.Step();
         Assert.Equal(Enumerable.Range(1, 22).Select(k => $"Nom {k}"), rig.Inventory.gunNames);
         Assert.Equal("Nom 5", rig.GunAt(4).gunName);
+        // Its one shot breaks gun 4; the notice says so in the current language, and the basic gun takes its name.
+        rig.HoldFire(1);
+        rig.Step();
+        var notice = Assert.Single(rig.Sim.AllObjects(), o => o.Name == "GunBroke");
+        Assert.Equal("Arme cassée", notice.GetComponentInChildren<Engine.Rendering.TextMesh>()!.Text);
+        Assert.Equal("Nom 1", rig.GunAt(0).gunName);
+    }
+
+    [Fact]
+    public void A_short_list_of_owned_guns_counts_the_missing_ones_as_not_owned_and_grows_when_one_is_gained()
+    {
+        using var rig = new GunRig(state: s =>
+        {
+            s.gunsAvailable = new bool[3];
+            s.activatedGun = 6;
+        });
+        rig.Step();
+        Assert.Same(rig.GunAt(6), rig.Equipped);
+        Assert.Equal(GunRig.GunCount, rig.State.gunsAvailable.Length);
+        Assert.Equal(new[] { 6 }, Enumerable.Range(0, GunRig.GunCount).Where(n => rig.State.gunsAvailable[n]));
         rig.Run.Input.Tap(InventoryManager.ChangeGunButton);
         rig.Step();
-        Assert.Equal("Nom 1", rig.GunAt(0).gunName);
+        Assert.Same(rig.GunAt(6), rig.Equipped);
+        rig.Inventory.ActivateGuns(2);
+        rig.Run.Input.Tap(InventoryManager.ChangeGunButton);
+        rig.Step();
+        Assert.Same(rig.GunAt(2), rig.Equipped);
     }
 }

@@ -21,6 +21,7 @@ public sealed partial class Gun : Component
     public const string FireButton = "Fire";
     public const string RecoilState = "GunRecoil";
     public const string NameKeyPrefix = "gun_";
+    public const string BrokenTextKey = "gunbroke";
 
     /// <summary>Seconds by which the gate may open early: far below a frame, above the clock's rounding.</summary>
     public const float TimeTolerance = 1e-4f;
@@ -173,7 +174,11 @@ public sealed partial class Gun : Component
         gunDepreciation = 0;
         GameObject.SetActive(false);
         inventory?.DeactivateBrokenGun(gunNumber);
-        if (player?.gunBrokeText != null) Spawn(player.gunBrokeText, player.Transform.Position, player.Transform.Rotation);
+        if (player?.gunBrokeText == null) return;
+        var notice = Spawn(player.gunBrokeText, player.Transform.Position, player.Transform.Rotation);
+        // The notice template carries an empty text; the words are the current language's.
+        var text = notice.GetComponentInChildren<TextMesh>();
+        if (text != null) text.Text = Locale.Text(BrokenTextKey);
     }
 
     /// <summary>Puts this gun's picture on the inventory button, if the scene has one. Called when the gun is equipped.</summary>

@@ -39,7 +39,7 @@ public sealed class InventoryManager : Component
     {
         var state = GlobalControl.control;
         activeGun = state != null ? state.activatedGun : 0;
-        if (state != null) state.gunsAvailable[activeGun] = true;
+        SetOwned(activeGun, true);
         foreach (var g in guns) FindGun(g)?.ReadShownStats();
         DeactivateGuns();
         SetGunActive(activeGun);
@@ -61,13 +61,13 @@ public sealed class InventoryManager : Component
         var found = -1;
         for (i = activeGun + 1; i < guns.Count; i++)
         {
-            if (state.gunsAvailable[i]) { found = i; break; }
+            if (Owned(state, i)) { found = i; break; }
         }
         if (found < 0)
         {
             for (i = 0; i < activeGun; i++)
             {
-                if (state.gunsAvailable[i]) { found = i; break; }
+                if (Owned(state, i)) { found = i; break; }
             }
         }
         if (found < 0) return;
@@ -93,7 +93,7 @@ public sealed class InventoryManager : Component
     /// <summary>Marks gun <paramref name="whichGun"/> as owned.</summary>
     public void ActivateGuns(int whichGun)
     {
-        if (GlobalControl.control != null) GlobalControl.control.gunsAvailable[whichGun] = true;
+        SetOwned(whichGun, true);
     }
 
     /// <summary>A broken gun is lost and the basic gun comes back; breaking the basic gun only resets its wear.</summary>
@@ -103,11 +103,31 @@ public sealed class InventoryManager : Component
         if (whichGun >= 1)
         {
             guns[whichGun].SetActive(false);
-            if (state != null) state.gunsAvailable[whichGun] = false;
+            SetOwned(whichGun, false);
         }
         guns[0].SetActive(true);
         FindGun(guns[0])?.initializeGun();
         if (state != null) state.activatedGun = 0;
+    }
+
+    private static bool Owned(GlobalControl state, int gun) => gun < state.gunsAvailable.Length && state.gunsAvailable[gun];
+
+    /// <summary>
+    /// A list of owned guns shorter than the inventory (a scene that sets none, a save from a smaller inventory) counts
+    /// the missing guns as not owned, and grows when one of them is gained, rather than stopping the inventory.
+    /// </summary>
+    private void SetOwned(int gun, bool owned)
+    {
+        var state = GlobalControl.control;
+        if (state == null) return;
+        if (gun >= state.gunsAvailable.Length)
+        {
+            if (!owned) return;
+            var list = state.gunsAvailable;
+            Array.Resize(ref list, Math.Max(gun + 1, guns.Count));
+            state.gunsAvailable = list;
+        }
+        state.gunsAvailable[gun] = owned;
     }
 
     private static Gun? FindGun(GameObject gunObject) =>
