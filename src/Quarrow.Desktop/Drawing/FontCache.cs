@@ -1,6 +1,5 @@
-using Quarrow.Engine.Content;
 using Microsoft.Xna.Framework.Graphics;
-using Quarrow.Desktop.Startup;
+using Quarrow.Engine.Content;
 using Quarrow.Engine.Rendering;
 
 namespace Quarrow.Desktop.Drawing;

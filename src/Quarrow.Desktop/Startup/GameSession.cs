@@ -1,18 +1,17 @@
-using System.Reflection;
 using System.Security.Cryptography;
 using Quarrow.Desktop.Diagnostics;
 using Quarrow.Desktop.Input;
 using Quarrow.Desktop.Sandbox;
 using Quarrow.Engine;
-using Quarrow.Game.Localization;
 using Quarrow.Engine.Audio;
 using Quarrow.Engine.Content;
-using Quarrow.Game.Setup;
 using Quarrow.Engine.Diagnostics;
 using Quarrow.Engine.Documents;
 using Quarrow.Engine.Input;
 using Quarrow.Engine.Input.Recording;
 using Quarrow.Engine.Storage;
+using Quarrow.Game.Localization;
+using Quarrow.Game.Setup;
 
 namespace Quarrow.Desktop.Startup;
 
