@@ -22,8 +22,17 @@ internal sealed class DeviceButtons
             held[i] = false;
             tapped[i] = false;
         }
-        for (var i = 0; i < heldNow.Count; i++) held[Slot(heldNow[i])] = true;
-        for (var i = 0; i < tappedNow.Count; i++) tapped[Slot(tappedNow[i])] = true;
+        // The slot first: a new name may grow the arrays, and the write must go to the grown one.
+        for (var i = 0; i < heldNow.Count; i++)
+        {
+            var slot = Slot(heldNow[i]);
+            held[slot] = true;
+        }
+        for (var i = 0; i < tappedNow.Count; i++)
+        {
+            var slot = Slot(tappedNow[i]);
+            tapped[slot] = true;
+        }
         n = index.Count;
         for (var i = 0; i < n; i++)
         {

@@ -124,4 +124,28 @@ public class ButtonTests
         run.Step(1);
         Assert.Equal("...", Read(input, "Fire"));
     }
+
+    [Fact]
+    public void Many_buttons_on_devices_and_the_screen_each_keep_their_own_state()
+    {
+        using var run = new HeadlessRunner();
+        run.Load("T", _ => { });
+        var names = Enumerable.Range(0, 40).Select(i => "b" + i.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+        // Device buttons: every even one held from the first frame, every third tapped in the second.
+        foreach (var n in names.Where((_, i) => i % 2 == 0)) run.Input.Press(n);
+        run.Input.At(2, x =>
+        {
+            foreach (var n in names.Where((_, i) => i % 3 == 0)) x.Tap(n);
+        });
+        run.Step(1);
+        foreach (var n in names.Where((_, i) => i % 5 == 0)) run.InputModule.PressOnScreenButton("screen" + n);
+        run.Step(1);
+        for (var i = 0; i < names.Length; i++)
+        {
+            var expected = (i % 2 == 0 ? "H" : ".") + (i % 3 == 0 ? "D" : ".") + (i % 3 == 0 ? "U" : ".");
+            Assert.Equal($"{names[i]} {expected}", $"{names[i]} {Read(run.InputModule, names[i])}");
+            var screen = i % 5 == 0 ? "HD." : "...";
+            Assert.Equal($"screen{names[i]} {screen}", $"screen{names[i]} {Read(run.InputModule, "screen" + names[i])}");
+        }
+    }
 }
