@@ -1,21 +1,55 @@
 namespace Quarrow.Engine.Input;
 
 /// <summary>
-/// Held, went-down and went-up flags of named buttons, worked out from what each frame's sample holds. A name gets its
-/// slot the first time a sample mentions it; a name never mentioned reads as not pressed.
+/// Named buttons with a slot each and the held, went-down and went-up flags read by name; a name never given a slot
+/// reads as not pressed. The two kinds of buttons below keep their own flags beside these, grown with them.
 /// </summary>
-internal sealed class DeviceButtons
+internal abstract class NamedButtons
 {
     private readonly Dictionary<string, int> index = new(StringComparer.Ordinal);
-    private bool[] held = new bool[16];
-    private bool[] down = new bool[16];
-    private bool[] up = new bool[16];
-    private bool[] wasHeld = new bool[16];
-    private bool[] tapped = new bool[16];
+    protected const int InitialSlots = 16;
+    protected bool[] held = new bool[InitialSlots], down = new bool[InitialSlots], up = new bool[InitialSlots];
+
+    protected int Count => index.Count;
+
+    public bool Held(string name) => index.TryGetValue(name, out var i) && held[i];
+    public bool Down(string name) => index.TryGetValue(name, out var i) && down[i];
+    public bool Up(string name) => index.TryGetValue(name, out var i) && up[i];
+
+    protected bool TryFind(string name, out int slot) => index.TryGetValue(name, out slot);
+
+    protected int Slot(string name)
+    {
+        if (index.TryGetValue(name, out var i)) return i;
+        i = index.Count;
+        if (i == held.Length)
+        {
+            var size = held.Length * 2;
+            Array.Resize(ref held, size);
+            Array.Resize(ref down, size);
+            Array.Resize(ref up, size);
+            Grow(size);
+        }
+        index.Add(name, i);
+        return i;
+    }
+
+    /// <summary>Resizes the subclass's own flags to <paramref name="size"/> slots.</summary>
+    protected abstract void Grow(int size);
+}
+
+/// <summary>
+/// Held, went-down and went-up flags of named buttons, worked out from what each frame's sample holds. A name gets its
+/// slot the first time a sample mentions it.
+/// </summary>
+internal sealed class DeviceButtons : NamedButtons
+{
+    private bool[] wasHeld = new bool[InitialSlots];
+    private bool[] tapped = new bool[InitialSlots];
 
     public void Sample(IReadOnlyList<string> heldNow, IReadOnlyList<string> tappedNow)
     {
-        var n = index.Count;
+        var n = Count;
         for (var i = 0; i < n; i++)
         {
             wasHeld[i] = held[i];
@@ -33,7 +67,7 @@ internal sealed class DeviceButtons
             var slot = Slot(tappedNow[i]);
             tapped[slot] = true;
         }
-        n = index.Count;
+        n = Count;
         for (var i = 0; i < n; i++)
         {
             down[i] = (held[i] && !wasHeld[i]) || tapped[i];
@@ -41,25 +75,10 @@ internal sealed class DeviceButtons
         }
     }
 
-    public bool Held(string name) => index.TryGetValue(name, out var i) && held[i];
-    public bool Down(string name) => index.TryGetValue(name, out var i) && down[i];
-    public bool Up(string name) => index.TryGetValue(name, out var i) && up[i];
-
-    private int Slot(string name)
+    protected override void Grow(int size)
     {
-        if (index.TryGetValue(name, out var i)) return i;
-        i = index.Count;
-        if (i == held.Length)
-        {
-            var size = held.Length * 2;
-            Array.Resize(ref held, size);
-            Array.Resize(ref down, size);
-            Array.Resize(ref up, size);
-            Array.Resize(ref wasHeld, size);
-            Array.Resize(ref tapped, size);
-        }
-        index.Add(name, i);
-        return i;
+        Array.Resize(ref wasHeld, size);
+        Array.Resize(ref tapped, size);
     }
 }
 
@@ -67,15 +86,11 @@ internal sealed class DeviceButtons
 /// On-screen buttons pressed and released by interface components during a frame. Presses are collected as they come
 /// and become visible together at the next sample, so a press and release within one frame still reads as one press.
 /// </summary>
-internal sealed class OnScreenButtons
+internal sealed class OnScreenButtons : NamedButtons
 {
-    private readonly Dictionary<string, int> index = new(StringComparer.Ordinal);
-    private bool[] state = new bool[8];
-    private bool[] pressedSince = new bool[8];
-    private bool[] releasedSince = new bool[8];
-    private bool[] held = new bool[8];
-    private bool[] down = new bool[8];
-    private bool[] up = new bool[8];
+    private bool[] state = new bool[InitialSlots];
+    private bool[] pressedSince = new bool[InitialSlots];
+    private bool[] releasedSince = new bool[InitialSlots];
 
     public void Press(string name)
     {
@@ -87,7 +102,7 @@ internal sealed class OnScreenButtons
 
     public void Release(string name)
     {
-        if (!index.TryGetValue(name, out var i) || !state[i]) return;
+        if (!TryFind(name, out var i) || !state[i]) return;
         state[i] = false;
         releasedSince[i] = true;
     }
@@ -95,7 +110,7 @@ internal sealed class OnScreenButtons
     /// <summary>Lets go of every button, as when the screen holding them goes away.</summary>
     public void ReleaseAll()
     {
-        for (var i = 0; i < index.Count; i++)
+        for (var i = 0; i < Count; i++)
         {
             if (!state[i]) continue;
             state[i] = false;
@@ -105,7 +120,7 @@ internal sealed class OnScreenButtons
 
     public void Sample()
     {
-        for (var i = 0; i < index.Count; i++)
+        for (var i = 0; i < Count; i++)
         {
             held[i] = state[i];
             down[i] = pressedSince[i];
@@ -115,25 +130,10 @@ internal sealed class OnScreenButtons
         }
     }
 
-    public bool Held(string name) => index.TryGetValue(name, out var i) && held[i];
-    public bool Down(string name) => index.TryGetValue(name, out var i) && down[i];
-    public bool Up(string name) => index.TryGetValue(name, out var i) && up[i];
-
-    private int Slot(string name)
+    protected override void Grow(int size)
     {
-        if (index.TryGetValue(name, out var i)) return i;
-        i = index.Count;
-        if (i == state.Length)
-        {
-            var size = state.Length * 2;
-            Array.Resize(ref state, size);
-            Array.Resize(ref pressedSince, size);
-            Array.Resize(ref releasedSince, size);
-            Array.Resize(ref held, size);
-            Array.Resize(ref down, size);
-            Array.Resize(ref up, size);
-        }
-        index.Add(name, i);
-        return i;
+        Array.Resize(ref state, size);
+        Array.Resize(ref pressedSince, size);
+        Array.Resize(ref releasedSince, size);
     }
 }
