@@ -48,14 +48,7 @@ internal sealed class Lifecycle
             obj.ActiveInHierarchy = now;
             if (now)
             {
-                // A component added by another's OnCreated is handled by ComponentAdded; iterate a snapshot.
-                var count = obj.ComponentList.Count;
-                for (var i = 0; i < count && obj.ActiveInHierarchy; i++) Create(obj.ComponentList[i]);
-                for (var i = 0; i < count && obj.ActiveInHierarchy; i++)
-                {
-                    var c = obj.ComponentList[i];
-                    if (c.Enabled && !c.IsDestroyed) GoLive(c);
-                }
+                CreateAndGoLive(obj);
             }
             else
             {
@@ -81,13 +74,21 @@ internal sealed class Lifecycle
         {
             // A handler earlier in the batch may have deactivated or destroyed this one; its own activation handles it later.
             if (!obj.ActiveInHierarchy || obj.IsDestroyed) continue;
-            var count = obj.ComponentList.Count;
-            for (var i = 0; i < count && obj.ActiveInHierarchy; i++) Create(obj.ComponentList[i]);
-            for (var i = 0; i < count && obj.ActiveInHierarchy; i++)
-            {
-                var c = obj.ComponentList[i];
-                if (c.Enabled && !c.IsDestroyed) GoLive(c);
-            }
+            CreateAndGoLive(obj);
+        }
+    }
+
+    /// <summary>The components of an object that just became active: all are created first, then the enabled ones go live.
+    /// A handler that deactivates the object stops both passes; its next activation picks up where they left off.</summary>
+    private void CreateAndGoLive(GameObject obj)
+    {
+        // A component added by another's OnCreated is handled by ComponentAdded; iterate a snapshot.
+        var count = obj.ComponentList.Count;
+        for (var i = 0; i < count && obj.ActiveInHierarchy; i++) Create(obj.ComponentList[i]);
+        for (var i = 0; i < count && obj.ActiveInHierarchy; i++)
+        {
+            var c = obj.ComponentList[i];
+            if (c.Enabled && !c.IsDestroyed) GoLive(c);
         }
     }
 
