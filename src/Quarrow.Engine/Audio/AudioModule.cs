@@ -29,7 +29,7 @@ public sealed class AudioModule : ISimulationModule
         get => masterVolume;
         set
         {
-            var v = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+            var v = AudioLevel.Clamp(value);
             if (v == masterVolume) return;
             masterVolume = v;
             RefreshVoices();

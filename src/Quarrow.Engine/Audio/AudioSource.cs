@@ -68,7 +68,7 @@ public sealed class AudioSource : Component
         get => volume;
         set
         {
-            var v = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+            var v = AudioLevel.Clamp(value);
             if (v == volume) return;
             volume = v;
             var m = FindModule();
@@ -161,7 +161,7 @@ public sealed class AudioSource : Component
             Clip = oneShot,
             AnchorPosition = 0,
             AnchorClock = m.Clock,
-            VolumeScale = float.IsNaN(volumeScale) ? 0f : Math.Clamp(volumeScale, 0f, 1f),
+            VolumeScale = AudioLevel.Clamp(volumeScale),
         };
         shots.Add(v);
         m.Output.Start(v.Id, oneShot, SettingsOf(v, m, false));

@@ -63,4 +63,35 @@ public class ListenerTests
         run.Step(1);
         Assert.False(s.IsPlaying);
     }
+
+    [Theory]
+    [InlineData(float.NaN, 0f)]
+    [InlineData(-2f, 0f)]
+    [InlineData(3f, 1f)]
+    [InlineData(0.25f, 0.25f)]
+    public void Volumes_out_of_range_or_not_a_number_reach_the_output_between_0_and_1(float given, float heard)
+    {
+        var output = new RecordingAudioOutput();
+        using var run = new HeadlessRunner(audioOutput: output);
+        AudioSource? master = null, own = null, shot = null;
+        run.Load("T", sim =>
+        {
+            master = sim.CreateObject("master").AddComponent<AudioSource>();
+            own = sim.CreateObject("own").AddComponent<AudioSource>();
+            shot = sim.CreateObject("shot").AddComponent<AudioSource>();
+        });
+        var clip = new AudioClip("hum", 10f);
+        own!.Volume = given;
+        own.Clip = clip;
+        own.Play();
+        shot!.PlayOneShot(clip, given);
+        Assert.Equal(new[] { heard, heard }, output.Sounding.Values.Select(v => v.Settings.Volume));
+        master!.Clip = clip;
+        own.Volume = 1f;
+        run.Audio.MasterVolume = given;
+        master.Play();
+        Assert.Equal(heard, run.Audio.MasterVolume);
+        // The source at full volume and the new one hear the listener's level; the one-shot its own level times it.
+        Assert.Equal(new[] { heard * heard, heard, heard }.Order(), output.Sounding.Values.Select(v => v.Settings.Volume).Order());
+    }
 }
