@@ -66,6 +66,7 @@ public sealed partial class Bullet
         targets.Clear();
         Simulation.FindObjectsWithTag(targetTag, targets);
         var best = float.PositiveInfinity;
+        var steps = 0;
         foreach (var o in targets)
         {
             var d = Vector3.DistanceSquared(o.Transform.Position, p);
@@ -75,22 +76,68 @@ public sealed partial class Bullet
                 currentTarget = o.Transform;
             }
             LaunchPush();
-            StartRoutine(ChangeDirection());
+            steps++;
+        }
+        if (steps > 0) QueueHomingSteps(steps);
+    }
+
+    // One homing step starts for every tagged object at every physics step of a search. The steps of one search come due
+    // together and all do the same, so they wait as one entry (when, how many) served by a single timed sequence per
+    // shot: a crowd of targets would otherwise start a timed sequence per target per step for every rocket in the air.
+    private const float HomingStepDelay = 0.2f;
+
+    // Game times closer than this count as the same moment, a little wider than the engine's own waits allow.
+    private const double SameMoment = 2e-5;
+
+    private readonly Queue<(double Due, int Steps)> homingSteps = new();
+    private Routine? homingServer;
+
+    private void QueueHomingSteps(int steps)
+    {
+        var serving = homingServer is { IsRunning: true };
+        // Steps whose timed sequence was stopped (the shot was switched off) are gone, as stopped sequences are.
+        if (!serving) homingSteps.Clear();
+        homingSteps.Enqueue((Time.Time + HomingStepDelay, steps));
+        if (!serving) homingServer = StartRoutine(ServeHomingSteps());
+    }
+
+    private IEnumerator<Wait> ServeHomingSteps()
+    {
+        while (homingSteps.Count > 0)
+        {
+            var (due, steps) = homingSteps.Peek();
+            var wait = due - Time.Time;
+            if (wait > SameMoment)
+            {
+                yield return Wait.ForSeconds((float)wait);
+                continue;
+            }
+            homingSteps.Dequeue();
+            HomingStep(steps);
         }
     }
 
-    /// <summary>One homing step: after 0.2 s, pull toward the latest target and turn along the velocity.</summary>
+    /// <summary>One homing step on its own: after 0.2 s, pull toward the latest target and turn along the velocity.</summary>
     public IEnumerator<Wait> ChangeDirection()
     {
-        yield return Wait.ForSeconds(0.2f);
+        yield return Wait.ForSeconds(HomingStepDelay);
+        HomingStep(1);
+    }
+
+    /// <summary>
+    /// <paramref name="steps"/> homing steps due at once: each pulls toward the latest target as it is now (nothing when
+    /// it is gone) and turns the shot along its velocity, which the pulls change only at the next physics step.
+    /// </summary>
+    private void HomingStep(int steps)
+    {
         var target = currentTarget;
-        if (target == null || target.GameObject.IsDestroyed) yield break;
+        if (target == null || target.GameObject.IsDestroyed) return;
         var d = target.Position - Transform.Position;
         d.Z = 0f;
         if (d.LengthSquared() > 0f)
         {
             d = Vector3.Normalize(d);
-            myRB?.AddForce(new Vector2(d.X, d.Y) * projectileSpeed * 0.006f);
+            myRB?.AddForce(new Vector2(d.X, d.Y) * (projectileSpeed * 0.006f * steps));
         }
         if (myRB != null)
         {

@@ -65,4 +65,53 @@ public class HomingTests
         run.Step(12);
         Assert.Equal(v, b.myRB.Velocity);
     }
+
+    [Fact]
+    public void Every_object_with_the_target_tag_adds_its_own_pull_each_step()
+    {
+        // The same scene with one, two and three tagged objects standing in one place: the sideways speed gained by the
+        // rocket grows with their number.
+        var gained = new List<float>();
+        for (var copies = 1; copies <= 3; copies++)
+        {
+            using var run = new HeadlessRunner(framesPerSecond: 30);
+            Bullet? b = null;
+            var n = copies;
+            run.Load("T", sim =>
+            {
+                Target(sim, 2f, 2f, tag: "Untagged");
+                for (var i = 0; i < n; i++) Target(sim, 0f, 30f);
+                b = Fire(sim, Template(BulletType.guidedRocket, speed: 5f));
+            });
+            run.Step(15);
+            Assert.True(b!.IsEnemyAround);
+            gained.Add(b.myRB!.Velocity.Y);
+        }
+        Assert.True(gained[0] > 0f, $"the rocket should be pulled toward the objects above, sideways speed {gained[0]}");
+        Assert.InRange(gained[1] / gained[0], 1.9f, 2.1f);
+        Assert.InRange(gained[2] / gained[0], 2.85f, 3.15f);
+    }
+
+    [Fact]
+    public void A_homing_step_turns_the_rocket_along_its_flight_only_when_its_pull_comes_due()
+    {
+        using var run = new HeadlessRunner(framesPerSecond: 50);
+        Bullet? b = null;
+        run.Load("T", sim =>
+        {
+            Target(sim, 1f, 1f, tag: "Untagged");
+            Target(sim, 0f, 20f);
+            b = Fire(sim, Template(BulletType.guidedRocket, speed: 5f), degrees: 30f);
+        });
+        // One physics step a frame: the first search and push, then 0.2 s before its pull and turn.
+        run.Step(1);
+        var turns = new List<float>();
+        for (var i = 0; i < 12; i++)
+        {
+            turns.Add(b!.Transform.Rotation);
+            run.Step(1);
+        }
+        Assert.All(turns.Take(10), r => Assert.Equal(30f, r, 3));
+        Assert.NotEqual(30f, b!.Transform.Rotation, 1);
+    }
 }
