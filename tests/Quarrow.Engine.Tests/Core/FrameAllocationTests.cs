@@ -13,6 +13,9 @@ public class FrameAllocationTests
     private sealed class Busy : Component
     {
         public readonly List<GameObject> Found = new();
+        public readonly List<Collider> Near = new();
+        public readonly List<RaycastHit> Crossed = new();
+        public int RayHits;
         public RigidBody? Body;
         public FrameOnly? Toggled;
         public GameObject? Blinker;
@@ -40,6 +43,10 @@ public class FrameAllocationTests
             flag = !flag;
             if (Toggled != null) Toggled.Enabled = !Toggled.Enabled;
             Blinker?.SetActive(!Blinker.ActiveSelf);
+            var world = PhysicsWorld.Of(Simulation);
+            world.OverlapCircle(Vector2.Zero, 3f, PhysicsWorld.AllLayers, Near);
+            if (world.Raycast(new Vector2(0f, 5f), -Vector2.UnitY, 20f, PhysicsWorld.AllLayers, out _, includeTriggers: false)) RayHits++;
+            world.RaycastAll(new Vector2(-15f, -1.5f), Vector2.UnitX, 40f, PhysicsWorld.AllLayers, Crossed);
         }
 
         protected internal override void OnLateFrame() => Lates++;
@@ -60,7 +67,7 @@ public class FrameAllocationTests
     }
 
     [Fact]
-    public void A_running_scene_of_handlers_routines_scheduled_calls_bodies_and_triggers_allocates_nothing_per_frame()
+    public void A_running_scene_of_handlers_routines_scheduled_calls_bodies_triggers_and_queries_allocates_nothing_per_frame()
     {
         using var run = new HeadlessRunner();
         Busy? busy = null;
@@ -89,6 +96,7 @@ public class FrameAllocationTests
         Assert.Equal(0, AllocationTests.Allocated(run));
         Assert.True(busy!.Calls > 0 && busy.Steps > 0 && busy.Lates > 0 && zoneFrames > 0);
         Assert.Equal(3, busy.Found.Count);
+        Assert.True(busy.Near.Count >= 2 && busy.Crossed.Count >= 1 && busy.RayHits > 0);
         Assert.Equal(1, run.Simulation.RunningRoutines);
         Assert.True(PhysicsWorld.Of(run.Simulation).TouchingPairs > 0);
     }
