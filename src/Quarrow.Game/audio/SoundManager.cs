@@ -17,9 +17,13 @@ public sealed class SoundManager : Component
     public AudioSource? efxSource;
     /// <summary>Second player channel; only <see cref="RandomizePlayerSfx2"/> plays on it.</summary>
     public AudioSource? playerEfxSource2;
+    /// <summary>Enemy channel 1: enemy shots take the first of the four that is free.</summary>
     public AudioSource? enemyEfxSource;
+    /// <summary>Enemy channel 2: enemy shots take the first of the four that is free.</summary>
     public AudioSource? enemyEfxSource2;
+    /// <summary>Enemy channel 3: enemy shots take the first of the four that is free.</summary>
     public AudioSource? enemyEfxSource3;
+    /// <summary>Enemy channel 4: enemy shots take the first of the four that is free.</summary>
     public AudioSource? enemyEfxSource4;
     /// <summary>Player channel: gun shots, the player's hit sound, the speech blip.</summary>
     public AudioSource? playerEfxSource;

@@ -19,13 +19,15 @@ public sealed partial class Bullet : Component
 
     /// <summary>Selects the flight, the end and the receivers' reaction.</summary>
     public BulletType bulletType;
-    /// <summary>Bounds (seconds) of the delay after which a bullet that touched something other than a wall or shield goes; also the life of a beam's impact object.</summary>
+    /// <summary>Lower bound (seconds) of the delay after which a bullet that touched something other than a wall or shield goes; also bounds the life of a beam's impact object.</summary>
     public float minDestroyRange;
+    /// <summary>Upper bound (seconds) of that delay.</summary>
     public float maxDestroyRange;
     /// <summary>End object left where the bullet ends; a beam's impact object.</summary>
     public GameObject? bulletVFX;
-    /// <summary>Damage roll bounds; the upper bound is never rolled.</summary>
+    /// <summary>Upper bound of the damage roll, never rolled itself (equal bounds give that value).</summary>
     public int maxHitPoints;
+    /// <summary>Lower bound of the damage roll, which can be rolled.</summary>
     public int minHitPoints;
     /// <summary>The rolled damage.</summary>
     [NotData]

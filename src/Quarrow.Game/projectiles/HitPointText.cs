@@ -8,8 +8,9 @@ public sealed class HitPointText : Component
 {
     [NotData]
     public Renderer? textComponent;
-    /// <summary>Bounds (seconds) of how long the number stays.</summary>
+    /// <summary>Lower bound (seconds) of how long the number stays.</summary>
     public float minDestroyTime;
+    /// <summary>Upper bound (seconds) of how long the number stays.</summary>
     public float maxDestroyTime;
 
     protected override void OnFirstFrame()
