@@ -52,10 +52,8 @@ internal sealed class FontAtlas : IDisposable
     /// Draws one line with its top-left corner at <paramref name="topLeft"/> (target pixels, y down), each font pixel
     /// <paramref name="scale"/> target pixels wide.
     /// </summary>
-    /// <remarks>A bold line is drawn twice, the second time one font pixel to the right: the pixel font has no bold cut.</remarks>
-    public void DrawLine(SpriteBatch batch, string line, Vector2 topLeft, float scale, Color colour, bool bold = false)
+    public void DrawLine(SpriteBatch batch, string line, Vector2 topLeft, float scale, Color colour)
     {
-        if (bold) DrawLine(batch, line, topLeft + new Vector2(scale, 0f), scale, colour);
         var space = Font.Get(' ')?.Advance ?? 3;
         var pen = 0;
         foreach (var rune in line.EnumerateRunes())

@@ -8,22 +8,30 @@ namespace Quarrow.Desktop.Drawing;
 internal sealed class FontCache : IDisposable
 {
     private readonly GraphicsDevice device;
-    private readonly Dictionary<string, FontAtlas?> atlases = new(StringComparer.Ordinal);
+    private readonly Dictionary<(string, FontStyle), FontAtlas?> atlases = new();
 
     public FontCache(GraphicsDevice device) => this.device = device;
 
     /// <summary>Where fonts come from; without content nothing can be written.</summary>
     public ContentAssets? Assets { get; set; }
 
-    public FontAtlas? For(Font? font)
+    /// <summary>The glyphs of <paramref name="font"/> in <paramref name="style"/>: the font's own bold and slanted cuts.</summary>
+    public FontAtlas? For(Font? font, FontStyle style = FontStyle.Normal)
     {
         var name = font?.Name ?? ContentAssets.DefaultFontPath;
-        if (atlases.TryGetValue(name, out var known)) return known;
+        if (atlases.TryGetValue((name, style), out var known)) return known;
         var loaded = font as LoadedFont ?? Assets?.FontAt(name);
         if (loaded == null && Assets == null) return null;
-        var atlas = loaded == null ? null : new FontAtlas(device, loaded.Pixels);
-        atlases[name] = atlas;
+        var atlas = loaded == null ? null : new FontAtlas(device, Styled(loaded.Pixels, style));
+        atlases[(name, style)] = atlas;
         return atlas;
+    }
+
+    private static PixelFont Styled(PixelFont font, FontStyle style)
+    {
+        if (style.HasFlag(FontStyle.Bold)) font = font.Bold();
+        if (style.HasFlag(FontStyle.Italic)) font = font.Italic();
+        return font;
     }
 
     public void Dispose()

@@ -147,7 +147,7 @@ internal sealed class InterfaceDrawer
 
     private void DrawText(SpriteBatch batch, TextField text, Rectangle area, ScreenLayout layout)
     {
-        if (string.IsNullOrEmpty(text.Text) || fonts.For(text.Font) is not { } atlas) return;
+        if (string.IsNullOrEmpty(text.Text) || fonts.For(text.Font, text.FontStyle) is not { } atlas) return;
         var font = atlas.Font;
         // The canvas scales its objects to the screen, so the world scale turns reference units into window pixels.
         // Letters get a whole number of window pixels per font pixel, the nearest to the size asked for.
@@ -162,7 +162,7 @@ internal sealed class InterfaceDrawer
         {
             var width = lines[i].Width * scale;
             var left = MathF.Round(area.X + anchor.X * (area.Width - width));
-            atlas.DrawLine(batch, lines[i].Text, new XnaVector2(left, top + i * lineHeight), scale, colour, text.FontStyle.HasFlag(FontStyle.Bold));
+            atlas.DrawLine(batch, lines[i].Text, new XnaVector2(left, top + i * lineHeight), scale, colour);
         }
     }
 }

@@ -82,7 +82,7 @@ internal sealed class WorldDrawer
 
     private void DrawText(SpriteBatch batch, TextMesh t, XnaVector2 at, float pixelsPerUnit)
     {
-        if (string.IsNullOrEmpty(t.Text) || fonts.For(t.Font) is not { } atlas) return;
+        if (string.IsNullOrEmpty(t.Text) || fonts.For(t.Font, t.FontStyle) is not { } atlas) return;
         var font = atlas.Font;
         var lossy = t.Transform.LossyScale;
         var multiple = MathF.Max(1f, MathF.Round(t.FontSize / (float)font.LineHeight));
@@ -102,7 +102,7 @@ internal sealed class WorldDrawer
                 TextAlignment.Right => blockWidth - lines[i].Width * scale,
                 _ => 0f,
             };
-            atlas.DrawLine(batch, lines[i].Text, new XnaVector2(left + offset, top + i * font.LineHeight * scale), scale, colour, t.FontStyle.HasFlag(FontStyle.Bold));
+            atlas.DrawLine(batch, lines[i].Text, new XnaVector2(left + offset, top + i * font.LineHeight * scale), scale, colour);
         }
     }
 
