@@ -1,0 +1,150 @@
+using System.Globalization;
+using System.Numerics;
+using Quarrow.Engine;
+using Quarrow.Engine.Physics;
+using Quarrow.Engine.Rendering;
+using Quarrow.Game.Projectiles;
+
+namespace Quarrow.Game.Player.Guns;
+
+/// <summary>
+/// A practice target of the firing range. It takes player shots as an enemy does, kind by kind (rockets and flak
+/// shells hurt only through what they leave, rail slugs and flames in one touch out of three, a beam once), shows
+/// each hit's damage, flashes, is knocked back and springs back to its post, and shows the damage it took over the
+/// last few seconds as a rate. It never dies.
+/// </summary>
+public sealed class RangeTarget : Component
+{
+    /// <summary>Seconds over which the damage rate is averaged.</summary>
+    public const int RateWindow = 3;
+
+    /// <summary>Floating damage number template.</summary>
+    public GameObject? hitPoint;
+
+    /// <summary>The target's picture, tinted for a moment on every hit.</summary>
+    public SpriteRenderer? body;
+
+    /// <summary>Tint of a hit.</summary>
+    public Color hitColor = new(1f, 0.55f, 0.5f, 1f);
+
+    /// <summary>Seconds the tint lasts.</summary>
+    public float flashTime = 0.08f;
+
+    /// <summary>Pull back to the post per unit of distance, and the damping of the sway.</summary>
+    public float springStrength = 60f;
+    public float springDamping = 6f;
+
+    /// <summary>Shows the damage a second over the last few seconds; optional.</summary>
+    public TextMesh? rateText;
+
+    /// <summary>Damage taken since the scene started.</summary>
+    [NotData] public int damageTaken;
+
+    /// <summary>The chance roll of the latest rail or flame touch, kept for inspection.</summary>
+    [NotData] public int createOnce;
+
+    private RigidBody? rb;
+    private Vector3 post;
+    private float flashLeft;
+    private readonly int[] buckets = new int[RateWindow];
+    private int bucketSecond = -1;
+    private int shownRate = -1;
+
+    protected override void OnFirstFrame()
+    {
+        rb = GetComponent<RigidBody>();
+        post = Transform.Position;
+    }
+
+    protected override void OnPhysicsStep()
+    {
+        if (rb == null) return;
+        var d = post - Transform.Position;
+        var v = rb.Velocity;
+        rb.AddForce(new Vector2(d.X, d.Y) * springStrength * rb.Mass - v * springDamping * rb.Mass);
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.Tag != Bullet.PlayerSideTag) return;
+        var b = other.GameObject.GetComponent<Bullet>();
+        if (b == null) return;
+        switch (b.bulletType)
+        {
+            case BulletType.bullet:
+            case BulletType.shotgunBullet:
+            case BulletType.flacBulletPiece:
+            case BulletType.sinBullet:
+                Hit(b.HitPoints);
+                Destroy(b.GameObject);
+                break;
+            case BulletType.rocket:
+            case BulletType.guidedRocket:
+                Destroy(b.GameObject);
+                break;
+            case BulletType.railgunBullet:
+            case BulletType.flameBullet:
+                createOnce = Random.Range(1, 4);
+                if (createOnce == 2) Hit(b.HitPoints);
+                Destroy(b.GameObject);
+                break;
+            case BulletType.beamBullet:
+                Hit(b.HitPoints);
+                other.Enabled = false;
+                break;
+        }
+        var push = Transform.Position - b.Transform.Position;
+        push.Z = 0f;
+        if (rb != null && push.LengthSquared() > 0f)
+        {
+            push = Vector3.Normalize(push) * 10f * b.knockBackForce;
+            rb.AddForce(new Vector2(push.X, push.Y));
+        }
+    }
+
+    /// <summary>Takes <paramref name="damage"/>: the number floats up and the target flashes.</summary>
+    public void Hit(int damage)
+    {
+        damageTaken += damage;
+        Bucket()[0] += damage;
+        if (hitPoint != null)
+        {
+            var number = Spawn(hitPoint, Transform.Position, Transform.Rotation);
+            var text = number.GetComponentInChildren<TextMesh>();
+            if (text != null) text.Text = "-" + damage.ToString(CultureInfo.InvariantCulture);
+        }
+        flashLeft = flashTime;
+        if (body != null) body.Color = hitColor;
+    }
+
+    protected override void OnFrame()
+    {
+        if (flashLeft > 0f)
+        {
+            flashLeft -= Time.DeltaTime;
+            if (flashLeft <= 0f && body != null) body.Color = Color.White;
+        }
+        Bucket();
+        if (rateText == null) return;
+        var sum = 0;
+        foreach (var v in buckets) sum += v;
+        var rate = sum / RateWindow;
+        if (rate == shownRate) return;
+        shownRate = rate;
+        rateText.Text = rate == 0 ? "" : rate.ToString(CultureInfo.InvariantCulture) + "/s";
+    }
+
+    // The bucket of the current second, first in the array; older seconds move down and fall off the end.
+    private int[] Bucket()
+    {
+        var second = (int)Time.Time;
+        if (bucketSecond < 0) bucketSecond = second;
+        while (bucketSecond < second)
+        {
+            for (var k = buckets.Length - 1; k > 0; k--) buckets[k] = buckets[k - 1];
+            buckets[0] = 0;
+            bucketSecond++;
+        }
+        return buckets;
+    }
+}
