@@ -1,0 +1,124 @@
+using System.Numerics;
+using Quarrow.Engine;
+using Quarrow.Engine.Content;
+using Quarrow.Engine.Headless;
+using Quarrow.Engine.Input;
+using Quarrow.Engine.Physics;
+using Quarrow.Game.Localization;
+using Quarrow.Game.Player.Guns;
+using Quarrow.Game.Projectiles;
+using Quarrow.Game.Setup;
+
+namespace Quarrow.Game.Tests.Guns;
+
+/// <summary>The firing range scene played headless: keys pick guns, the aiming finds the targets, shots land on them.</summary>
+public class FiringRangeTests
+{
+    private static readonly ContentStore Content = ContentStore.FindDefault();
+
+    private static HeadlessRunner Range()
+    {
+        Locale.ResetForTests();
+        var run = new HeadlessRunner(seed: 2, framesPerSecond: 30).WithContent(Content);
+        GameContent.Install(run.Simulation, Content);
+        run.Load("FiringRange");
+        run.Input.SetControllers("Keyboard");
+        run.Step();
+        return run;
+    }
+
+    private static Gun Equipped(HeadlessRunner run) =>
+        Assert.Single(run.Find<InventoryManager>().guns, g => g.ActiveSelf).GetComponent<Gun>()!;
+
+    [Fact]
+    public void Holding_fire_with_the_basic_gun_hurts_the_nearest_target_and_shows_the_damage()
+    {
+        using var run = Range();
+        var targets = run.Simulation.FindObjectsOfType<RangeTarget>();
+        Assert.Equal(10, targets.Count);
+        Assert.All(targets, t => Assert.Equal("Enemy", t.Tag));
+        run.Input.Press(Gun.FireButton);
+        run.Step(60);
+        var nearest = targets[0];
+        Assert.True(nearest.damageTaken > 0, "the nearest target took no damage");
+        Assert.All(targets.Skip(1), t => Assert.Equal(0, t.damageTaken));
+        Assert.Contains(run.Simulation.AllObjects(), o => o.Name == "DamageNumber");
+        Assert.Equal("Service Pistol", Equipped(run).gunName);
+    }
+
+    [Theory]
+    [InlineData(new[] { Key.D3 }, 2)]
+    [InlineData(new[] { Key.D0 }, 9)]
+    [InlineData(new[] { Key.LeftShift, Key.D3 }, 12)]
+    [InlineData(new[] { Key.RightShift, Key.D0 }, 19)]
+    [InlineData(new[] { Key.Minus }, 20)]
+    [InlineData(new[] { Key.Equals }, 21)]
+    public void Number_keys_pick_a_gun_and_the_switch_goes_on_from_it(Key[] keys, int gun)
+    {
+        using var run = Range();
+        foreach (var k in keys.SkipLast(1)) run.Input.PressKey(k);
+        run.Input.TapKey(keys[^1]);
+        run.Step();
+        foreach (var k in keys.SkipLast(1)) run.Input.ReleaseKey(k);
+        Assert.Equal(gun, Equipped(run).gunNumber);
+        run.Input.Tap(InventoryManager.ChangeGunButton);
+        run.Step();
+        Assert.Equal((gun + 1) % 22, Equipped(run).gunNumber);
+    }
+
+    public static TheoryData<BulletType, bool, bool> Reactions => new()
+    {
+        // kind, hurts at once, the shot goes at once
+        { BulletType.bullet, true, true },
+        { BulletType.shotgunBullet, true, true },
+        { BulletType.sinBullet, true, true },
+        { BulletType.flacBulletPiece, true, true },
+        { BulletType.rocket, false, true },
+        { BulletType.guidedRocket, false, true },
+        { BulletType.beamBullet, true, false },
+        { BulletType.flacBullet, false, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Reactions))]
+    public void A_target_takes_each_kind_of_shot_as_an_enemy_does(BulletType kind, bool hurts, bool removed)
+    {
+        using var run = new HeadlessRunner(seed: 4, framesPerSecond: 30);
+        WorldSettings.Load(Content).Apply(run.Simulation);
+        RangeTarget? target = null;
+        GameObject? shot = null;
+        run.Load("T", sim =>
+        {
+            var t = sim.CreateObject("Target");
+            t.Tag = "Enemy";
+            t.Layer = Layers.NameToLayer("Enemy");
+            t.Transform.Position = new Vector3(3f, 0f, 0f);
+            t.AddComponent<RigidBody>().Mass = 2f;
+            var c = t.AddComponent<CircleCollider>();
+            c.IsTrigger = true;
+            c.Radius = 0.6f;
+            target = t.AddComponent<RangeTarget>();
+            var s = sim.CreateObject("Shot");
+            s.Tag = Bullet.PlayerSideTag;
+            s.Layer = Layers.NameToLayer("PlayerBullets");
+            s.Transform.Position = new Vector3(3f, 0.2f, 0f);
+            s.AddComponent<RigidBody>().Kind = BodyKind.Kinematic;
+            var sc = s.AddComponent<CircleCollider>();
+            sc.IsTrigger = true;
+            sc.Radius = 0.1f;
+            var b = s.AddComponent<Bullet>();
+            b.bulletType = kind;
+            b.minHitPoints = 9;
+            b.maxHitPoints = 10;
+            // Far from going by itself: only the target removes it.
+            b.minDestroyRange = b.maxDestroyRange = 30f;
+            shot = s;
+        });
+        run.Step(3);
+        Assert.Equal(hurts ? 9 : 0, target!.damageTaken);
+        Assert.Equal(removed, shot!.IsDestroyed);
+        run.Step(10);
+        // However long a beam stays on the target, it hurts once.
+        Assert.Equal(hurts ? 9 : 0, target.damageTaken);
+    }
+}
