@@ -189,4 +189,25 @@ public class HandlerOrderTests
         Assert.False(plain.IsDestroyed);
         Assert.Contains(run.Log.Errors, e => e.Contains("'bullet'", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void A_component_destroyed_by_a_destroyed_handler_goes_in_the_same_frame()
+    {
+        using var run = new HeadlessRunner();
+        FrameOnly? shield = null;
+        GameObject? enemy = null;
+        run.Load("T", sim =>
+        {
+            shield = sim.CreateObject("player").AddComponent<FrameOnly>();
+            enemy = sim.CreateObject("enemy");
+            enemy.AddComponent<Hooks>().WhenDestroyed = h => h.Destroy(shield!);
+        });
+        run.Step(1);
+        run.Simulation.Destroy(enemy);
+        run.Step(1);
+        Assert.True(shield!.IsDestroyed);
+        Assert.Null(shield.GameObject.GetComponent<FrameOnly>());
+        run.Step(1);
+        Assert.Equal(2, shield.Frames);
+    }
 }
