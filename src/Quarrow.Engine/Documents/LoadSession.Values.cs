@@ -105,7 +105,7 @@ internal sealed partial class LoadSession
                 if (k == JsonValueKind.String)
                 {
                     var text = e.GetString()!;
-                    if (text.StartsWith('#') && Color.TryFromHex(text, out var color) && text.AsSpan(1).IndexOfAnyExcept("0123456789abcdefABCDEF") < 0)
+                    if (text.StartsWith('#') && Color.TryFromHex(text, out var color))
                     {
                         value = color;
                         return true;
