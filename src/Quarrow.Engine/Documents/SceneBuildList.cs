@@ -50,7 +50,7 @@ public static class SceneBuildList
             foreach (var e in list.EnumerateArray())
             {
                 var name = e.ValueKind == JsonValueKind.String ? e.GetString() : null;
-                if (string.IsNullOrEmpty(name) || name == DocumentName) errors.Add(Error($"scenes[{i}] is not a scene name: {e.GetRawText()}"));
+                if (string.IsNullOrEmpty(name) || name == DocumentName || !DocumentLoader.IsSceneName(name)) errors.Add(Error($"scenes[{i}] is not a scene name: {e.GetRawText()}"));
                 else if (names.Contains(name)) errors.Add(Error($"'{name}' is listed twice (build index {names.IndexOf(name)} and {i})"));
                 else names.Add(name);
                 i++;

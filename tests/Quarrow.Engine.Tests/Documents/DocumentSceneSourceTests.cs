@@ -75,6 +75,9 @@ public class DocumentSceneSourceTests
     [Theory]
     [InlineData("""{ "scenes": ["A", "B", "A"] }""", "'A' is listed twice (build index 0 and 2)")]
     [InlineData("""{ "scenes": ["A", 3] }""", "scenes[1] is not a scene name")]
+    [InlineData("""{ "scenes": ["A", "../secret"] }""", "scenes[1] is not a scene name")]
+    [InlineData("""{ "scenes": ["/A"] }""", "scenes[0] is not a scene name")]
+    [InlineData("""{ "scenes": ["levels\\A"] }""", "scenes[0] is not a scene name")]
     [InlineData("""{ "levels": [] }""", "the build list is")]
     public void A_faulty_build_list_is_refused(string json, string fragment)
     {
