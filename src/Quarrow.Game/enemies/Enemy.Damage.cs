@@ -1,0 +1,222 @@
+using System.Globalization;
+using System.Numerics;
+using Quarrow.Engine;
+using Quarrow.Engine.Physics;
+using Quarrow.Engine.Rendering;
+using Quarrow.Engine.Timing;
+using Quarrow.Game.Audio;
+using Quarrow.Game.Player;
+using Quarrow.Game.Projectiles;
+using Quarrow.Game.State;
+
+namespace Quarrow.Game.Enemies;
+
+public sealed partial class Enemy
+{
+    /// <summary>Knock-back force per unit of a bullet's <see cref="Bullet.knockBackForce"/>.</summary>
+    public const float KnockBackScale = 10f;
+
+    /// <summary>Each hit that does not kill widens the detection radius by this much.</summary>
+    public const float AlertPerHit = 6f;
+
+    /// <summary>Name of the station-object component a dead captain switches on.</summary>
+    public const string InteractionComponentName = "IteractController";
+
+    private readonly List<Collider> ownColliders = new(4);
+
+    /// <summary>Takes <paramref name="damage"/>. The killing hit leaves the health as it was and makes a dead body.</summary>
+    public void EnemyHit(int damage)
+    {
+        if (healthPoints - damage <= 0)
+        {
+            anim?.SetTrigger("didDie");
+            var sound = SoundManager.Live;
+            var clip = creatureType == CreatureType.robot ? robotDie : die;
+            if (sound != null && clip != null && !SoundManager.IsBusy(sound.efxSource)) Play(sound.RandomizeSfx, clip);
+            if (enemyType == EnemyType.bossCaptain && objectToActivate != null) EnableInteraction(objectToActivate);
+            Die();
+            return;
+        }
+        healthPoints -= damage;
+        detectPlayerRadius += AlertPerHit;
+    }
+
+    /// <summary>Makes the enemy a dead body: no colliders, no tag, no children, frozen on the floor layer; counts the kill and pays its points one time in two.</summary>
+    public void Die()
+    {
+        invincible = false;
+        ownColliders.Clear();
+        GameObject.GetComponents(ownColliders);
+        foreach (var c in ownColliders) c.Enabled = false;
+        GameObject.Tag = GameObject.Untagged;
+        var order = Random.Range(0, 2);
+        if (spriteRenderer != null)
+        {
+            spriteRenderer.SortingLayerName = "WorldObjects";
+            spriteRenderer.SortingOrder = order;
+        }
+        if (myRB != null) myRB.Constraints |= BodyConstraints.FreezePosition;
+        isDead = true;
+        if (Random.Range(1, 3) == 2)
+        {
+            levelManager?.AddPoints(points);
+            PopUp(expriencePoint, Transform.Position, Transform.Rotation, "+" + Decimal(points) + " P");
+        }
+        levelManager?.AddDeadBody(deadBody);
+        enemySpeed = 0f;
+        for (var i = 0; i < Transform.ChildCount; i++) Transform.GetChild(i).GameObject.SetActive(false);
+    }
+
+    /// <summary>Starts one touch; called by the attack animation. Nothing happens once the player and every companion are dead.</summary>
+    public void Attack()
+    {
+        var playerDead = player != null && player.isDead;
+        var companionAlive = companion != null && !companion.IsDead;
+        if (playerDead && !companionAlive) return;
+        StartRoutine(WaitAndTouch());
+    }
+
+    /// <summary>One touch on the current target: the player (or its raised shield), or a companion.</summary>
+    public IEnumerator<Wait> WaitAndTouch()
+    {
+        var t = enemyAttackController?.targetPlayer;
+        var damage = hitPoints;
+        if (t == null) yield break;
+        var touchedPlayer = t.GameObject.GetComponent<PlayerController>();
+        if (touchedPlayer != null)
+        {
+            var state = GlobalControl.control;
+            if (state == null || !state.playerInvincibleOn)
+            {
+                TouchSound();
+                player?.hitPlayer(damage);
+                PopUp(hitPoint, t.Position, t.Rotation, "-" + Decimal(damage));
+                if (bloodVFX != null) Spawn(bloodVFX, t.Position, t.Rotation);
+            }
+            else
+            {
+                var guard = t.GameObject.GetComponentInChildren<Shield>();
+                if (guard != null && guard.IsActiveAndEnabled)
+                {
+                    TouchSound();
+                    guard.ShieldHit(damage);
+                    PopUp(guard.hitPoint, Transform.Position, Transform.Rotation, "-" + Decimal(damage));
+                }
+            }
+            yield return Wait.ForSeconds(Random.Range(0.5f, 1f));
+            playerTouched = true;
+            yield break;
+        }
+        var mate = t.GameObject.GetComponent<ICompanionTarget>();
+        if (mate != null)
+        {
+            TouchSound();
+            mate.hitCompanion(damage);
+            PopUp(hitPoint, t.Position, t.Rotation, "-" + Decimal(damage));
+            if (bloodVFX != null) Spawn(bloodVFX, t.Position, t.Rotation);
+        }
+    }
+
+    private void TouchSound()
+    {
+        var sound = SoundManager.Live;
+        if (sound == null || attack == null) return;
+        if (!SoundManager.IsBusy(sound.enemyEfxSource)) Play(sound.RandomizeEnemySfx, attack);
+        else if (!SoundManager.IsBusy(sound.enemyEfxSource2)) Play(sound.RandomizeEnemySfx2, attack);
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.CompareTag("PlayerTrigger"))
+        {
+            anim?.SetBool("isAttacking", true);
+            return;
+        }
+        if (!other.CompareTag(Bullet.PlayerSideTag)) return;
+        var b = other.GetComponent<Bullet>();
+        if (b == null) return;
+        switch (b.bulletType)
+        {
+            case BulletType.bullet:
+            case BulletType.shotgunBullet:
+            case BulletType.flacBulletPiece:
+            case BulletType.sinBullet:
+                if (!invincible) Hit(b);
+                Destroy(other.GameObject);
+                break;
+            case BulletType.rocket:
+            case BulletType.guidedRocket:
+                Destroy(other.GameObject);
+                break;
+            case BulletType.railgunBullet:
+            case BulletType.flameBullet:
+                createOnce = Random.Range(1, 4);
+                if (createOnce == 2 && !invincible) Hit(b);
+                Destroy(other.GameObject);
+                break;
+            case BulletType.beamBullet:
+                if (!invincible)
+                {
+                    Hit(b);
+                    other.Enabled = false;
+                }
+                break;
+        }
+        KnockBack(other, b);
+    }
+
+    protected override void OnTriggerStay(Collider other)
+    {
+        if (other.CompareTag("PlayerTrigger")) anim?.SetBool("isAttacking", true);
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (other.CompareTag("PlayerTrigger")) anim?.SetBool("isAttacking", false);
+    }
+
+    private void Hit(Bullet b)
+    {
+        EnemyHit(b.hitPoints);
+        PopUp(hitPoint, Transform.Position, Transform.Rotation, "-" + Decimal(b.hitPoints));
+        if (bloodVFX != null) Spawn(bloodVFX, Transform.Position, Transform.Rotation);
+    }
+
+    private void KnockBack(Collider from, Bullet b)
+    {
+        if (myRB == null) return;
+        var d = Transform.Position - from.Transform.Position;
+        var away = new Vector2(d.X, d.Y);
+        var length = away.Length();
+        if (length < 1e-5f) return;
+        myRB.AddForce(away / length * KnockBackScale * b.knockBackForce);
+    }
+
+    /// <summary>Copies a pop-up template at a place and writes its text; a missing template shows nothing.</summary>
+    internal GameObject? PopUp(GameObject? template, Vector3 at, float rotation, string text)
+    {
+        if (template == null) return null;
+        var copy = Spawn(template, at, rotation);
+        var mesh = copy.GetComponentInChildren<TextMesh>(includeInactive: true);
+        if (mesh != null) mesh.Text = text;
+        return copy;
+    }
+
+    internal static string Decimal(int n) => n.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// The station object's interaction belongs to the dialogue side, which enemies do not depend on: it is found by
+    /// its component name and switched on like any component.
+    /// </summary>
+    private static void EnableInteraction(GameObject target)
+    {
+        foreach (var c in target.Components)
+        {
+            if (c.GetType().Name == InteractionComponentName)
+            {
+                c.Enabled = true;
+                return;
+            }
+        }
+    }
+}

@@ -1,0 +1,88 @@
+using System.Numerics;
+using Quarrow.Engine;
+using Quarrow.Engine.Content;
+using Quarrow.Engine.Physics;
+using Quarrow.Game.Audio;
+using Quarrow.Game.Enemies;
+using Quarrow.Game.Player;
+
+namespace Quarrow.Game.Projectiles;
+
+/// <summary>
+/// An area blast that acts once, as its object starts: it pushes every body in its radius that no obstacle shelters
+/// and hurts the enemies among them (an enemy behind its raised shield hurts the shield instead). The damage is the same
+/// at any distance, and a collider reached twice is treated twice. It does not remove its own object.
+/// </summary>
+public sealed class Explotion : Component
+{
+    /// <summary>Push force per unit of <see cref="power"/>.</summary>
+    public const float PushScale = 5f;
+
+    /// <summary>Blast radius in world units.</summary>
+    public float radius = 1f;
+    /// <summary>Strength of the push; it does not fall off with distance.</summary>
+    public float power;
+    /// <summary>Layers whose colliders the blast reaches.</summary>
+    public int layerMask;
+    /// <summary>Layers that shelter a collider behind them.</summary>
+    public int obstacleMask;
+    /// <summary>Damage roll bounds; the upper bound is never rolled.</summary>
+    public int maxHitPoints;
+    public int minHitPoints;
+    [NotData] public int hitPoints;
+    /// <summary>Played when the blast goes off, unless the general channel is busy.</summary>
+    public AudioClip? explotionSound;
+
+    private readonly List<Collider> reached = new();
+    private readonly List<AudioClip> oneClip = new(1);
+
+    /// <summary>The rolled damage.</summary>
+    public int HitPoints => hitPoints;
+
+    protected override void OnFirstFrame()
+    {
+        hitPoints = Random.Range(minHitPoints, maxHitPoints);
+        Explode();
+    }
+
+    public void Explode()
+    {
+        var sound = SoundManager.Live;
+        if (sound != null && explotionSound != null && !SoundManager.IsBusy(sound.efxSource))
+        {
+            oneClip.Clear();
+            oneClip.Add(explotionSound);
+            sound.RandomizeSfx(oneClip);
+        }
+        var c3 = Transform.Position;
+        var c = new Vector2(c3.X, c3.Y);
+        var physics = this.Physics();
+        physics.OverlapCircle(c, radius, layerMask, reached);
+        for (var i = 0; i < reached.Count; i++)
+        {
+            var k = reached[i];
+            var x3 = k.Transform.Position;
+            var x = new Vector2(x3.X, x3.Y);
+            var toward = x - c;
+            var distance = toward.Length();
+            if (physics.Raycast(c, toward, distance, obstacleMask)) continue;
+            var body = k.GameObject.GetComponent<RigidBody>();
+            if (body == null) continue;
+            if (distance > 1e-5f) body.AddForce(toward / distance * PushScale * power);
+            var enemy = k.GameObject.GetComponent<Enemy>();
+            if (enemy == null) continue;
+            var text = "-" + Enemy.Decimal(hitPoints);
+            if (!enemy.invincible)
+            {
+                enemy.EnemyHit(hitPoints);
+                enemy.PopUp(enemy.hitPoint, x3, k.Transform.Rotation, text);
+                if (enemy.bloodVFX != null) Spawn(enemy.bloodVFX, x3, k.Transform.Rotation);
+                continue;
+            }
+            var guard = k.GameObject.GetComponentInChildren<Shield>();
+            if (guard == null) continue;
+            guard.ShieldHit(hitPoints);
+            enemy.PopUp(guard.hitPoint, x3, k.Transform.Rotation, text);
+        }
+    }
+}
