@@ -1,0 +1,225 @@
+using System.Numerics;
+using Quarrow.Engine;
+using Quarrow.Engine.Content;
+using Quarrow.Engine.Headless;
+using Quarrow.Engine.Physics;
+using Quarrow.Game.Audio;
+using Quarrow.Game.Enemies;
+using Quarrow.Game.Level;
+using Quarrow.Game.Player;
+using Quarrow.Game.Setup;
+using Quarrow.Game.State;
+
+namespace Quarrow.Game.Tests.Enemies;
+
+/// <summary>The enemy templates and every scene's enemies: their data is whole, and each kind fights as it should.</summary>
+public class EnemyContentTests
+{
+    private static readonly ContentStore Content = ContentStore.FindDefault();
+
+    public static IEnumerable<object[]> EnemyTemplates() =>
+        Content.List("templates/enemies", ".json").Where(p => IsEnemy(p)).Select(p => new object[] { p });
+
+    private static bool IsEnemy(string path)
+    {
+        using var run = new HeadlessRunner();
+        return GameContent.Install(run.Simulation, Content).Template(path).GetComponent<Enemy>() != null;
+    }
+
+    [Fact]
+    public void Every_enemy_in_the_templates_and_scenes_has_whole_data()
+    {
+        var findings = new List<string>();
+        foreach (var path in Content.List("templates", ".json"))
+        {
+            using var run = new HeadlessRunner();
+            var template = GameContent.Install(run.Simulation, Content).Template(path);
+            findings.AddRange(EnemyDataLint.Check(path, new[] { template }, isScene: false));
+        }
+        foreach (var path in Content.List("scenes", ".json").Where(p => !p.EndsWith("build-list", StringComparison.Ordinal)))
+        {
+            using var run = new HeadlessRunner();
+            GameContent.Install(run.Simulation, Content);
+            run.Load(path["scenes/".Length..]);
+            findings.AddRange(EnemyDataLint.Check(path, run.Simulation.AllObjects().Where(o => o.Transform.Parent == null), isScene: true));
+        }
+        Assert.True(findings.Count == 0, string.Join("\n", findings));
+    }
+
+    [Fact]
+    public void The_check_names_the_file_and_the_object_of_each_fault()
+    {
+        var captain = new GameObject("Captain");
+        var e = captain.AddComponent<Enemy>();
+        e.enemyType = EnemyType.bossCaptain;
+        e.bossGuns = new List<GameObject> { new("A"), new("B"), new("C") };
+        e.enemySpawners = new List<GameObject> { new("NotASpawner") };
+        var patroller = new GameObject("Patroller");
+        var p = patroller.AddComponent<Enemy>();
+        p.enemyType = EnemyType.followPathEnemy;
+        p.whatIsPlayer = 512;
+        p.minHitPoints = 1;
+        p.maxHitPoints = 2;
+        var found = EnemyDataLint.Check("scenes/Broken", new[] { captain, patroller }, isScene: true).ToList();
+        Assert.Contains("scenes/Broken: 'Captain': Enemy.bossGuns has 3 entries; the captain's four phases need four", found);
+        Assert.Contains("scenes/Broken: 'Captain': Enemy.enemySpawners[0] carries no EnemySpawner", found);
+        Assert.Contains("scenes/Broken: 'Captain': no gun holder (EnemyAttackController) among its children, so it has no target", found);
+        Assert.Contains("scenes/Broken: 'Patroller': a patroller in a scene with no object tagged \"WayPoint\"", found);
+        Assert.Contains("scenes/Broken: 'Patroller': Enemy.hitPoint (damage number template) is not set", found);
+        Assert.DoesNotContain(found, f => f.Contains("'Patroller': Enemy.maxHitPoints", StringComparison.Ordinal));
+    }
+
+    /// <summary>A level as the game builds one: state, sound, level manager, the player from its template, the enemy next to it.</summary>
+    private sealed class Arena : IDisposable
+    {
+        public Arena(string enemyPath, float distance, bool disarm)
+        {
+            var loader = GameContent.Install(Run.Simulation, Content);
+            var playerTemplate = loader.Template("templates/player");
+            var enemyTemplate = loader.Template(enemyPath);
+            Run.Load("Arena", sim =>
+            {
+                var g = sim.CreateObject("GlobalControl");
+                g.SetActive(false);
+                State = g.AddComponent<GlobalControl>();
+                State.healthPoints = 100000;
+                State.maxHealthPoints = 100000;
+                State.moveSpeed = 6f;
+                g.SetActive(true);
+                var sound = sim.CreateObject("SoundManager");
+                sound.SetActive(false);
+                var m = sound.AddComponent<SoundManager>();
+                m.efxSource = sim.CreateObject("efx", sound.Transform).AddComponent<Engine.Audio.AudioSource>();
+                m.enemyEfxSource = sim.CreateObject("e1", sound.Transform).AddComponent<Engine.Audio.AudioSource>();
+                m.enemyEfxSource2 = sim.CreateObject("e2", sound.Transform).AddComponent<Engine.Audio.AudioSource>();
+                sound.SetActive(true);
+                sim.CreateObject("LevelManager").AddComponent<LevelManager>();
+                var way = sim.CreateObject("WayPoint");
+                way.Tag = "WayPoint";
+                way.Transform.Position = new Vector3(distance, 0f, -0.05f);
+                Player = sim.Spawn(playerTemplate, Vector3.Zero, 0f).GetComponent<PlayerController>()!;
+                Enemy = sim.Spawn(enemyTemplate, new Vector3(distance, 0f, 0f), 0f).GetComponent<Enemy>()!;
+                if (disarm)
+                {
+                    foreach (var gun in Enemy.GetComponentInChildren<EnemyAttackController>()!.Transform.Children) gun.GameObject.SetActive(false);
+                }
+            });
+        }
+
+        public HeadlessRunner Run { get; } = new(seed: 7);
+        public GlobalControl State { get; private set; } = null!;
+        public PlayerController Player { get; private set; } = null!;
+        public Enemy Enemy { get; private set; } = null!;
+
+        public void Dispose() => Run.Dispose();
+    }
+
+    [Theory]
+    [MemberData(nameof(EnemyTemplates))]
+    public void Each_enemys_attack_animation_lands_touches_while_the_player_stands_in_it(string path)
+    {
+        // Unarmed and held on the player: only the touch, started by the attack clip's event, can hurt.
+        using var arena = new Arena(path, 1.2f, disarm: true);
+        arena.Player.GetComponent<RigidBody>()!.Constraints = BodyConstraints.FreezeAll;
+        arena.Run.Step();
+        arena.Enemy.myRB!.Constraints = BodyConstraints.FreezeAll;
+        arena.Player.Transform.Position = arena.Enemy.Transform.Position;
+        var start = arena.State.healthPoints;
+        var hurt = arena.Run.StepUntil(() => arena.State.healthPoints < start, 30 * 3);
+        Assert.True(hurt, $"{path}: no touch landed; attacking {arena.Enemy.anim?.GetBool("isAttacking")}, state {arena.Enemy.anim?.CurrentStateName}");
+        Assert.True(arena.Enemy.anim!.IsInState("Attack"));
+        Assert.InRange(start - arena.State.healthPoints, arena.Enemy.minHitPoints, arena.Enemy.maxHitPoints - 1);
+    }
+
+    public enum Plays
+    {
+        /// <summary>Keeps its distance and hurts by its gun.</summary>
+        KeepsAwayAndShoots,
+        /// <summary>Comes up to the player.</summary>
+        ClosesIn,
+        /// <summary>Wanders in large leaps.</summary>
+        Leaps,
+        /// <summary>Stands until hurt below its first phase.</summary>
+        WaitsForItsPhase,
+    }
+
+    public static TheoryData<string, Plays> Kinds => new()
+    {
+        { "templates/enemies/crewGuard", Plays.KeepsAwayAndShoots },
+        { "templates/enemies/securityDrone", Plays.KeepsAwayAndShoots },
+        { "templates/enemies/crewMechanic", Plays.ClosesIn },
+        { "templates/enemies/loaderBot", Plays.ClosesIn },
+        { "templates/enemies/crewMedic", Plays.ClosesIn },
+        { "templates/enemies/crawler", Plays.ClosesIn },
+        { "templates/enemies/crewScientist", Plays.Leaps },
+        { "templates/enemies/sparkBot", Plays.Leaps },
+        { "templates/enemies/crewPatrol", Plays.ClosesIn },
+        { "templates/enemies/patrolBot", Plays.ClosesIn },
+        { "templates/enemies/crewStalker", Plays.ClosesIn },
+        { "templates/enemies/hunterBot", Plays.KeepsAwayAndShoots },
+        { "templates/enemies/bossSecurity", Plays.ClosesIn },
+        { "templates/enemies/bossChemist", Plays.ClosesIn },
+        { "templates/enemies/bossEngineer", Plays.ClosesIn },
+        { "templates/enemies/bossCaptain", Plays.WaitsForItsPhase },
+    };
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void Each_kind_moves_as_it_is_meant_to_from_seven_units_away(string path, Plays plays)
+    {
+        using var arena = new Arena(path, 7f, disarm: plays != Plays.KeepsAwayAndShoots);
+        arena.Player.GetComponent<RigidBody>()!.Constraints = BodyConstraints.FreezeAll;
+        var start = arena.State.healthPoints;
+        var nearest = float.PositiveInfinity;
+        var late = float.PositiveInfinity;
+        var travelled = 0f;
+        var last = arena.Enemy.Transform.Position;
+        for (var frame = 0; frame < 30 * 8; frame++)
+        {
+            arena.Run.Step();
+            var p = arena.Enemy.Transform.Position;
+            travelled += Vector2.Distance(new Vector2(p.X, p.Y), new Vector2(last.X, last.Y));
+            last = p;
+            var d = new Vector2(p.X, p.Y).Length();
+            nearest = MathF.Min(nearest, d);
+            if (frame > 30 * 4) late = MathF.Min(late, d);
+        }
+        var seen = $"{path}: nearest {nearest}, nearest late {late}, travelled {travelled}, health lost {start - arena.State.healthPoints}";
+        switch (plays)
+        {
+            case Plays.KeepsAwayAndShoots:
+                Assert.True(late > 2f && arena.State.healthPoints < start, seen);
+                break;
+            case Plays.ClosesIn:
+                // Close enough for its body to meet the player's.
+                Assert.True(nearest < arena.Enemy.GetComponent<CircleCollider>()!.Radius + 1.3f, seen);
+                break;
+            case Plays.Leaps:
+                Assert.True(travelled > 6f, seen);
+                break;
+            case Plays.WaitsForItsPhase:
+                Assert.True(travelled < 0.1f, seen);
+                arena.Enemy.healthPoints = 1800;
+                arena.Run.Step(30 * 3);
+                Assert.True(Vector2.Distance(new Vector2(arena.Enemy.Transform.Position.X, arena.Enemy.Transform.Position.Y), new Vector2(7f, 0f)) > 1f, seen);
+                break;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(EnemyTemplates))]
+    public void Each_enemy_dies_from_enough_damage_and_leaves_its_fallen_body(string path)
+    {
+        using var arena = new Arena(path, 6f, disarm: false);
+        arena.Run.Step(2);
+        var e = arena.Enemy;
+        var kills = arena.State.killedEnemies;
+        if (e.invincible) e.invincible = false;
+        e.EnemyHit(e.healthPoints);
+        arena.Run.Step(2);
+        Assert.True(e.isDead);
+        Assert.Equal(kills + 1, arena.State.killedEnemies);
+        Assert.True(e.anim!.IsInState("Dead"), path);
+        Assert.EndsWith("_dead", e.spriteRenderer!.Sprite!.Name, StringComparison.Ordinal);
+    }
+}
