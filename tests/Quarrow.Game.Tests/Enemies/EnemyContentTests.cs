@@ -206,6 +206,22 @@ public class EnemyContentTests
         }
     }
 
+    [Fact]
+    public void The_stalker_finds_its_way_round_a_wall_to_the_player()
+    {
+        using var arena = new Arena("templates/enemies/crewStalker", 6f, disarm: true);
+        arena.Player.GetComponent<RigidBody>()!.Constraints = BodyConstraints.FreezeAll;
+        // A wall on the "Walls" layer from y = -4 to 4 between them; walking straight would stop at it.
+        var wall = arena.Run.Simulation.CreateObject("Wall");
+        wall.Layer = Layers.NameToLayer("Walls");
+        wall.Tag = "Walls";
+        wall.Transform.Position = new Vector3(3f, 0f, 0f);
+        wall.AddComponent<BoxCollider>().Size = new Vector2(1f, 8f);
+        var reached = arena.Run.StepUntil(() => Vector3.Distance(arena.Enemy.Transform.Position, arena.Player.Transform.Position) < 1.2f, 30 * 12);
+        Assert.True(reached, $"stalker at {arena.Enemy.Transform.Position}");
+        Assert.True(arena.Enemy.agent!.HasDestination);
+    }
+
     [Theory]
     [MemberData(nameof(EnemyTemplates))]
     public void Each_enemy_dies_from_enough_damage_and_leaves_its_fallen_body(string path)
