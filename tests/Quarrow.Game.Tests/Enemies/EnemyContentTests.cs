@@ -146,6 +146,7 @@ public class EnemyContentTests
     public static TheoryData<string, Plays> Kinds => new()
     {
         { "templates/enemies/crewGuard", Plays.KeepsAwayAndShoots },
+        { "templates/enemies/crewGuardShielded", Plays.KeepsAwayAndShoots },
         { "templates/enemies/securityDrone", Plays.KeepsAwayAndShoots },
         { "templates/enemies/crewMechanic", Plays.ClosesIn },
         { "templates/enemies/loaderBot", Plays.ClosesIn },
@@ -220,6 +221,36 @@ public class EnemyContentTests
         var reached = arena.Run.StepUntil(() => Vector3.Distance(arena.Enemy.Transform.Position, arena.Player.Transform.Position) < 1.2f, 30 * 12);
         Assert.True(reached, $"stalker at {arena.Enemy.Transform.Position}");
         Assert.True(arena.Enemy.agent!.HasDestination);
+    }
+
+    [Fact]
+    public void The_shield_guards_ring_takes_the_players_shots_until_it_breaks()
+    {
+        using var arena = new Arena("templates/enemies/crewGuardShielded", 5f, disarm: true);
+        arena.Run.Step(2);
+        var guard = arena.Enemy;
+        guard.myRB!.Constraints = BodyConstraints.FreezeAll;
+        var ring = guard.shield!.GetComponent<Shield>()!;
+        Assert.True(guard.shield.ActiveSelf);
+        var shot = EnemyRig.Shot(Quarrow.Game.Projectiles.BulletType.bullet, damage: 15);
+        shot.Layer = Layers.NameToLayer("PlayerBullets");
+        var health = guard.healthPoints;
+        var fired = 0;
+        while (guard.invincible && fired++ < 20)
+        {
+            arena.Run.Simulation.Spawn(shot, new Vector3(1f, 0.6f, 0f), 0f);
+            arena.Run.Step(15);
+            if (guard.invincible) Assert.Equal(health, guard.healthPoints);
+        }
+        // Four shots of 15 take the ring's 60 to its break.
+        Assert.Equal(4, fired);
+        arena.Run.Step(30);
+        Assert.False(guard.shield.ActiveSelf);
+        var before = guard.healthPoints;
+        arena.Run.Simulation.Spawn(shot, new Vector3(1f, 0.6f, 0f), 0f);
+        arena.Run.Step(15);
+        Assert.Equal(before - 15, guard.healthPoints);
+        Assert.Equal(60, ring.healthPoints);
     }
 
     [Theory]
