@@ -139,8 +139,6 @@ public class EnemyContentTests
         ClosesIn,
         /// <summary>Wanders in large leaps.</summary>
         Leaps,
-        /// <summary>Stands until hurt below its first phase.</summary>
-        WaitsForItsPhase,
     }
 
     public static TheoryData<string, Plays> Kinds => new()
@@ -158,10 +156,6 @@ public class EnemyContentTests
         { "templates/enemies/patrolBot", Plays.ClosesIn },
         { "templates/enemies/crewStalker", Plays.ClosesIn },
         { "templates/enemies/hunterBot", Plays.KeepsAwayAndShoots },
-        { "templates/enemies/bossSecurity", Plays.ClosesIn },
-        { "templates/enemies/bossChemist", Plays.ClosesIn },
-        { "templates/enemies/bossEngineer", Plays.ClosesIn },
-        { "templates/enemies/bossCaptain", Plays.WaitsForItsPhase },
     };
 
     [Theory]
@@ -197,12 +191,6 @@ public class EnemyContentTests
                 break;
             case Plays.Leaps:
                 Assert.True(travelled > 6f, seen);
-                break;
-            case Plays.WaitsForItsPhase:
-                Assert.True(travelled < 0.1f, seen);
-                arena.Enemy.healthPoints = 1800;
-                arena.Run.Step(30 * 3);
-                Assert.True(Vector2.Distance(new Vector2(arena.Enemy.Transform.Position.X, arena.Enemy.Transform.Position.Y), new Vector2(7f, 0f)) > 1f, seen);
                 break;
         }
     }

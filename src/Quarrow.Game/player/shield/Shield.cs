@@ -1,0 +1,150 @@
+using System.Globalization;
+using Quarrow.Engine;
+using Quarrow.Engine.Animation;
+using Quarrow.Engine.Physics;
+using Quarrow.Engine.Rendering;
+using Quarrow.Engine.Timing;
+using Quarrow.Game.Enemies;
+using Quarrow.Game.Projectiles;
+using Quarrow.Game.State;
+
+namespace Quarrow.Game.Player;
+
+/// <summary>
+/// An energy shield with its own trigger and health, worn by the player (shown while the shield power is on) or by an
+/// enemy (shown while it is invincible). Shots of the other side that touch it are absorbed by their kind. The hit that
+/// would bring it to zero breaks it: its owner loses the protection at once, and half a second later the shield goes
+/// out with its health full again for the next time its owner raises it.
+/// </summary>
+public sealed class Shield : Component
+{
+    /// <summary>Seconds between the break and the shield going out.</summary>
+    public const float BreakSeconds = 0.5f;
+
+    /// <summary>Current health; the scene's value is the full health.</summary>
+    public int healthPoints;
+
+    /// <summary>Full health, restored after a break.</summary>
+    [NotData] public int startHealthPoints;
+
+    /// <summary>The first animator on the shield or below it; plays "ShieldDestroy" on a break.</summary>
+    [NotData] public Animator? anim;
+
+    /// <summary>Floating damage number.</summary>
+    public GameObject? hitPoint;
+
+    /// <summary>The latest chance roll of a shot that hurts only sometimes.</summary>
+    [NotData] public int createOnce;
+
+    protected override void OnFirstFrame()
+    {
+        startHealthPoints = healthPoints;
+        anim = GameObject.GetComponentInChildren<Animator>();
+    }
+
+    /// <summary>Takes <paramref name="hitPoints"/> damage; a hit that would leave nothing breaks the shield instead.</summary>
+    public void ShieldHit(int hitPoints)
+    {
+        if (healthPoints - hitPoints > 0)
+        {
+            healthPoints -= hitPoints;
+            return;
+        }
+        anim?.Play("ShieldDestroy");
+        var enemy = GetComponentInParent<Enemy>();
+        if (enemy != null) enemy.invincible = false;
+        if (GetComponentInParent<PlayerController>() != null && GlobalControl.control != null) GlobalControl.control.playerInvincibleOn = false;
+        if (GameObject.ActiveInHierarchy) StartRoutine(DisableShield());
+    }
+
+    /// <summary>Switches the broken shield off after <see cref="BreakSeconds"/> and makes it whole again.</summary>
+    public IEnumerator<Wait> DisableShield()
+    {
+        yield return Wait.ForSeconds(BreakSeconds);
+        GameObject.SetActive(false);
+        healthPoints = startHealthPoints;
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.CompareTag(Bullet.PlayerSideTag)) TakePlayerSideShot(other);
+        if (other.CompareTag(Bullet.EnemySideTag)) TakeEnemySideShot(other);
+    }
+
+    private void TakePlayerSideShot(Collider other)
+    {
+        var b = other.GetComponent<Bullet>();
+        if (b == null) return;
+        switch (b.bulletType)
+        {
+            case BulletType.bullet:
+            case BulletType.shotgunBullet:
+            case BulletType.flacBulletPiece:
+            case BulletType.sinBullet:
+                Hit(b);
+                Remove(other);
+                break;
+            case BulletType.railgunBullet:
+            case BulletType.flameBullet:
+                Chance(b, 3);
+                Remove(other);
+                break;
+            case BulletType.rocket:
+            case BulletType.guidedRocket:
+                // What a rocket does to a shield comes from the blast it leaves, not from the touch.
+                Remove(other);
+                break;
+            case BulletType.beamBullet:
+                Hit(b);
+                other.Enabled = false;
+                break;
+        }
+    }
+
+    private void TakeEnemySideShot(Collider other)
+    {
+        var b = other.GetComponent<Bullet>();
+        if (b == null) return;
+        switch (b.bulletType)
+        {
+            case BulletType.bullet:
+            case BulletType.shotgunBullet:
+            case BulletType.enemyGuidedRocket:
+            case BulletType.chemistryBossBullet:
+                Hit(b);
+                Remove(other);
+                break;
+            case BulletType.railgunBullet:
+            case BulletType.flameBullet:
+                Chance(b, 3);
+                Remove(other);
+                break;
+            case BulletType.engineerBossBullet:
+                Chance(b, 9);
+                Remove(other);
+                break;
+            case BulletType.enemyBeamBullet:
+                Hit(b);
+                other.Enabled = false;
+                break;
+        }
+    }
+
+    /// <summary>Rolls 1 to <paramref name="sides"/> and hits on a 2.</summary>
+    private void Chance(Bullet b, int sides)
+    {
+        createOnce = Random.Range(1, sides + 1);
+        if (createOnce == 2) Hit(b);
+    }
+
+    private void Hit(Bullet b)
+    {
+        ShieldHit(b.HitPoints);
+        if (hitPoint == null) return;
+        var number = Spawn(hitPoint, Transform.Position, Transform.Rotation);
+        var text = number.GetComponentInChildren<TextMesh>(includeInactive: true);
+        if (text != null) text.Text = "-" + b.hitPoints.ToString(CultureInfo.InvariantCulture);
+    }
+
+    private void Remove(Collider bullet) => Destroy(bullet.GameObject);
+}
