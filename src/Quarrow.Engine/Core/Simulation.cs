@@ -105,6 +105,9 @@ public sealed class Simulation
     public void Attach(GameObject root, Transform? parent = null, bool worldPlacement = false)
     {
         if (root.Simulation != null) throw new InvalidOperationException($"'{root.Path}' is already live.");
+        // Checked before anything is registered, so a refused parent leaves no half-made object behind.
+        if (parent != null && parent.GameObject.Simulation != this) throw new InvalidOperationException($"'{parent.GameObject.Path}' is a template or lives elsewhere; '{root.Path}' cannot be placed under it.");
+        if (parent != null && parent.GameObject.IsDestroyed) throw new InvalidOperationException($"'{parent.GameObject.Path}' is destroyed; '{root.Path}' cannot be placed under it.");
         SetSimulation(root);
         Register(root);
         if (parent != null)

@@ -120,6 +120,11 @@ public sealed class Transform
         {
             throw new InvalidOperationException($"'{GameObject.Path}' and '{newParent.GameObject.Path}' live in different worlds.");
         }
+        if (newParent != null && newParent.GameObject.IsDestroyed)
+        {
+            // Under a destroyed parent the object would stay inactive for good, never found and never destroyed.
+            throw new InvalidOperationException($"'{newParent.GameObject.Path}' is destroyed; '{GameObject.Path}' cannot be placed under it.");
+        }
 
         var worldPos = Position;
         var worldRot = Rotation;

@@ -210,4 +210,26 @@ public class HandlerOrderTests
         run.Step(1);
         Assert.Equal(2, shield.Frames);
     }
+
+    [Fact]
+    public void Spawning_under_a_template_or_a_destroyed_parent_is_refused_and_leaves_nothing_behind()
+    {
+        using var run = new HeadlessRunner();
+        GameObject? gone = null;
+        run.Load("T", sim => gone = sim.CreateObject("gone"));
+        var sim = run.Simulation;
+        sim.Destroy(gone);
+        run.Step(1);
+        var template = new GameObject("shot");
+        var before = sim.ObjectCount;
+        Assert.Throws<InvalidOperationException>(() => sim.Spawn(template, System.Numerics.Vector3.Zero, 0f, new GameObject("holder").Transform));
+        Assert.Throws<InvalidOperationException>(() => sim.Spawn(template, System.Numerics.Vector3.Zero, 0f, gone!.Transform));
+        Assert.Throws<InvalidOperationException>(() => sim.CreateObject("child", gone!.Transform));
+        Assert.Equal(before, sim.ObjectCount);
+        Assert.DoesNotContain(sim.AllObjects(), o => o.Name is "shot" or "child");
+        var loose = sim.CreateObject("loose");
+        Assert.Throws<InvalidOperationException>(() => loose.Transform.SetParent(gone!.Transform));
+        Assert.True(loose.ActiveInHierarchy);
+        Assert.Null(loose.Transform.Parent);
+    }
 }
