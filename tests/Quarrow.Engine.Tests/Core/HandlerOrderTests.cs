@@ -232,4 +232,27 @@ public class HandlerOrderTests
         Assert.True(loose.ActiveInHierarchy);
         Assert.Null(loose.Transform.Parent);
     }
+
+    [Fact]
+    public void What_a_destroyed_handler_spawns_in_play_lives_on_and_starts_next_frame()
+    {
+        var journal = new Journal();
+        using var run = new HeadlessRunner();
+        var blast = new GameObject("blast");
+        blast.AddComponent<Recorder>().Label = "blast";
+        GameObject? crate = null;
+        run.Load("T", sim =>
+        {
+            crate = sim.CreateObject("crate");
+            crate.AddComponent<Hooks>().WhenDestroyed = h => h.Spawn(blast).GetComponent<Recorder>()!.Journal = journal;
+        });
+        run.Step(1);
+        run.Simulation.Destroy(crate);
+        run.Step(1);
+        var spawned = run.Simulation.FindByName("blast");
+        Assert.NotNull(spawned);
+        run.Step(1);
+        // Its first frame is the third, which takes two steps at thirty frames a second.
+        Assert.Equal(new[] { "first", "step", "step", "frame", "late" }, journal.For("blast"));
+    }
 }
