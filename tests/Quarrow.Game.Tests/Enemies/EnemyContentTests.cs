@@ -242,6 +242,35 @@ public class EnemyContentTests
     }
 
     [Theory]
+    [InlineData("templates/bullets/rocket", 45, 60)]
+    [InlineData("templates/bullets/seeker", 20, 30)]
+    public void A_rocket_hurts_the_enemy_it_hits_by_its_blast_and_a_wall_shelters_the_one_behind(string shot, int min, int max)
+    {
+        using var arena = new Arena("templates/enemies/crewMechanic", 5f, disarm: true);
+        var loader = arena.Run.Simulation.Service<Engine.Documents.DocumentLoader>()!;
+        var rocket = loader.Template(shot);
+        arena.Run.Step();
+        var target = arena.Enemy;
+        target.healthPoints = 500;
+        target.myRB!.Constraints = BodyConstraints.FreezeAll;
+        var sheltered = arena.Run.Simulation.Spawn(loader.Template("templates/enemies/crewMechanic"), new Vector3(5f, 2.2f, 0f), 0f).GetComponent<Enemy>()!;
+        sheltered.healthPoints = 500;
+        var wall = arena.Run.Simulation.CreateObject("Wall");
+        wall.Layer = Layers.NameToLayer("Walls");
+        wall.Tag = "Walls";
+        wall.Transform.Position = new Vector3(5f, 1.6f, 0f);
+        wall.AddComponent<BoxCollider>().Size = new Vector2(3f, 0.4f);
+        arena.Run.Step();
+        sheltered.myRB!.Constraints = BodyConstraints.FreezeAll;
+        arena.Run.Simulation.Spawn(rocket, new Vector3(2.5f, 0.45f, 0f), 0f);
+        var hit = arena.Run.StepUntil(() => target.healthPoints < 500, 60);
+        Assert.True(hit, shot);
+        Assert.InRange(500 - target.healthPoints, min, max);
+        arena.Run.Step(5);
+        Assert.Equal(500, sheltered.healthPoints);
+    }
+
+    [Theory]
     [MemberData(nameof(EnemyTemplates))]
     public void Each_enemy_dies_from_enough_damage_and_leaves_its_fallen_body(string path)
     {
