@@ -156,6 +156,23 @@ public class HandlerOrderTests
     }
 
     [Fact]
+    public void An_object_that_respawns_itself_whenever_destroyed_cannot_hold_up_a_scene_load()
+    {
+        using var run = new HeadlessRunner();
+        var sim = run.Simulation;
+        var weed = new GameObject("weed");
+        weed.AddComponent<Hooks>().WhenDestroyed = h => h.Spawn(weed);
+        sim.Scenes.Register("Garden", s => s.Spawn(weed));
+        sim.Scenes.Register("Menu", s => s.CreateObject("title"));
+        sim.Scenes.LoadNow("Garden");
+        run.Log.Expect("still being spawned");
+        sim.Scenes.LoadNow("Menu");
+        Assert.Equal("Menu", sim.Scenes.ActiveSceneName);
+        Assert.NotNull(sim.FindByName("title"));
+        Assert.Single(run.Log.Errors, e => e.Contains("'weed'", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Two_loads_asked_for_in_one_frame_load_the_last_scene_once()
     {
         using var run = new HeadlessRunner();
