@@ -17,7 +17,7 @@ namespace Quarrow.Game.Enemies;
 /// navigation agent). It faces its target, feeds its animator's "Speed", cries out while the player is near, takes
 /// damage from player shots and explosions, touches the player in melee and leaves a dead body.
 /// </summary>
-public sealed partial class Enemy : Component
+public sealed partial class Enemy : Component, IMortal
 {
     /// <summary>Radius the detection falls back to once the player has been noticed.</summary>
     public const float NoticedRadius = 20f;
@@ -105,6 +105,9 @@ public sealed partial class Enemy : Component
     [NotData] public NavigationAgent? agent;
 
     private readonly List<AudioClip> oneClip = new(1);
+
+    /// <summary>A camera marker on a dead body no longer draws the camera.</summary>
+    bool IMortal.IsDead => isDead;
 
     protected override void OnFirstFrame()
     {

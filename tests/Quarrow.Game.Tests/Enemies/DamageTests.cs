@@ -125,6 +125,19 @@ public class DamageTests
     }
 
     [Fact]
+    public void A_camera_marker_on_an_enemy_stops_counting_when_it_dies()
+    {
+        using var rig = new EnemyRig(playerAt: new Vector3(3f, 0f, 0f));
+        var e = rig.Enemy(EnemyType.walkingEnemy, Vector3.Zero, x => { x.GameObject.AddComponent<Game.Player.Target>(); x.myRBFreeze(); });
+        var marker = e.GetComponent<Game.Player.Target>()!;
+        rig.Rig.Step();
+        Assert.True(marker.isTarget);
+        e.EnemyHit(1000);
+        rig.Rig.Step();
+        Assert.False(marker.isTarget);
+    }
+
+    [Fact]
     public void A_robot_plays_its_own_death_sound_and_a_busy_channel_plays_none()
     {
         using var rig = new EnemyRig();
