@@ -1,0 +1,145 @@
+using System.Globalization;
+using System.Numerics;
+using Quarrow.Engine;
+using Quarrow.Engine.Content;
+using Quarrow.Engine.Interface;
+using Quarrow.Game.Audio;
+using Quarrow.Game.Player;
+
+namespace Quarrow.Game.Arena;
+
+/// <summary>
+/// Sends an arena's waves one after the other: the next wave comes <see cref="ArenaWave.delayBefore"/> seconds after
+/// nothing of the enemy side is left standing, which counts what the waves brought and what bosses called in. An enemy
+/// stops counting when it is destroyed, switched off, no longer carries the enemy tag (a dead body drops it) or says it
+/// is dead. A wave without a template or a spawn point is reported when the arena is made, not when its turn comes.
+/// </summary>
+public sealed class WaveDirector : Component
+{
+    /// <summary>The waves in order.</summary>
+    public List<ArenaWave> waves = new();
+
+    /// <summary>The tag of a live enemy.</summary>
+    public string enemyTag = "Enemy";
+
+    /// <summary>Shows the wave under way as "wave/waves"; may be absent.</summary>
+    public TextField? waveText;
+
+    /// <summary>Shown once the last wave is gone; may be absent.</summary>
+    public GameObject? clearedNotice;
+
+    /// <summary>Played when a wave comes; may be absent.</summary>
+    public AudioClip? waveSound;
+
+    /// <summary>Index of the wave that came last; -1 before the first.</summary>
+    [NotData] public int currentWave = -1;
+
+    /// <summary>Seconds waited so far for the next wave.</summary>
+    [NotData] public float waited;
+
+    /// <summary>Every wave has come and gone.</summary>
+    [NotData] public bool finished;
+
+    private readonly List<GameObject> tagged = new();
+    private readonly List<AudioClip> soundList = new(1);
+
+    /// <summary>How many enemies are standing now.</summary>
+    public int StandingEnemies
+    {
+        get
+        {
+            tagged.Clear();
+            Simulation.FindObjectsWithTag(enemyTag, tagged);
+            var n = 0;
+            foreach (var o in tagged)
+            {
+                if (Stands(o)) n++;
+            }
+            return n;
+        }
+    }
+
+    protected override void OnCreated()
+    {
+        for (var w = 0; w < waves.Count; w++)
+        {
+            var wave = waves[w];
+            if (wave == null)
+            {
+                Log.Error($"{GameObject.Path}: wave {w + 1} is empty.");
+                continue;
+            }
+            for (var g = 0; g < wave.groups.Count; g++)
+            {
+                var group = wave.groups[g];
+                if (group?.template == null) Log.Error($"{GameObject.Path}: wave {w + 1}, group {g + 1} has no template.");
+                else if (group.spawnPoint == null) Log.Error($"{GameObject.Path}: wave {w + 1}, group {g + 1} ({group.template.Name}) has no spawn point.");
+            }
+        }
+        ShowProgress();
+    }
+
+    protected override void OnFrame()
+    {
+        if (finished) return;
+        if (StandingEnemies > 0)
+        {
+            waited = 0f;
+            return;
+        }
+        var next = currentWave + 1;
+        if (next >= waves.Count)
+        {
+            finished = true;
+            clearedNotice?.SetActive(true);
+            return;
+        }
+        waited += Time.DeltaTime;
+        if (waited + 1e-4f < (waves[next]?.delayBefore ?? 0f)) return;
+        waited = 0f;
+        StartWave(next);
+    }
+
+    /// <summary>Brings wave <paramref name="index"/> at once, whatever is still standing.</summary>
+    public void StartWave(int index)
+    {
+        currentWave = index;
+        var wave = waves[index];
+        if (wave != null)
+        {
+            foreach (var group in wave.groups)
+            {
+                if (group?.template == null || group.spawnPoint == null) continue;
+                var at = group.spawnPoint.Position;
+                for (var k = 0; k < group.count; k++) Spawn(group.template, at + Around(k, group.count, group.spread), 0f);
+            }
+            foreach (var o in wave.activate) o?.SetActive(true);
+        }
+        ShowProgress();
+        if (waveSound != null && SoundManager.Live is { } sound)
+        {
+            soundList.Clear();
+            soundList.Add(waveSound);
+            sound.RandomizeSfx(soundList);
+        }
+    }
+
+    /// <summary>Whether <paramref name="o"/> is an enemy still in the fight.</summary>
+    public bool Stands(GameObject o) =>
+        !o.IsDestroyed && o.ActiveInHierarchy && o.Tag == enemyTag && o.GetComponent<IMortal>() is not { IsDead: true };
+
+    // The k-th of n copies on a circle, the first toward the top, so a group keeps its shape from run to run.
+    private static Vector3 Around(int k, int n, float radius)
+    {
+        if (n <= 1) return Vector3.Zero;
+        var a = MathF.PI * 0.5f + k * MathF.Tau / n;
+        return new Vector3(MathF.Cos(a) * radius, MathF.Sin(a) * radius, 0f);
+    }
+
+    private void ShowProgress()
+    {
+        if (waveText == null) return;
+        var shown = Math.Max(0, currentWave + 1);
+        waveText.Text = shown.ToString(CultureInfo.InvariantCulture) + "/" + waves.Count.ToString(CultureInfo.InvariantCulture);
+    }
+}
