@@ -116,11 +116,7 @@ public sealed class RigidBody : Component
     /// </summary>
     public void AddForce(Vector2 force)
     {
-        var b = State?.Body;
-        if (b == null || kind != BodyKind.Dynamic || FullyFrozen || !Finite(force)) return;
-        if ((constraints & BodyConstraints.FreezePositionX) != 0) force.X = 0f;
-        if ((constraints & BodyConstraints.FreezePositionY) != 0) force.Y = 0f;
-        b.ApplyForce(PhysicsUnits.ForceToPhysics(force));
+        if (PushTarget(ref force) is { } b) b.ApplyForce(PhysicsUnits.ForceToPhysics(force));
     }
 
     /// <summary>The same with a 3D vector; z is dropped.</summary>
@@ -129,11 +125,17 @@ public sealed class RigidBody : Component
     /// <summary>Changes the velocity at once by <paramref name="impulse"/> / mass.</summary>
     public void AddImpulse(Vector2 impulse)
     {
+        if (PushTarget(ref impulse) is { } b) b.ApplyLinearImpulse(PhysicsUnits.ForceToPhysics(impulse));
+    }
+
+    /// <summary>The library body a push acts on, with the push's frozen axes taken out; null where no push can act.</summary>
+    private nkast.Aether.Physics2D.Dynamics.Body? PushTarget(ref Vector2 push)
+    {
         var b = State?.Body;
-        if (b == null || kind != BodyKind.Dynamic || FullyFrozen || !Finite(impulse)) return;
-        if ((constraints & BodyConstraints.FreezePositionX) != 0) impulse.X = 0f;
-        if ((constraints & BodyConstraints.FreezePositionY) != 0) impulse.Y = 0f;
-        b.ApplyLinearImpulse(PhysicsUnits.ForceToPhysics(impulse));
+        if (b == null || kind != BodyKind.Dynamic || FullyFrozen || !Finite(push)) return null;
+        if ((constraints & BodyConstraints.FreezePositionX) != 0) push.X = 0f;
+        if ((constraints & BodyConstraints.FreezePositionY) != 0) push.Y = 0f;
+        return b;
     }
 
     /// <summary>

@@ -94,6 +94,26 @@ public class BodyTests
         Assert.Equal(yMoves, rb.Velocity.Y != 0f);
     }
 
+    [Theory]
+    [InlineData(BodyConstraints.None, true, true)]
+    [InlineData(BodyConstraints.FreezePositionX, false, true)]
+    [InlineData(BodyConstraints.FreezePositionY, true, false)]
+    [InlineData(BodyConstraints.FreezePosition, false, false)]
+    public void An_impulse_changes_the_velocity_at_once_on_free_axes_only(BodyConstraints constraints, bool xChanges, bool yChanges)
+    {
+        using var run = new HeadlessRunner(framesPerSecond: 30);
+        RigidBody? rb = null;
+        run.Load("T", sim =>
+        {
+            rb = Build.Body(Build.Object(sim, "a", 1f, 2f), mass: 2f);
+            Build.Circle(rb.GameObject, 0.5f);
+            rb.Constraints = constraints;
+        });
+        run.Step(1);
+        rb!.AddImpulse(new Vector2(4f, -6f));
+        Assert.Equal(new Vector2(xChanges ? 2f : 0f, yChanges ? -3f : 0f), rb.Velocity);
+    }
+
     [Fact]
     public void A_body_frozen_in_place_is_not_pushed_by_a_moving_one()
     {
