@@ -30,8 +30,10 @@ public sealed class RangeTarget : Component
     /// <summary>Seconds the tint lasts.</summary>
     public float flashTime = 0.08f;
 
-    /// <summary>Pull back to the post per unit of distance, and the damping of the sway.</summary>
+    /// <summary>Pull back to the post, per unit of distance and unit of mass.</summary>
     public float springStrength = 60f;
+
+    /// <summary>Damping of the sway, per unit of speed and unit of mass.</summary>
     public float springDamping = 6f;
 
     /// <summary>Shows the damage a second over the last few seconds; optional.</summary>
