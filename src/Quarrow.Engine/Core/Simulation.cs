@@ -110,18 +110,31 @@ public sealed class Simulation
         if (parent != null && parent.GameObject.IsDestroyed) throw new InvalidOperationException($"'{parent.GameObject.Path}' is destroyed; '{root.Path}' cannot be placed under it.");
         SetSimulation(root);
         Register(root);
-        if (parent != null)
+        var t = root.Transform;
+        if (parent == null)
         {
-            var pos = root.Transform.LocalPosition;
-            var rot = root.Transform.LocalRotation;
-            root.Transform.SetParent(parent, keepWorldPosition: false);
-            if (worldPlacement)
-            {
-                root.Transform.Position = pos;
-                root.Transform.Rotation = rot;
-            }
+            Lifecycle.RefreshActivity(root);
+            return;
         }
+        // Placed before it goes live, so its first handlers already see where it is.
+        var pos = t.LocalPosition;
+        var rot = t.LocalRotation;
+        t.LinkUnderForAttach(parent);
+        if (worldPlacement)
+        {
+            t.Position = pos;
+            t.Rotation = rot;
+        }
+        var placedPosition = t.LocalPosition;
+        var placedRotation = t.LocalRotation;
         Lifecycle.RefreshActivity(root);
+        // A handler that placed the object from its own data (an interface rectangle from its anchors) yields to the
+        // placement asked for: the object ends where it was put.
+        if (worldPlacement && t.Parent == parent)
+        {
+            if (t.LocalPosition != placedPosition) t.LocalPosition = placedPosition;
+            if (t.LocalRotation != placedRotation) t.LocalRotation = placedRotation;
+        }
     }
 
     /// <summary>

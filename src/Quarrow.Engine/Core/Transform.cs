@@ -171,6 +171,18 @@ public sealed class Transform
 
     internal void DetachChildForDestroy(Transform child) => children.Remove(child);
 
+    /// <summary>
+    /// Links an object that is being made live under <paramref name="newParent"/>, without the activity and module updates
+    /// of <see cref="SetParent"/>: the object is placed first, and its activation afterwards runs the handlers once.
+    /// </summary>
+    internal void LinkUnderForAttach(Transform newParent)
+    {
+        parent?.children.Remove(this);
+        parent = newParent;
+        newParent.children.Add(this);
+        Version++;
+    }
+
     public static Vector3 Rotate(Vector3 v, float degrees)
     {
         if (degrees == 0f) return v;

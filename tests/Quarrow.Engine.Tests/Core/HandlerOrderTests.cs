@@ -272,4 +272,27 @@ public class HandlerOrderTests
         // Its first frame is the third, which takes two steps at thirty frames a second.
         Assert.Equal(new[] { "first", "step", "step", "frame", "late" }, journal.For("blast"));
     }
+
+    [Fact]
+    public void An_object_spawned_under_a_parent_is_already_in_place_when_its_handlers_run()
+    {
+        using var run = new HeadlessRunner();
+        var seen = new List<string>();
+        var template = new GameObject("spark");
+        var hooks = template.AddComponent<Hooks>();
+        hooks.WhenCreated = h => seen.Add(FormattableString.Invariant($"created {h.Transform.Position.X:0.##},{h.Transform.Position.Y:0.##} {h.Transform.Rotation:0.##}"));
+        hooks.WhenEnabled = h => seen.Add(FormattableString.Invariant($"enabled {h.Transform.Position.X:0.##},{h.Transform.Position.Y:0.##} {h.Transform.Rotation:0.##}"));
+        GameObject? gun = null;
+        run.Load("T", sim =>
+        {
+            gun = sim.CreateObject("gun");
+            gun.Transform.Position = new System.Numerics.Vector3(10f, 0f, 0f);
+            gun.Transform.Rotation = 90f;
+        });
+        var spark = run.Simulation.Spawn(template, new System.Numerics.Vector3(5f, 1f, 0f), 30f, gun!.Transform);
+        Assert.Equal(new[] { "created 5,1 30", "enabled 5,1 30" }, seen);
+        Assert.Same(gun.Transform, spark.Transform.Parent);
+        Assert.Equal(new System.Numerics.Vector3(5f, 1f, 0f), spark.Transform.Position);
+        Assert.Equal(30f, spark.Transform.Rotation, 3);
+    }
 }
