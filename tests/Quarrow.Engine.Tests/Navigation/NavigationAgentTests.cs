@@ -95,6 +95,22 @@ public class NavigationAgentTests
     }
 
     [Fact]
+    public void A_wall_switched_off_is_no_wall_at_the_next_search()
+    {
+        using var room = new Room(stopping: 0.5f);
+        room.Agent.repathInterval = 0.2f;
+        room.Agent.SetDestination(room.Goal);
+        room.Run.Step(2);
+        Assert.True(room.Agent.Corners.Count > 1);
+        // The door opens: within the repath interval the way is one straight leg through where it stood.
+        room.Run.Simulation.FindByName("Wall")!.GetComponent<BoxCollider>()!.Enabled = false;
+        room.Run.Step(10);
+        Assert.Single(room.Agent.Corners);
+        Assert.True(room.Run.StepUntil(() => room.Agent.Arrived, 30 * 3));
+        Assert.InRange(room.Agent.Transform.Position.Y, -1f, 1f);
+    }
+
+    [Fact]
     public void Without_a_destination_or_after_a_reset_the_agent_leaves_its_body_alone()
     {
         using var room = new Room();
