@@ -114,4 +114,23 @@ public class ArsenalTests
             Assert.True(body.Velocity.Length() < PhysicsUnits.MaxMovePerStep / 0.02f * 0.8f, $"{name} flies too close to the physics limit");
         }
     }
+
+    [Fact]
+    public void A_shot_kicks_the_gun_back_and_shows_its_muzzle_flash_for_a_moment()
+    {
+        using var level = new Level();
+        var gun = level.Gun(0);
+        var flash = gun.bulletPoint!.GameObject.GetComponent<SpriteRenderer>()!;
+        Assert.Same(gun.muzzle!.GetComponent<SpriteRenderer>()!.Sprite, flash.Sprite);
+        Assert.False(flash.Enabled);
+        var rest = gun.Transform.LocalPosition.X;
+        level.Run.Input.Press(Gun.FireButton);
+        level.Run.Step();
+        level.Run.Input.Release(Gun.FireButton);
+        Assert.True(flash.Enabled);
+        Assert.True(gun.Transform.LocalPosition.X < rest - 0.02f, "the gun did not kick back");
+        level.Run.Step(4);
+        Assert.False(flash.Enabled);
+        Assert.Equal(rest, gun.Transform.LocalPosition.X, 3);
+    }
 }
