@@ -47,6 +47,23 @@ public class FiringRangeTests
     }
 
     [Theory]
+    [InlineData(Key.D9, 18, 45)]
+    [InlineData(Key.D3, 12, 20)]
+    public void A_rocket_hurts_the_target_it_reaches_through_its_blast(Key key, int gun, int least)
+    {
+        using var run = Range();
+        run.Input.PressKey(Key.LeftShift);
+        run.Input.TapKey(key);
+        run.Step();
+        run.Input.ReleaseKey(Key.LeftShift);
+        Assert.Equal(gun, Equipped(run).gunNumber);
+        var nearest = run.Simulation.FindObjectsOfType<RangeTarget>()[0];
+        run.Input.Tap(Gun.FireButton);
+        Assert.True(run.StepUntil(() => nearest.damageTaken > 0, 90), "no blast reached the target");
+        Assert.InRange(nearest.damageTaken, least, 200);
+    }
+
+    [Theory]
     [InlineData(new[] { Key.D3 }, 2)]
     [InlineData(new[] { Key.D0 }, 9)]
     [InlineData(new[] { Key.LeftShift, Key.D3 }, 12)]

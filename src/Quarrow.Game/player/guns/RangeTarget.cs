@@ -45,6 +45,8 @@ public sealed class RangeTarget : Component
     /// <summary>The chance roll of the latest rail or flame touch, kept for inspection.</summary>
     [NotData] public int createOnce;
 
+    private readonly List<Explotion> blasts = new();
+    private readonly HashSet<Explotion> felt = new();
     private RigidBody? rb;
     private Vector3 post;
     private float flashLeft;
@@ -121,6 +123,7 @@ public sealed class RangeTarget : Component
 
     protected override void OnFrame()
     {
+        FeelBlasts();
         if (flashLeft > 0f)
         {
             flashLeft -= Time.DeltaTime;
@@ -134,6 +137,33 @@ public sealed class RangeTarget : Component
         if (rate == shownRate) return;
         shownRate = rate;
         rateText.Text = rate == 0 ? "" : rate.ToString(CultureInfo.InvariantCulture) + "/s";
+    }
+
+    /// <summary>
+    /// A blast hurts only enemies; a target takes the damage of each blast that has gone off within reach of it and
+    /// with no wall between, once, so rockets and flak can be tried here too.
+    /// </summary>
+    private void FeelBlasts()
+    {
+        felt.RemoveWhere(static b => b.IsDestroyed);
+        blasts.Clear();
+        Simulation.FindObjectsOfType(blasts);
+        if (blasts.Count == 0) return;
+        var own = Transform.Position;
+        var reach = GetComponent<CircleCollider>()?.Radius ?? 0f;
+        foreach (var b in blasts)
+        {
+            // The damage is rolled when the blast goes off.
+            if (b.HitPoints <= 0 || felt.Contains(b)) continue;
+            felt.Add(b);
+            if ((b.layerMask & (1 << GameObject.Layer)) == 0) continue;
+            var c = b.Transform.Position;
+            var toward = new Vector2(own.X - c.X, own.Y - c.Y);
+            var distance = toward.Length();
+            if (distance > b.radius + reach) continue;
+            if (distance > 0f && this.Physics().Raycast(new Vector2(c.X, c.Y), toward, distance, b.obstacleMask)) continue;
+            Hit(b.HitPoints);
+        }
     }
 
     // The bucket of the current second, first in the array; older seconds move down and fall off the end.
