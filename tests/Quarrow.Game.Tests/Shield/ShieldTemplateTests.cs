@@ -11,7 +11,7 @@ namespace Quarrow.Game.Tests.Shields;
 public class ShieldTemplateTests
 {
     [Fact]
-    public void The_player_shield_takes_bolts_until_it_breaks_with_its_sound_then_the_player_is_hit_again()
+    public void The_player_shield_takes_every_bolt_until_it_breaks_with_its_sound_then_the_player_is_hit_again()
     {
         using var rig = new ArenaRig();
         var loader = rig.Sim.RequireService<DocumentLoader>();
@@ -34,9 +34,8 @@ public class ShieldTemplateTests
         }
         // Bolts deal 5 to 9: a 60-point shield takes seven to twelve of them.
         Assert.InRange(shots, 7, 12);
-        // The shot that breaks the shield is the only one that can get through to the player.
-        Assert.InRange(rig.State.healthPoints, 191, 200);
-        var afterBreak = rig.State.healthPoints;
+        // Even the shot that breaks the shield is spent on it.
+        Assert.Equal(200, rig.State.healthPoints);
         Assert.Contains(rig.Audio.Started, e => e.Clip?.Name == "shield_break");
         Assert.Contains(rig.Sim.AllObjects(), o => o.Name == "ShieldHitNumber");
 
@@ -45,6 +44,6 @@ public class ShieldTemplateTests
         Assert.Equal(60, shield.healthPoints);
         rig.Fire(bolt, new Vector3(-4f, 0f, 0f), Vector3.Zero);
         rig.Step(12);
-        Assert.InRange(afterBreak - rig.State.healthPoints, 5, 9);
+        Assert.InRange(rig.State.healthPoints, 191, 195);
     }
 }

@@ -36,6 +36,8 @@ public sealed class Shield : Component
     /// <summary>The latest chance roll of a shot that hurts only sometimes.</summary>
     [NotData] public int createOnce;
 
+    private bool inTouch;
+
     protected override void OnFirstFrame()
     {
         startHealthPoints = healthPoints;
@@ -51,10 +53,24 @@ public sealed class Shield : Component
             return;
         }
         anim?.Play("ShieldDestroy");
+        // The shot that breaks the shield is spent on it. Its touch is also reported to the owner, whose body the ring
+        // belongs to, right after this; the owner keeps its protection until that report is over.
+        if (inTouch && GameObject.ActiveInHierarchy) StartRoutine(ReleaseOwnerAfterTouch());
+        else ReleaseOwner();
+        if (GameObject.ActiveInHierarchy) StartRoutine(DisableShield());
+    }
+
+    private void ReleaseOwner()
+    {
         var enemy = GetComponentInParent<Enemy>();
         if (enemy != null) enemy.invincible = false;
         if (GetComponentInParent<PlayerController>() != null && GlobalControl.control != null) GlobalControl.control.playerInvincibleOn = false;
-        if (GameObject.ActiveInHierarchy) StartRoutine(DisableShield());
+    }
+
+    private IEnumerator<Wait> ReleaseOwnerAfterTouch()
+    {
+        yield return Wait.ForSeconds(0f);
+        ReleaseOwner();
     }
 
     /// <summary>Switches the broken shield off after <see cref="BreakSeconds"/> and makes it whole again.</summary>
@@ -67,8 +83,16 @@ public sealed class Shield : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.CompareTag(Bullet.PlayerSideTag)) TakePlayerSideShot(other);
-        if (other.CompareTag(Bullet.EnemySideTag)) TakeEnemySideShot(other);
+        inTouch = true;
+        try
+        {
+            if (other.CompareTag(Bullet.PlayerSideTag)) TakePlayerSideShot(other);
+            if (other.CompareTag(Bullet.EnemySideTag)) TakeEnemySideShot(other);
+        }
+        finally
+        {
+            inTouch = false;
+        }
     }
 
     private void TakePlayerSideShot(Collider other)
