@@ -17,24 +17,26 @@ public class EnemyContentTests
 {
     private static readonly ContentStore Content = ContentStore.FindDefault();
 
-    public static IEnumerable<object[]> EnemyTemplates() =>
-        Content.List("templates/enemies", ".json").Where(p => IsEnemy(p)).Select(p => new object[] { p });
-
-    private static bool IsEnemy(string path)
+    public static IEnumerable<object[]> EnemyTemplates()
     {
         using var run = new HeadlessRunner();
-        return GameContent.Install(run.Simulation, Content).Template(path).GetComponent<Enemy>() != null;
+        var loader = GameContent.Install(run.Simulation, Content);
+        return Content.List("templates/enemies", ".json").Where(p => loader.Template(p).GetComponent<Enemy>() != null)
+            .Select(p => new object[] { p }).ToList();
     }
 
     [Fact]
     public void Every_enemy_in_the_templates_and_scenes_has_whole_data()
     {
         var findings = new List<string>();
-        foreach (var path in Content.List("templates", ".json"))
+        using (var run = new HeadlessRunner())
         {
-            using var run = new HeadlessRunner();
-            var template = GameContent.Install(run.Simulation, Content).Template(path);
-            findings.AddRange(EnemyDataLint.Check(path, new[] { template }, isScene: false));
+            // One loader for every template: templates named by others are read once.
+            var loader = GameContent.Install(run.Simulation, Content);
+            foreach (var path in Content.List("templates", ".json"))
+            {
+                findings.AddRange(EnemyDataLint.Check(path, new[] { loader.Template(path) }, isScene: false));
+            }
         }
         foreach (var path in Content.List("scenes", ".json").Where(p => !p.EndsWith("build-list", StringComparison.Ordinal)))
         {
