@@ -4,6 +4,7 @@ using Quarrow.Engine.Animation;
 using Quarrow.Engine.Documents;
 using Quarrow.Engine.Interface;
 using Quarrow.Game.Enemies;
+using Quarrow.Game.Localization;
 using Quarrow.Game.Projectiles;
 using Quarrow.Game.Tests.EnemyWeapons;
 using ShieldComponent = Quarrow.Game.Player.Shield;
@@ -44,21 +45,24 @@ public class BossFightTests
         public void Dispose() => Rig.Dispose();
     }
 
-    public static TheoryData<string, int> Bosses => new()
+    public static TheoryData<string, int, string> Bosses => new()
     {
-        { "security", 1600 },
-        { "chemist", 950 },
-        { "engineer", 1900 },
-        { "captain", 2600 },
+        { "security", 1600, "boss_security" },
+        { "chemist", 950, "boss_chemist" },
+        { "engineer", 1900, "boss_engineer" },
+        { "captain", 2600, "boss_captain" },
     };
 
     [Theory]
     [MemberData(nameof(Bosses))]
-    public void Each_boss_brings_in_the_bar_at_full_health_and_fires_its_own_gun_at_the_player(string boss, int health)
+    public void Each_boss_brings_in_the_bar_with_its_name_at_full_health_and_fires_its_own_gun_at_the_player(string boss, int health, string nameKey)
     {
         using var f = new Fight(boss, new Vector3(-6f, 0f, 0f), Vector3.Zero);
         f.Rig.Step(2);
         Assert.Equal(health + "/" + health, f.Health.Text);
+        var name = f.BarObject.Transform.Find("Name")!.GameObject.GetComponent<TextField>()!.Text;
+        Assert.Equal(LanguageFile.Display(Locale.CurrentLanguageStrings[nameKey]), name);
+        Assert.NotEmpty(name);
         Assert.Equal("BossHealthBarIn", f.BarObject.GetComponent<Animator>()!.CurrentStateName);
         var gun = f.Guns.First(g => g.GameObject.ActiveInHierarchy);
         var shot = gun.projectileRB!.GetComponent<Bullet>()!.bulletType;
@@ -153,5 +157,27 @@ public class BossFightTests
         f.Rig.Player.Transform.Position = new Vector3(-40f, 0f, 0f);
         f.Rig.Step(5);
         Assert.Equal("BossHealthBarOut", f.BarObject.GetComponent<Animator>()!.CurrentStateName);
+    }
+
+    [Fact]
+    public void In_the_level_interface_the_bar_moves_the_points_out_of_its_way_during_a_boss_fight()
+    {
+        using var rig = new ArenaRig(playerAt: new Vector3(-30f, 0f, 0f));
+        var loader = rig.Sim.RequireService<DocumentLoader>();
+        var hud = rig.Sim.Spawn(loader.Template("templates/level/hud"), Vector3.Zero, 0f);
+        var boss = rig.Sim.Spawn(loader.Template("templates/bosses/security"), Vector3.Zero, 0f).GetComponent<Enemy>()!;
+        var points = hud.Transform.Find("Canvas/PointsPanel")!.GameObject.GetComponent<Animator>()!;
+        var bar = hud.Transform.Find("Canvas/BossHealthBar")!.GameObject.GetComponent<Animator>()!;
+        rig.Step(3);
+        Assert.Equal("Hidden", bar.CurrentStateName);
+        rig.Player.Transform.Position = new Vector3(-6f, 0f, 0f);
+        rig.Step(3);
+        Assert.Equal("BossHealthBarIn", bar.CurrentStateName);
+        Assert.Equal("PointIn", points.CurrentStateName);
+        boss.EnemyHit(100000);
+        rig.Player.Transform.Position = new Vector3(-40f, 0f, 0f);
+        rig.Step(3);
+        Assert.Equal("BossHealthBarOut", bar.CurrentStateName);
+        Assert.Equal("PointOut", points.CurrentStateName);
     }
 }

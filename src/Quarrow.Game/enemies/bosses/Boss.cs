@@ -11,6 +11,9 @@ public sealed class Boss : Component
     /// <summary>The boss's health before its first frame.</summary>
     [NotData] public int bossMaxHealth;
 
+    /// <summary>Key of the boss's name, shown above the boss health bar.</summary>
+    public string bossNameTextKey = "";
+
     private bool recorded;
 
     /// <summary>The boss's own <see cref="Enemy"/>: on this object or its nearest parent that has one.</summary>

@@ -2,6 +2,7 @@ using System.Globalization;
 using Quarrow.Engine;
 using Quarrow.Engine.Animation;
 using Quarrow.Engine.Interface;
+using Quarrow.Game.Localization;
 using Quarrow.Game.Player;
 
 namespace Quarrow.Game.Enemies;
@@ -37,6 +38,9 @@ public sealed class EnemyBossHealthBar : Component
     /// <summary>The points display's animator: "PointIn" and "PointOut".</summary>
     public Animator? pointsAnim;
 
+    /// <summary>The text above the bar that shows the boss's name (optional); it takes the key the boss names.</summary>
+    public Localize? bossName;
+
     private Enemy? enemy;
 
     /// <summary>Sets the fill for a health value.</summary>
@@ -54,6 +58,12 @@ public sealed class EnemyBossHealthBar : Component
         if (boss == null) return;
         boss.RecordStartHealth();
         enemy = boss.Enemy;
+        if (bossName != null && boss.bossNameTextKey.Length > 0)
+        {
+            Locale.ApplyFirstUseLanguage(Simulation);
+            bossName.localizationKey = boss.bossNameTextKey;
+            bossName.UpdateLocale();
+        }
         MaxValue = boss.bossMaxHealth;
         if (enemy != null) ShowLabel(enemy.healthPoints);
     }
