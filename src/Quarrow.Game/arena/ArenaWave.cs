@@ -24,7 +24,7 @@ public sealed class WaveGroup
     /// <summary>The enemy template.</summary>
     public GameObject? template;
 
-    /// <summary>Where the group appears.</summary>
+    /// <summary>Where the group appears; a point with children is a set of hatches (<see cref="WaveDirector.safeDistance"/>).</summary>
     public Transform? spawnPoint;
 
     /// <summary>How many copies.</summary>

@@ -31,6 +31,13 @@ public sealed class WaveDirector : Component
     /// <summary>Played when a wave comes; may be absent.</summary>
     public AudioClip? waveSound;
 
+    /// <summary>
+    /// A spawn point with children is a set of hatches: a group comes in at the hatch nearest the player that is at
+    /// least this far from it (the second group of a wave at the second nearest, and so on), so a wave always lands
+    /// within reach of the fight but never on top of the player.
+    /// </summary>
+    public float safeDistance = 6f;
+
     /// <summary>Index of the wave that came last; -1 before the first.</summary>
     [NotData] public int currentWave = -1;
 
@@ -41,6 +48,7 @@ public sealed class WaveDirector : Component
     [NotData] public bool finished;
 
     private readonly List<GameObject> tagged = new();
+    private readonly List<(float Distance, Transform Hatch)> hatches = new();
     private readonly List<AudioClip> soundList = new(1);
 
     /// <summary>How many enemies are standing now.</summary>
@@ -107,10 +115,11 @@ public sealed class WaveDirector : Component
         var wave = waves[index];
         if (wave != null)
         {
-            foreach (var group in wave.groups)
+            for (var g = 0; g < wave.groups.Count; g++)
             {
+                var group = wave.groups[g];
                 if (group?.template == null || group.spawnPoint == null) continue;
-                var at = group.spawnPoint.Position;
+                var at = EntryFor(group.spawnPoint, g);
                 for (var k = 0; k < group.count; k++) Spawn(group.template, at + Around(k, group.count, group.spread), 0f);
             }
             foreach (var o in wave.activate) o?.SetActive(true);
@@ -122,6 +131,31 @@ public sealed class WaveDirector : Component
             soundList.Add(waveSound);
             sound.RandomizeSfx(soundList);
         }
+    }
+
+    /// <summary>
+    /// Where the <paramref name="order"/>-th group of a wave comes in through <paramref name="point"/>: the point itself,
+    /// or for a set of hatches the hatch of that rank among those at least <see cref="safeDistance"/> from the player,
+    /// nearest first (counting round when the wave has more groups than hatches; the farthest hatch when none is far enough).
+    /// </summary>
+    public Vector3 EntryFor(Transform point, int order)
+    {
+        if (point.ChildCount == 0) return point.Position;
+        var player = Simulation.FindObjectOfType<PlayerController>();
+        if (player == null) return point.GetChild(order % point.ChildCount).Position;
+        var from = player.Transform.Position;
+        hatches.Clear();
+        for (var i = 0; i < point.ChildCount; i++)
+        {
+            var hatch = point.GetChild(i);
+            var p = hatch.Position;
+            hatches.Add((Vector2.Distance(new Vector2(p.X, p.Y), new Vector2(from.X, from.Y)), hatch));
+        }
+        hatches.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
+        var firstFar = hatches.FindIndex(h => h.Distance >= safeDistance);
+        if (firstFar < 0) return hatches[^1].Hatch.Position;
+        var usable = hatches.Count - firstFar;
+        return hatches[firstFar + order % usable].Hatch.Position;
     }
 
     /// <summary>Whether <paramref name="o"/> is an enemy still in the fight.</summary>

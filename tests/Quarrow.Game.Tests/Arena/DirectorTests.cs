@@ -111,6 +111,47 @@ public sealed class DirectorTests
         Assert.Equal(1, rig.Director.currentWave);
     }
 
+    [Theory]
+    // Hatches at x = 0, 10, 20, 30 on a line; the player stands at x, safe distance 6.
+    [InlineData(1f, new[] { 10f, 20f, 30f, 10f })]
+    [InlineData(18f, new[] { 10f, 30f, 0f, 10f })]
+    [InlineData(31f, new[] { 20f, 10f, 0f, 20f })]
+    public void Groups_come_in_at_the_hatches_nearest_the_player_but_never_on_top_of_it(float playerX, float[] expectedX)
+    {
+        using var run = new HeadlessRunner();
+        WaveDirector director = null!;
+        Transform hatches = null!;
+        run.Load("Hatches", sim =>
+        {
+            sim.CreateObject("Player").AddComponent<PlayerController>().Transform.Position = new Vector3(playerX, 0f, 0f);
+            hatches = sim.CreateObject("Hatches").Transform;
+            for (var i = 0; i < 4; i++) sim.CreateObject("Hatch" + i, hatches).Transform.Position = new Vector3(i * 10f, 0f, 0f);
+            director = sim.CreateObject("Director").AddComponent<WaveDirector>();
+        });
+        run.Step(1);
+        var got = Enumerable.Range(0, expectedX.Length).Select(g => director.EntryFor(hatches, g).X).ToArray();
+        Assert.Equal(expectedX, got);
+    }
+
+    [Fact]
+    public void With_every_hatch_too_near_the_player_a_group_takes_the_farthest()
+    {
+        using var run = new HeadlessRunner();
+        WaveDirector director = null!;
+        Transform hatches = null!;
+        run.Load("Hatches", sim =>
+        {
+            sim.CreateObject("Player").AddComponent<PlayerController>();
+            hatches = sim.CreateObject("Hatches").Transform;
+            sim.CreateObject("Near", hatches).Transform.Position = new Vector3(1f, 0f, 0f);
+            sim.CreateObject("Less near", hatches).Transform.Position = new Vector3(0f, -4f, 0f);
+            director = sim.CreateObject("Director").AddComponent<WaveDirector>();
+        });
+        run.Step(1);
+        Assert.Equal(new Vector3(0f, -4f, 0f), director.EntryFor(hatches, 0));
+        Assert.Equal(new Vector3(0f, -4f, 0f), director.EntryFor(hatches, 1));
+    }
+
     [Fact]
     public void A_wave_naming_a_template_that_does_not_exist_stops_the_scene_load_with_the_file_and_the_wave()
     {

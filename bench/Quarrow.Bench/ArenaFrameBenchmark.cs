@@ -1,0 +1,108 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Quarrow.Engine;
+using Quarrow.Engine.Content;
+using Quarrow.Engine.Documents;
+using Quarrow.Engine.Headless;
+using Quarrow.Game.Arena;
+using Quarrow.Game.Enemies;
+using Quarrow.Game.Projectiles;
+using Quarrow.Game.Setup;
+using Quarrow.Game.State;
+
+namespace Quarrow.Bench;
+
+/// <summary>
+/// One 1/30 s frame of the combat arena at its busiest: the player in the hall with 100 armed enemies of the shooting,
+/// hopping, hunting and patrolling kinds, and enemy shots kept at 500 in flight (one in five a homing rocket) besides
+/// what the enemies fire themselves. Shots that ended are replaced at the start of the measured frame, as a crowd of
+/// guns would make them. The waves are switched off and the player cannot die, so every frame has the same load.
+/// </summary>
+[MemoryDiagnoser]
+[MedianColumn]
+public class ArenaFrameBenchmark
+{
+    private const int Enemies = 100;
+    private const int Shots = 500;
+    private const float Frame = 1f / 30f;
+
+    private static readonly string[] EnemyTemplates =
+    {
+        "templates/arena/crewGuard", "templates/arena/securityDrone", "templates/arena/sparkBot", "templates/arena/hunterBot",
+        "templates/arena/crewGuardShielded", "templates/enemies/patrolBot", "templates/enemies/crewPatrol",
+    };
+
+    private static readonly string[] ShotTemplates =
+    {
+        "templates/enemyguns/shots/rocket", "templates/enemyguns/shots/bolt", "templates/enemyguns/shots/needle",
+        "templates/enemyguns/shots/pellet", "templates/enemyguns/shots/slug",
+    };
+
+    private HeadlessRunner run = null!;
+    private readonly List<GameObject> shots = new(Shots);
+    private GameObject[] shotTemplates = null!;
+    private readonly List<Vector3> open = new();
+    private int next;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        run = new HeadlessRunner(seed: 1, framesPerSecond: 30);
+        var loader = GameContent.Install(run.Simulation, ContentStore.FindDefault());
+        run.Load("Arena");
+        run.Simulation.FindObjectOfType<WaveDirector>()!.GameObject.SetActive(false);
+        run.Step(5);
+        GlobalControl.control.healthPoints = int.MaxValue / 2;
+        GlobalControl.control.maxHealthPoints = int.MaxValue / 2;
+
+        var room = run.Simulation.FindObjectOfType<TileRoom>()!;
+        var player = run.Find("Player").Transform.Position;
+        for (var r = 0; r < room.rows.Count; r++)
+        {
+            for (var x = 0; x < room.rows[r].Length; x++)
+            {
+                var at = new Vector3(x + 0.5f, room.rows.Count - 1 - r + 0.5f, 0f);
+                if (room.rows[r][x] is '.' or '-' or 'o' && Vector3.Distance(at, player) > 4f) open.Add(at);
+            }
+        }
+        var enemyTemplates = EnemyTemplates.Select(loader.Template).ToArray();
+        for (var i = 0; i < Enemies; i++)
+        {
+            run.Simulation.Spawn(enemyTemplates[i % enemyTemplates.Length], open[(i * 37) % open.Count], 0f);
+        }
+        shotTemplates = ShotTemplates.Select(loader.Template).ToArray();
+        TopUp();
+        // Let the crowd settle into its fight before anything is measured.
+        for (var i = 0; i < 90; i++) Step();
+        var armed = run.Simulation.FindObjectsOfType<Enemy>().Count(e => !e.isDead);
+        var flying = run.Simulation.FindObjectsOfType<Bullet>().Count;
+        Console.WriteLine($"// arena bench: {armed} enemies standing, {flying} shots in flight");
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => run.Dispose();
+
+    [Benchmark]
+    public void OneFrame() => Step();
+
+    private void Step()
+    {
+        TopUp();
+        run.Simulation.Step(Frame);
+    }
+
+    private void TopUp()
+    {
+        for (var i = shots.Count - 1; i >= 0; i--)
+        {
+            if (shots[i].IsDestroyed) shots.RemoveAt(i);
+        }
+        var sim = run.Simulation;
+        while (shots.Count < Shots)
+        {
+            next++;
+            var template = shotTemplates[next % 5 == 0 ? 0 : 1 + next % (shotTemplates.Length - 1)];
+            shots.Add(sim.Spawn(template, open[(next * 53) % open.Count], (next * 47) % 360));
+        }
+    }
+}

@@ -1,0 +1,98 @@
+using Quarrow.Engine;
+using Quarrow.Engine.Content;
+using Quarrow.Engine.Headless;
+using Quarrow.Engine.Physics;
+using Quarrow.Game.Arena;
+using Quarrow.Game.Enemies;
+using Quarrow.Game.Level;
+using Quarrow.Game.Player;
+using Quarrow.Game.Setup;
+using Quarrow.Game.State;
+
+namespace Quarrow.Game.Tests.Arena;
+
+/// <summary>The arena as a player gets it with --scene Arena.</summary>
+public sealed class ArenaSceneTests : IDisposable
+{
+    private readonly HeadlessRunner run = new(seed: 11);
+
+    public ArenaSceneTests()
+    {
+        GameContent.Install(run.Simulation, ContentStore.FindDefault());
+        run.Load("Arena");
+        run.Step(2);
+    }
+
+    public void Dispose() => run.Dispose();
+
+    private WaveDirector Director => run.Find<WaveDirector>();
+
+    [Fact]
+    public void The_hall_holds_the_player_the_interface_and_waves_that_bring_every_ordinary_enemy_kind()
+    {
+        Assert.NotNull(run.Find<PlayerController>());
+        Assert.NotNull(run.Find<LevelManager>().healthText);
+        Assert.NotNull(GlobalControl.control.levelMusic);
+        var kinds = Director.waves
+            .SelectMany(w => w.groups.Select(g => g.template!).Concat(w.activate))
+            .SelectMany(o => o.GetComponentsInChildren<Enemy>(includeInactive: true))
+            .Select(e => e.enemyType)
+            .ToHashSet();
+        var ordinary = new[] { EnemyType.shoottingEnemy, EnemyType.walkingEnemy, EnemyType.followingEnemy, EnemyType.randomEnemy, EnemyType.followPathEnemy, EnemyType.raycastEnemy };
+        Assert.All(ordinary, k => Assert.Contains(k, kinds));
+        Assert.True(run.Simulation.FindObjectsWithTag("WayPoint").Count >= 2, "the patrols need way points to walk");
+    }
+
+    [Fact]
+    public void Every_wave_lands_on_open_floor_inside_the_hall()
+    {
+        var walls = Layers.Mask("Walls");
+        var physics = run.Simulation.Physics();
+        var hatches = run.Find("Hatches").Transform;
+        for (var i = 0; i < hatches.ChildCount; i++)
+        {
+            var at = hatches.GetChild(i).Position;
+            foreach (var wave in Director.waves)
+            {
+                foreach (var g in wave.groups)
+                {
+                    for (var k = 0; k < g.count; k++)
+                    {
+                        var a = MathF.PI * 0.5f + k * MathF.Tau / g.count;
+                        var p = g.count <= 1 ? at : at + new System.Numerics.Vector3(MathF.Cos(a), MathF.Sin(a), 0f) * g.spread;
+                        Assert.Null(physics.OverlapCircle(new System.Numerics.Vector2(p.X, p.Y + 0.45f), 0.45f, walls));
+                    }
+                }
+            }
+        }
+    }
+
+    [Fact]
+    public void Played_through_every_wave_comes_when_the_last_is_down_and_the_arena_ends_cleared()
+    {
+        var cleared = Director.clearedNotice!;
+        Assert.False(cleared.ActiveSelf);
+        var seen = new List<int>();
+        var waiting = new HashSet<Enemy>();
+        for (var second = 0; second < 600 && !Director.finished; second++)
+        {
+            GlobalControl.control.healthPoints = GlobalControl.control.maxHealthPoints;
+            run.StepSeconds(1f);
+            if (seen.Count == 0 || seen[^1] != Director.currentWave) seen.Add(Director.currentWave);
+            // What has stood for a second falls to a finishing hit.
+            var standing = run.Simulation.FindObjectsOfType<Enemy>().Where(e => !e.isDead && e.GameObject.ActiveInHierarchy).ToList();
+            foreach (var e in standing.Where(waiting.Contains))
+            {
+                e.invincible = false;
+                e.EnemyHit(e.healthPoints + 1);
+            }
+            waiting = standing.ToHashSet();
+        }
+        Assert.True(Director.finished);
+        Assert.Equal(Enumerable.Range(-1, Director.waves.Count + 1), seen);
+        Assert.True(cleared.ActiveSelf);
+        Assert.Equal(Director.waves.Count + "/" + Director.waves.Count, Director.waveText!.Text);
+        var brought = Director.waves.Sum(w => w.groups.Sum(g => g.count));
+        Assert.True(GlobalControl.control.killedEnemies >= brought, $"{GlobalControl.control.killedEnemies} kills of {brought}");
+    }
+}
