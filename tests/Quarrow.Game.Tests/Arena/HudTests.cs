@@ -25,14 +25,19 @@ public sealed class HudTests : IDisposable
     private static readonly ContentStore Content = ContentStore.FindDefault();
     private readonly HeadlessRunner run = new();
 
-    public HudTests()
+    // The sound manager renders the music when it loads, which takes seconds; only the test of the wiring needs it.
+    public HudTests() : this(withSound: false)
+    {
+    }
+
+    private HudTests(bool withSound)
     {
         var loader = GameContent.Install(run.Simulation, Content);
         run.Load("Hud", sim =>
         {
             Display.Of(sim).SetSize(1280, 720);
             sim.Spawn(loader.Template("templates/level/state"));
-            sim.Spawn(loader.Template("templates/level/sound"));
+            if (withSound) sim.Spawn(loader.Template("templates/level/sound"));
             sim.Spawn(loader.Template("templates/level/camera"));
             sim.Spawn(loader.Template("templates/level/hud"));
         });
@@ -54,6 +59,12 @@ public sealed class HudTests : IDisposable
 
     [Fact]
     public void The_level_manager_is_wired_to_the_copy_and_shows_health_and_points_from_the_state_object()
+    {
+        using var full = new HudTests(withSound: true);
+        full.Wiring();
+    }
+
+    private void Wiring()
     {
         var level = run.Find<LevelManager>();
         Assert.Same(Part("Canvas/HealthPanel/HealthText").GetComponent<TextField>(), level.healthText);
