@@ -181,3 +181,27 @@ public class BossFightTests
         Assert.Equal("PointOut", points.CurrentStateName);
     }
 }
+
+public class BossPhaseTintTests
+{
+    [Theory]
+    [InlineData(2600, "#FFFFFF")]
+    [InlineData(1500, "#FFFFFF")]
+    [InlineData(1499, "#FFE4DC")]
+    [InlineData(800, "#FFE4DC")]
+    [InlineData(799, "#FFC4B8")]
+    [InlineData(199, "#FFE9A8")]
+    [InlineData(150, "#FFE9A8")]
+    public void The_captain_body_takes_the_colour_of_his_phase(int health, string colour)
+    {
+        using var rig = new ArenaRig(playerAt: new Vector3(-40f, 0f, 0f));
+        var loader = rig.Sim.RequireService<DocumentLoader>();
+        var captain = rig.Sim.Spawn(loader.Template("templates/bosses/captain"), Vector3.Zero, 0f).GetComponent<Enemy>()!;
+        rig.Step(1);
+        captain.healthPoints = health;
+        rig.Step(1);
+        var c = captain.GetComponent<Engine.Rendering.SpriteRenderer>()!.Color;
+        var hex = "#" + string.Concat(new[] { c.R, c.G, c.B }.Select(v => ((int)MathF.Round(v * 255f)).ToString("X2", System.Globalization.CultureInfo.InvariantCulture)));
+        Assert.Equal(colour, hex);
+    }
+}
