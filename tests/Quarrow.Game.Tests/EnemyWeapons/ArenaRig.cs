@@ -106,7 +106,7 @@ public sealed class ArenaRig : IDisposable
     }
 
     /// <summary>A gun holder at <paramref name="at"/> on a body that faces the target as enemies do, holding the given guns.</summary>
-    public EnemyAttackController Holder(Vector3 at, params EnemyGunSpec[] guns)
+    public EnemyAttackController Holder(Vector3 at, params EnemyGunSetup[] guns)
     {
         var body = Sim.CreateObject("EnemyBody");
         body.Transform.Position = at;
@@ -117,20 +117,20 @@ public sealed class ArenaRig : IDisposable
         var controller = h.AddComponent<EnemyAttackController>();
         controller.whatIsPlayer = Mask("Player");
         controller.rotationSpeed = 60f;
-        foreach (var spec in guns) AddGun(h, spec);
+        foreach (var setup in guns) AddGun(h, setup);
         h.SetActive(true);
         return controller;
     }
 
-    public EnemyGun AddGun(GameObject holder, EnemyGunSpec spec)
+    public EnemyGun AddGun(GameObject holder, EnemyGunSetup setup)
     {
-        var g = Sim.CreateObject(spec.Name, holder.Transform);
-        g.SetActive(spec.Active);
+        var g = Sim.CreateObject(setup.Name, holder.Transform);
+        g.SetActive(setup.Active);
         g.Transform.LocalPosition = new Vector3(0.5f, 0f, 0f);
         var gun = g.AddComponent<EnemyGun>();
-        gun.gunType = spec.Type;
-        gun.timeBetweenShots = spec.Pause;
-        gun.projectileRB = spec.Shot.GetComponent<RigidBody>();
+        gun.gunType = setup.Type;
+        gun.timeBetweenShots = setup.Pause;
+        gun.projectileRB = setup.Shot.GetComponent<RigidBody>();
         gun.enemyGunSound = ShotSound;
         var point = Sim.CreateObject("BulletPoint", g.Transform);
         point.Transform.LocalPosition = new Vector3(0.4f, 0f, 0f);
@@ -217,4 +217,4 @@ public sealed class ArenaRig : IDisposable
 }
 
 /// <summary>A gun to put in a holder: its pattern, its shot template, the pause between shots, whether it starts switched on.</summary>
-public sealed record EnemyGunSpec(GunType Type, GameObject Shot, float Pause = 1f, bool Active = true, string Name = "Gun");
+public sealed record EnemyGunSetup(GunType Type, GameObject Shot, float Pause = 1f, bool Active = true, string Name = "Gun");

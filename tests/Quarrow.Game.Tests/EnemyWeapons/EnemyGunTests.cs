@@ -17,7 +17,7 @@ public class EnemyGunTests
     {
         var shot = ArenaRig.EnemyShot(BulletType.bullet, name: "Shot");
         using var rig = new ArenaRig(playerAt: Far);
-        var holder = rig.Holder(Vector3.Zero, new EnemyGunSpec(GunType.gun, shot));
+        var holder = rig.Holder(Vector3.Zero, new EnemyGunSetup(GunType.gun, shot));
         rig.Step(1);
         holder.enemygunRangeRadius = range;
         rig.Player.Transform.Position = new Vector3(-9.5f, 0f, 0f);
@@ -30,7 +30,7 @@ public class EnemyGunTests
     {
         var shot = ArenaRig.EnemyShot(BulletType.bullet);
         using var rig = new ArenaRig(playerAt: Far);
-        var holders = Enumerable.Range(0, 60).Select(i => rig.Holder(new Vector3(0f, i * 3f, 0f), new EnemyGunSpec(GunType.gun, shot))).ToList();
+        var holders = Enumerable.Range(0, 60).Select(i => rig.Holder(new Vector3(0f, i * 3f, 0f), new EnemyGunSetup(GunType.gun, shot))).ToList();
         rig.Step(1);
         var rolls = holders.Select(h => h.enemygunRangeRadius).Distinct().Order().ToArray();
         Assert.Equal(new[] { 8f, 9f, 10f }, rolls);
@@ -44,7 +44,7 @@ public class EnemyGunTests
     {
         var shot = ArenaRig.EnemyShot(type == GunType.laserGun ? BulletType.enemyBeamBullet : type == GunType.shotGun ? BulletType.shotgunBullet : BulletType.bullet, name: "Shot");
         using var rig = new ArenaRig(playerAt: new Vector3(6f, 0f, 0f));
-        var holder = rig.Holder(Vector3.Zero, new EnemyGunSpec(type, shot, Pause: 10f));
+        var holder = rig.Holder(Vector3.Zero, new EnemyGunSetup(type, shot, Pause: 10f));
         rig.Step(1);
         var shots = rig.Shots("Shot");
         Assert.Equal(count, shots.Count);
@@ -63,7 +63,7 @@ public class EnemyGunTests
         var pellet = ArenaRig.EnemyShot(BulletType.shotgunBullet, name: "Pellet", speed: 8f);
         pellet.GetComponent<Bullet>()!.projectileSpeed = 400f;
         using var rig = new ArenaRig(playerAt: new Vector3(9f, 0f, 0f));
-        rig.Holder(Vector3.Zero, new EnemyGunSpec(GunType.shotGun, pellet, Pause: 10f));
+        rig.Holder(Vector3.Zero, new EnemyGunSetup(GunType.shotGun, pellet, Pause: 10f));
         rig.Step(1);
         rig.Step(4);
         var pellets = rig.Shots("Pellet");
@@ -80,7 +80,7 @@ public class EnemyGunTests
         using var rig = new ArenaRig(playerAt: new Vector3(6f, 0f, 0f));
         shot.GetComponent<Bullet>()!.minDestroyRange = 100f;
         shot.GetComponent<Bullet>()!.maxDestroyRange = 100f;
-        rig.Holder(Vector3.Zero, new EnemyGunSpec(GunType.gun, shot, Pause: 0.5f));
+        rig.Holder(Vector3.Zero, new EnemyGunSetup(GunType.gun, shot, Pause: 0.5f));
         rig.Step(60);
         // Two seconds at one shot every half second: the first at once, then every 15 or 16 frames.
         Assert.InRange(rig.Live("Shot"), 4, 5);
@@ -91,7 +91,7 @@ public class EnemyGunTests
     {
         var shot = ArenaRig.EnemyShot(BulletType.bullet, damage: 12, name: "Shot");
         using var rig = new ArenaRig(playerAt: new Vector3(-7f, 2f, 0f));
-        rig.Holder(Vector3.Zero, new EnemyGunSpec(GunType.gun, shot, Pause: 100f));
+        rig.Holder(Vector3.Zero, new EnemyGunSetup(GunType.gun, shot, Pause: 100f));
         Assert.True(rig.Run.StepUntil(() => rig.State.healthPoints < 200, 60), "the shot never reached the player");
         Assert.Equal(188, rig.State.healthPoints);
         rig.Step(1);
@@ -104,7 +104,7 @@ public class EnemyGunTests
         var shots = Enumerable.Range(0, 4).Select(i => ArenaRig.EnemyShot(BulletType.bullet, name: "Shot" + i)).ToArray();
         using var rig = new ArenaRig(playerAt: new Vector3(6f, 0f, 0f));
         var holder = rig.Holder(Vector3.Zero, Enumerable.Range(0, 4)
-            .Select(i => new EnemyGunSpec(GunType.gun, shots[i], Pause: 100f, Active: i == 2, Name: "Gun" + i)).ToArray());
+            .Select(i => new EnemyGunSetup(GunType.gun, shots[i], Pause: 100f, Active: i == 2, Name: "Gun" + i)).ToArray());
         rig.Step(1);
         Assert.Equal(new[] { 0, 0, 1, 0 }, Enumerable.Range(0, 4).Select(i => rig.Live("Shot" + i)).ToArray());
 
@@ -121,7 +121,7 @@ public class EnemyGunTests
     {
         var shot = ArenaRig.EnemyShot(BulletType.bullet, name: "Shot");
         using var rig = new ArenaRig(playerAt: new Vector3(0f, 30f, 0f));
-        var holder = rig.Holder(Vector3.Zero, new EnemyGunSpec(GunType.gun, shot));
+        var holder = rig.Holder(Vector3.Zero, new EnemyGunSetup(GunType.gun, shot));
         rig.Step(10);
         Assert.False(holder.IsPlayerAround);
         Assert.Same(rig.Player.Transform, holder.targetPlayer);
@@ -134,7 +134,7 @@ public class EnemyGunTests
     {
         var shot = ArenaRig.EnemyShot(BulletType.bullet);
         using var rig = new ArenaRig(playerAt: new Vector3(7f, 0f, 0f));
-        var holder = rig.Holder(Vector3.Zero, new EnemyGunSpec(GunType.gun, shot));
+        var holder = rig.Holder(Vector3.Zero, new EnemyGunSetup(GunType.gun, shot));
         var companion = rig.Sim.CreateObject("CompanionTrigger");
         companion.Tag = "PlayerTrigger";
         companion.Transform.Position = new Vector3(0f, -4f, 0f);
@@ -157,7 +157,7 @@ public class EnemyGunTests
     {
         var shot = ArenaRig.EnemyShot(BulletType.bullet);
         using var rig = new ArenaRig(playerAt: new Vector3(x, y, 0f));
-        var holder = rig.Holder(Vector3.Zero, new EnemyGunSpec(GunType.gun, shot));
+        var holder = rig.Holder(Vector3.Zero, new EnemyGunSetup(GunType.gun, shot));
         rig.Step(20);
         var delta = (holder.Transform.Rotation - rotation) % 360f;
         if (delta > 180f) delta -= 360f;
@@ -171,7 +171,7 @@ public class EnemyGunTests
     {
         var shot = ArenaRig.EnemyShot(BulletType.bullet);
         using var rig = new ArenaRig(playerAt: new Vector3(0f, 6f, 0f));
-        var holder = rig.Holder(Vector3.Zero, new EnemyGunSpec(GunType.gun, shot));
+        var holder = rig.Holder(Vector3.Zero, new EnemyGunSetup(GunType.gun, shot));
         holder.rotationSpeed = 3f;
         rig.Step(1);
         // One frame at a rate of 3 covers a tenth of the way.
@@ -187,7 +187,7 @@ public class HeldBeamTests
         var beam = ArenaRig.EnemyShot(BulletType.enemyBeamBullet, name: "Beam");
         var bolt = ArenaRig.EnemyShot(BulletType.bullet, name: "Bolt", speed: 0.01f);
         using var rig = new ArenaRig(playerAt: new Vector3(6f, 0f, 0f));
-        var holder = rig.Holder(Vector3.Zero, new EnemyGunSpec(GunType.laserGun, beam, Pause: 100f));
+        var holder = rig.Holder(Vector3.Zero, new EnemyGunSetup(GunType.laserGun, beam, Pause: 100f));
         rig.Fire(bolt, new Vector3(0f, 20f, 0f), new Vector3(0f, 30f, 0f));
         rig.Step(1);
         Assert.Equal(1, rig.Live("Beam"));

@@ -21,7 +21,7 @@ public class ShotSoundTests
         for (var i = 0; i <= others; i++)
         {
             var angle = i * MathF.Tau / (others + 1);
-            rig.Holder(new Vector3(MathF.Cos(angle) * 6f, MathF.Sin(angle) * 6f, 0f), new EnemyGunSpec(GunType.gun, shot, Pause: 100f));
+            rig.Holder(new Vector3(MathF.Cos(angle) * 6f, MathF.Sin(angle) * 6f, 0f), new EnemyGunSetup(GunType.gun, shot, Pause: 100f));
         }
         rig.Step(1);
         Assert.Equal(others + 1, rig.Live("Shot"));
@@ -38,7 +38,7 @@ public class ShotSoundTests
     {
         var shot = ArenaRig.EnemyShot(BulletType.bullet, name: "Shot");
         using var rig = new ArenaRig(playerAt: new Vector3(30f, 0f, 0f));
-        rig.Holder(Vector3.Zero, new EnemyGunSpec(GunType.gun, shot));
+        rig.Holder(Vector3.Zero, new EnemyGunSetup(GunType.gun, shot));
         rig.Step(1);
         foreach (var c in rig.EnemyChannels)
         {
@@ -58,7 +58,7 @@ public class ShotSoundTests
     {
         var shot = ArenaRig.EnemyShot(BulletType.bullet, name: "Shot");
         using var rig = new ArenaRig(playerAt: new Vector3(6f, 0f, 0f));
-        rig.Holder(Vector3.Zero, new EnemyGunSpec(GunType.gun, shot, Pause: 1f));
+        rig.Holder(Vector3.Zero, new EnemyGunSetup(GunType.gun, shot, Pause: 1f));
         rig.Step(1);
         Assert.True(rig.EnemyChannels[0].IsPlaying);
         rig.Step(45);
