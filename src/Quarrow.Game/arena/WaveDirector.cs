@@ -38,6 +38,12 @@ public sealed class WaveDirector : Component
     /// </summary>
     public float safeDistance = 6f;
 
+    /// <summary>
+    /// The fallen of a wave are taken away when the next wave comes. A boss's health bar shows the first boss of the
+    /// scene, so a fallen boss left lying would keep the next boss's bar on the dead one.
+    /// </summary>
+    public bool clearFallen;
+
     /// <summary>Index of the wave that came last; -1 before the first.</summary>
     [NotData] public int currentWave = -1;
 
@@ -48,6 +54,7 @@ public sealed class WaveDirector : Component
     [NotData] public bool finished;
 
     private readonly List<GameObject> tagged = new();
+    private readonly List<GameObject> members = new();
     private readonly List<(float Distance, Transform Hatch)> hatches = new();
     private readonly List<AudioClip> soundList = new(1);
 
@@ -111,6 +118,14 @@ public sealed class WaveDirector : Component
     /// <summary>Brings wave <paramref name="index"/> at once, whatever is still standing.</summary>
     public void StartWave(int index)
     {
+        if (clearFallen)
+        {
+            foreach (var m in members)
+            {
+                if (!m.IsDestroyed) Destroy(m);
+            }
+        }
+        members.Clear();
         currentWave = index;
         var wave = waves[index];
         if (wave != null)
@@ -120,9 +135,14 @@ public sealed class WaveDirector : Component
                 var group = wave.groups[g];
                 if (group?.template == null || group.spawnPoint == null) continue;
                 var at = EntryFor(group.spawnPoint, g);
-                for (var k = 0; k < group.count; k++) Spawn(group.template, at + Around(k, group.count, group.spread), 0f);
+                for (var k = 0; k < group.count; k++) members.Add(Spawn(group.template, at + Around(k, group.count, group.spread), 0f));
             }
-            foreach (var o in wave.activate) o?.SetActive(true);
+            foreach (var o in wave.activate)
+            {
+                if (o == null) continue;
+                o.SetActive(true);
+                if (o.Tag == enemyTag) members.Add(o);
+            }
         }
         ShowProgress();
         if (waveSound != null && SoundManager.Live is { } sound)

@@ -28,7 +28,7 @@ public sealed class ArenaSceneTests : IDisposable
     private WaveDirector Director => run.Find<WaveDirector>();
 
     [Fact]
-    public void The_hall_holds_the_player_the_interface_and_waves_that_bring_every_ordinary_enemy_kind()
+    public void The_hall_holds_the_player_the_interface_and_waves_that_bring_every_enemy_kind()
     {
         Assert.NotNull(run.Find<PlayerController>());
         Assert.NotNull(run.Find<LevelManager>().healthText);
@@ -38,8 +38,8 @@ public sealed class ArenaSceneTests : IDisposable
             .SelectMany(o => o.GetComponentsInChildren<Enemy>(includeInactive: true))
             .Select(e => e.enemyType)
             .ToHashSet();
-        var ordinary = new[] { EnemyType.shoottingEnemy, EnemyType.walkingEnemy, EnemyType.followingEnemy, EnemyType.randomEnemy, EnemyType.followPathEnemy, EnemyType.raycastEnemy };
-        Assert.All(ordinary, k => Assert.Contains(k, kinds));
+        Assert.All(Enum.GetValues<EnemyType>(), k => Assert.Contains(k, kinds));
+        Assert.Equal(EnemyType.bossCaptain, Director.waves[^1].groups.Single().template!.GetComponent<Enemy>()!.enemyType);
         Assert.True(run.Simulation.FindObjectsWithTag("WayPoint").Count >= 2, "the patrols need way points to walk");
     }
 
@@ -68,19 +68,44 @@ public sealed class ArenaSceneTests : IDisposable
     }
 
     [Fact]
-    public void Played_through_every_wave_comes_when_the_last_is_down_and_the_arena_ends_cleared()
+    public void Played_through_every_wave_comes_when_the_last_is_down_each_boss_has_its_bar_and_the_captain_reaches_his_last_phase()
     {
         var cleared = Director.clearedNotice!;
         Assert.False(cleared.ActiveSelf);
         var seen = new List<int>();
         var waiting = new HashSet<Enemy>();
-        for (var second = 0; second < 600 && !Director.finished; second++)
+        var barsShowingTheirBoss = 0;
+        var captainInLastPhase = false;
+        var enemiesBeforeLastPhase = 0;
+        var enemiesAfterLastPhase = 0;
+        for (var second = 0; second < 900 && !Director.finished; second++)
         {
             GlobalControl.control.healthPoints = GlobalControl.control.maxHealthPoints;
             run.StepSeconds(1f);
             if (seen.Count == 0 || seen[^1] != Director.currentWave) seen.Add(Director.currentWave);
-            // What has stood for a second falls to a finishing hit.
             var standing = run.Simulation.FindObjectsOfType<Enemy>().Where(e => !e.isDead && e.GameObject.ActiveInHierarchy).ToList();
+            foreach (var bar in run.Simulation.FindObjectsOfType<EnemyBossHealthBar>())
+            {
+                if (bar.boss?.Enemy is { } shown && standing.Contains(shown) && waiting.Contains(shown)) barsShowingTheirBoss++;
+            }
+            var captain = standing.FirstOrDefault(e => e.enemyType == EnemyType.bossCaptain);
+            if (captain != null && !captainInLastPhase)
+            {
+                // Worn down to his last phase, the captain raises his shield and calls his reinforcements.
+                enemiesBeforeLastPhase = standing.Count;
+                captain.healthPoints = 150;
+                for (var t = 0; t < 20 && !captain.shieldActive; t++)
+                {
+                    GlobalControl.control.healthPoints = GlobalControl.control.maxHealthPoints;
+                    run.StepSeconds(0.5f);
+                }
+                captainInLastPhase = captain.shieldActive;
+                run.StepSeconds(0.5f);
+                enemiesAfterLastPhase = Director.StandingEnemies;
+                waiting.Clear();
+                continue;
+            }
+            // What has stood for a second falls to a finishing hit.
             foreach (var e in standing.Where(waiting.Contains))
             {
                 e.invincible = false;
@@ -90,6 +115,9 @@ public sealed class ArenaSceneTests : IDisposable
         }
         Assert.True(Director.finished);
         Assert.Equal(Enumerable.Range(-1, Director.waves.Count + 1), seen);
+        Assert.True(captainInLastPhase, "the captain never raised his shield");
+        Assert.True(enemiesAfterLastPhase > enemiesBeforeLastPhase, $"{enemiesBeforeLastPhase} standing before the last phase, {enemiesAfterLastPhase} after");
+        Assert.True(barsShowingTheirBoss >= 4, $"boss bars showed a living boss of theirs {barsShowingTheirBoss} times");
         Assert.True(cleared.ActiveSelf);
         Assert.Equal(Director.waves.Count + "/" + Director.waves.Count, Director.waveText!.Text);
         var brought = Director.waves.Sum(w => w.groups.Sum(g => g.count));

@@ -96,6 +96,22 @@ public sealed class DirectorTests
         Assert.True(rig.Director.finished);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_fallen_of_a_wave_are_taken_away_when_the_next_comes_only_if_asked(bool clear)
+    {
+        using var rig = new Rig(delay: 0f);
+        rig.Director.clearFallen = clear;
+        rig.Run.Step(2);
+        var first = rig.Grunts;
+        foreach (var g in first) g.Tag = GameObject.Untagged;
+        rig.Run.Step(3);
+        Assert.Equal(1, rig.Director.currentWave);
+        Assert.All(first, g => Assert.Equal(clear, g.IsDestroyed));
+        Assert.Single(rig.Grunts, g => g.Tag == "Enemy");
+    }
+
     [Fact]
     public void An_enemy_that_came_another_way_holds_the_next_wave_back_too()
     {
