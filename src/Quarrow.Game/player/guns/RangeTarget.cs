@@ -45,7 +45,6 @@ public sealed class RangeTarget : Component
     /// <summary>The chance roll of the latest rail or flame touch, kept for inspection.</summary>
     [NotData] public int createOnce;
 
-    private readonly List<Explotion> blasts = new();
     private readonly HashSet<Explotion> felt = new();
     private RigidBody? rb;
     private Vector3 post;
@@ -146,8 +145,7 @@ public sealed class RangeTarget : Component
     private void FeelBlasts()
     {
         felt.RemoveWhere(static b => b.IsDestroyed);
-        blasts.Clear();
-        Simulation.FindObjectsOfType(blasts);
+        var blasts = BlastsThisFrame.Of(Simulation);
         if (blasts.Count == 0) return;
         var own = Transform.Position;
         var reach = GetComponent<CircleCollider>()?.Radius ?? 0f;
@@ -178,5 +176,29 @@ public sealed class RangeTarget : Component
             bucketSecond++;
         }
         return buckets;
+    }
+
+    /// <summary>The blasts of the scene, looked up once a frame for all the targets.</summary>
+    private sealed class BlastsThisFrame
+    {
+        private readonly List<Explotion> list = new();
+        private int frame = -1;
+
+        public static List<Explotion> Of(Simulation sim)
+        {
+            var shared = sim.Service<BlastsThisFrame>();
+            if (shared == null)
+            {
+                shared = new BlastsThisFrame();
+                sim.SetService(shared);
+            }
+            if (shared.frame != sim.Time.FrameCount)
+            {
+                shared.frame = sim.Time.FrameCount;
+                shared.list.Clear();
+                sim.FindObjectsOfType(shared.list);
+            }
+            return shared.list;
+        }
     }
 }
