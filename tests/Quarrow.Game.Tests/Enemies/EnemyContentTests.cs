@@ -232,15 +232,15 @@ public class EnemyContentTests
             arena.Run.Step(15);
             if (guard.invincible) Assert.Equal(health, guard.healthPoints);
         }
-        // Four shots of 15 take the ring's 60 to its break.
-        Assert.Equal(4, fired);
+        // Shots of 15 until the one that would take the ring to nothing breaks it.
+        Assert.Equal((ring.startHealthPoints + 14) / 15, fired);
         arena.Run.Step(30);
         Assert.False(guard.shield.ActiveSelf);
         var before = guard.healthPoints;
         arena.Run.Simulation.Spawn(shot, new Vector3(1f, 0.6f, 0f), 0f);
         arena.Run.Step(15);
         Assert.Equal(before - 15, guard.healthPoints);
-        Assert.Equal(60, ring.healthPoints);
+        Assert.Equal(ring.startHealthPoints, ring.healthPoints);
     }
 
     [Theory]
