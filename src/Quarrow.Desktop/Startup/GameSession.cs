@@ -166,7 +166,9 @@ internal sealed class GameSession : IDisposable
         }
     }
 
-    /// <summary>The scene to start in: the one asked for or recorded, else the first of the build list, else the sandbox.</summary>
+    private static readonly string[] PlayableFallbacks = { "Arena", "FiringRange" };
+
+    /// <summary>The scene to start in: the one asked for or recorded, else the first of the build list, else a playable test scene, else the sandbox.</summary>
     public string ChooseStartScene()
     {
         var asked = Options.Scene ?? replay?.Header.Scene;
@@ -176,6 +178,11 @@ internal sealed class GameSession : IDisposable
             throw new CommandLineException($"There is no scene '{asked}'.");
         }
         foreach (var name in Simulation.Scenes.BuildList)
+        {
+            if (Simulation.Scenes.Exists(name)) return name;
+        }
+        // Until the menus and levels exist, a plain start drops the player into a fight rather than the test room.
+        foreach (var name in PlayableFallbacks)
         {
             if (Simulation.Scenes.Exists(name)) return name;
         }
