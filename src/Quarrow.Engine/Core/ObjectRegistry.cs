@@ -5,6 +5,7 @@ internal sealed class ObjectRegistry
 {
     private readonly List<GameObject> objects = new();
     private readonly Dictionary<string, List<GameObject>> byTag = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> deadByTag = new(StringComparer.Ordinal);
     private long nextIndex;
     private int removedSinceCompact;
 
@@ -15,10 +16,21 @@ internal sealed class ObjectRegistry
         TagList(obj.Tag).Add(obj);
     }
 
+    /// <summary>
+    /// Called once the object is marked destroyed. Both lists drop it lazily: finds skip destroyed objects, and a list
+    /// is compacted once a quarter of it is dead, so a stream of shots costs no list search per destruction.
+    /// </summary>
     public void Remove(GameObject obj)
     {
         removedSinceCompact++;
-        TagList(obj.Tag).Remove(obj);
+        var list = TagList(obj.Tag);
+        var dead = deadByTag.TryGetValue(obj.Tag, out var d) ? d + 1 : 1;
+        if (dead > 16 && dead > list.Count / 4)
+        {
+            list.RemoveAll(static o => o.IsDestroyed);
+            dead = 0;
+        }
+        deadByTag[obj.Tag] = dead;
         if (removedSinceCompact > 64 && removedSinceCompact > objects.Count / 4) Compact();
     }
 
@@ -30,17 +42,11 @@ internal sealed class ObjectRegistry
     }
 
     /// <summary>All live objects in creation order, destroyed ones included until the next compaction; callers skip them.</summary>
-    public List<GameObject> All
-    {
-        get
-        {
-            if (removedSinceCompact > 0) Compact();
-            return objects;
-        }
-    }
+    public List<GameObject> All => objects;
 
     public int Count => objects.Count - removedSinceCompact;
 
+    /// <summary>Objects with the tag in creation order, destroyed ones included until the next compaction; callers skip them.</summary>
     public List<GameObject> WithTag(string tag) => TagList(tag);
 
     private List<GameObject> TagList(string tag)

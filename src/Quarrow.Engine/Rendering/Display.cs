@@ -85,12 +85,29 @@ public sealed class Display : ISimulationModule
 
     // Registry, kept by the components themselves as they go live and dead.
 
-    internal void Add(Renderer r) => renderers.Add(r);
-    internal void Remove(Renderer r) => renderers.Remove(r);
+    // Swap-remove by the slot each renderer keeps: hundreds of shots come and go every second, and the drawing order
+    // never depended on this list's order (it sorts by layer, order in layer and creation).
+    internal void Add(Renderer r)
+    {
+        if (r.DisplaySlot >= 0) return;
+        r.DisplaySlot = renderers.Count;
+        renderers.Add(r);
+    }
+
+    internal void Remove(Renderer r)
+    {
+        var slot = r.DisplaySlot;
+        if (slot < 0 || slot >= renderers.Count || !ReferenceEquals(renderers[slot], r)) return;
+        var last = renderers[^1];
+        renderers[slot] = last;
+        last.DisplaySlot = slot;
+        renderers.RemoveAt(renderers.Count - 1);
+        r.DisplaySlot = -1;
+    }
     internal void Add(Camera c) => cameras.Add(c);
     internal void Remove(Camera c) => cameras.Remove(c);
 
-    /// <summary>Live renderers (enabled, on active objects) in the order they went live.</summary>
+    /// <summary>Live renderers (enabled, on active objects), in no particular order: <see cref="CollectInDrawingOrder"/> sorts them.</summary>
     public IReadOnlyList<Renderer> Renderers => renderers;
 
     /// <summary>Live cameras in the order they went live.</summary>

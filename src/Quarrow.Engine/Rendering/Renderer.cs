@@ -16,6 +16,7 @@ public abstract class Renderer : Component
 
     /// <summary>The layer's rank as of the last <see cref="Display.CollectInDrawingOrder"/>.</summary>
     internal int SortRank;
+    internal int DisplaySlot = -1;
 
     /// <summary>True while the program draws it: enabled, on an active object.</summary>
     public bool IsVisible => IsActiveAndEnabled;

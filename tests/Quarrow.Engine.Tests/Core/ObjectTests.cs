@@ -139,4 +139,33 @@ public class ObjectTests
         Assert.Equal(2, live.GetComponentInChildren<Plain>()!.Value);
         Assert.Equal(1, live.GetComponentInChildren<Plain>(includeInactive: true)!.Value);
     }
+
+    [Fact]
+    public void Finds_by_tag_stay_in_creation_order_while_many_tagged_objects_come_and_go()
+    {
+        using var run = new HeadlessRunner();
+        var sim = run.Simulation;
+        var alive = new List<GameObject>();
+        run.Load("T", _ => { });
+        for (var round = 0; round < 5; round++)
+        {
+            for (var i = 0; i < 40; i++)
+            {
+                var o = sim.CreateObject($"shot{round}-{i}");
+                o.Tag = "EnemyBullet";
+                alive.Add(o);
+            }
+            // Destroy every other one, and re-tag a few of the living back and forth.
+            foreach (var o in alive.Where((_, k) => k % 2 == 0).ToList())
+            {
+                sim.Destroy(o);
+                alive.Remove(o);
+            }
+            alive[0].Tag = "Untagged";
+            alive[0].Tag = "EnemyBullet";
+            run.Step(1);
+            Assert.Equal(alive.OrderBy(o => o.CreationIndex).Select(o => o.Name), sim.FindObjectsWithTag("EnemyBullet").Select(o => o.Name));
+            Assert.Same(alive.MinBy(o => o.CreationIndex), sim.FindWithTag("EnemyBullet"));
+        }
+    }
 }
