@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Linq.Expressions;
 
 namespace Quarrow.Engine;
 
@@ -16,14 +17,51 @@ internal static class Cloner
         var components = new Dictionary<Component, Component>(ReferenceEqualityComparer.Instance);
         var root = CloneHierarchy(source, null, objects, components);
         var map = new Map(objects, components);
-        foreach (var (from, to) in components)
-        {
-            foreach (var m in DataMembers.For(from.GetType()))
-            {
-                m.Set(to, map.Copy(m.Get(from), m.Type, 0));
-            }
-        }
+        foreach (var (from, to) in components) CopierFor(from.GetType())(from, to, map);
         return root;
+    }
+
+    private static readonly ConcurrentDictionary<Type, Action<object, object, Map>> Copiers = new();
+
+    /// <summary>
+    /// One compiled copy of a component type's data, member by member in declaration order: values that cannot point
+    /// into the hierarchy are assigned directly (no boxing, no reflection per field), the rest go through the remap.
+    /// Shots are cloned many times a second, so this is on the hot path of play.
+    /// </summary>
+    private static Action<object, object, Map> CopierFor(Type type) => Copiers.GetOrAdd(type, static t =>
+    {
+        var s = Expression.Parameter(typeof(object), "s");
+        var d = Expression.Parameter(typeof(object), "d");
+        var map = Expression.Parameter(typeof(Map), "map");
+        var from = Expression.Variable(t, "from");
+        var to = Expression.Variable(t, "to");
+        var body = new List<Expression>
+        {
+            Expression.Assign(from, Expression.Convert(s, t)),
+            Expression.Assign(to, Expression.Convert(d, t)),
+        };
+        var copy = typeof(Map).GetMethod(nameof(Map.Copy))!;
+        foreach (var m in DataMembers.For(t))
+        {
+            Expression value = Expression.MakeMemberAccess(from, m.Info);
+            if (!IsPlain(m.Type))
+            {
+                value = Expression.Convert(
+                    Expression.Call(map, copy, Expression.Convert(value, typeof(object)), Expression.Constant(m.Type, typeof(Type)), Expression.Constant(0)),
+                    m.Type);
+            }
+            body.Add(Expression.Assign(Expression.MakeMemberAccess(to, m.Info), value));
+        }
+        return Expression.Lambda<Action<object, object, Map>>(Expression.Block(new[] { from, to }, body), s, d, map).Compile();
+    });
+
+    /// <summary>Values a clone may share with its template: they hold no reference into the hierarchy and nothing mutable.</summary>
+    private static bool IsPlain(Type declared)
+    {
+        var type = Nullable.GetUnderlyingType(declared) ?? declared;
+        if (type.IsPrimitive || type.IsEnum || type == typeof(string) || type == typeof(decimal)) return true;
+        if (type.IsValueType) return !HoldsReferences(type);
+        return type.IsSealed && typeof(IAsset).IsAssignableFrom(type);
     }
 
     private static GameObject CloneHierarchy(GameObject source, GameObject? parent, Dictionary<GameObject, GameObject> objects, Dictionary<Component, Component> components)
