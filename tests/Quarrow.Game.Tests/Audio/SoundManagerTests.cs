@@ -11,24 +11,7 @@ public class SoundManagerTests
     private static readonly AudioClip Shot = new("shot", 0.5f);
     private static readonly AudioClip Boom = new("boom", 1.0f);
 
-    private static SoundManager Build(Simulation sim, string name = "Sound")
-    {
-        var obj = sim.CreateObject(name);
-        obj.SetActive(false);
-        var m = obj.AddComponent<SoundManager>();
-        AudioSource Channel(string n) => sim.CreateObject(n, obj.Transform).AddComponent<AudioSource>();
-        m.efxSource = Channel("efx");
-        m.playerEfxSource = Channel("player");
-        m.playerEfxSource2 = Channel("player2");
-        m.enemyEfxSource = Channel("enemy1");
-        m.enemyEfxSource2 = Channel("enemy2");
-        m.enemyEfxSource3 = Channel("enemy3");
-        m.enemyEfxSource4 = Channel("enemy4");
-        m.companionEfxSource = Channel("companion");
-        m.menuMusicSource = Channel("music");
-        obj.SetActive(true);
-        return m;
-    }
+    private static SoundManager Build(Simulation sim, string name = "Sound") => SoundRig.Build(sim, name);
 
     private static HeadlessRunner Run(out RecordingAudioOutput output)
     {

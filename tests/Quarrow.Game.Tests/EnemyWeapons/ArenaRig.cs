@@ -13,6 +13,8 @@ using Quarrow.Game.Projectiles;
 using Quarrow.Game.Setup;
 using Quarrow.Game.State;
 
+using Quarrow.Game.Tests.Audio;
+
 namespace Quarrow.Game.Tests.EnemyWeapons;
 
 /// <summary>
@@ -40,7 +42,7 @@ public sealed class ArenaRig : IDisposable
             State.healthPoints = 200;
             State.maxHealthPoints = 200;
             g.SetActive(true);
-            Sound = BuildSound(sim);
+            Sound = SoundRig.Build(sim);
             BuildPlayer(sim, playerAt ?? Vector3.Zero);
             more?.Invoke(sim);
         });
@@ -183,25 +185,6 @@ public sealed class ArenaRig : IDisposable
     public void Step(int frames = 1) => Run.Step(frames);
 
     public void Dispose() => Run.Dispose();
-
-    private static SoundManager BuildSound(Simulation sim)
-    {
-        var obj = sim.CreateObject("SoundManager");
-        obj.SetActive(false);
-        var m = obj.AddComponent<SoundManager>();
-        AudioSource Channel(string n) => sim.CreateObject(n, obj.Transform).AddComponent<AudioSource>();
-        m.efxSource = Channel("efx");
-        m.playerEfxSource = Channel("player");
-        m.playerEfxSource2 = Channel("player2");
-        m.enemyEfxSource = Channel("enemy1");
-        m.enemyEfxSource2 = Channel("enemy2");
-        m.enemyEfxSource3 = Channel("enemy3");
-        m.enemyEfxSource4 = Channel("enemy4");
-        m.companionEfxSource = Channel("companion");
-        m.menuMusicSource = Channel("music");
-        obj.SetActive(true);
-        return m;
-    }
 
     private static GameObject NumberTemplate()
     {

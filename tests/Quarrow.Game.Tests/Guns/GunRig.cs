@@ -13,6 +13,8 @@ using Quarrow.Game.Projectiles;
 using Quarrow.Game.Setup;
 using Quarrow.Game.State;
 
+using Quarrow.Game.Tests.Audio;
+
 namespace Quarrow.Game.Tests.Guns;
 
 /// <summary>
@@ -48,7 +50,7 @@ public sealed class GunRig : IDisposable
             State.gunsAvailable[0] = true;
             g.SetActive(true);
             state?.Invoke(State);
-            Sound = BuildSound(sim);
+            Sound = SoundRig.Build(sim);
             BuildPlayer(sim);
             configure?.Invoke(this);
             Player.GameObject.SetActive(true);
@@ -150,25 +152,6 @@ public sealed class GunRig : IDisposable
         button.AddComponent<RectTransform>();
         InventoryImage = button.AddComponent<Image>();
         button.AddComponent<GunIventoryImage>();
-    }
-
-    private static SoundManager BuildSound(Simulation sim)
-    {
-        var obj = sim.CreateObject("SoundManager");
-        obj.SetActive(false);
-        var m = obj.AddComponent<SoundManager>();
-        AudioSource Channel(string n) => sim.CreateObject(n, obj.Transform).AddComponent<AudioSource>();
-        m.efxSource = Channel("efx");
-        m.playerEfxSource = Channel("player");
-        m.playerEfxSource2 = Channel("player2");
-        m.enemyEfxSource = Channel("enemy1");
-        m.enemyEfxSource2 = Channel("enemy2");
-        m.enemyEfxSource3 = Channel("enemy3");
-        m.enemyEfxSource4 = Channel("enemy4");
-        m.companionEfxSource = Channel("companion");
-        m.menuMusicSource = Channel("music");
-        obj.SetActive(true);
-        return m;
     }
 
     private static GameObject NoticeTemplate()

@@ -14,6 +14,8 @@ using Quarrow.Game.Projectiles;
 using Quarrow.Game.Setup;
 using Quarrow.Game.State;
 
+using Quarrow.Game.Tests.Audio;
+
 namespace Quarrow.Game.Tests.Player;
 
 /// <summary>
@@ -178,22 +180,9 @@ public sealed class PlayerRig : IDisposable
 
     private static SoundManager BuildSound(Simulation sim)
     {
-        var obj = sim.CreateObject("SoundManager");
-        obj.SetActive(false);
-        var m = obj.AddComponent<SoundManager>();
-        AudioSource Channel(string n) => sim.CreateObject(n, obj.Transform).AddComponent<AudioSource>();
-        m.efxSource = Channel("efx");
-        m.playerEfxSource = Channel("player");
-        m.playerEfxSource2 = Channel("player2");
-        m.enemyEfxSource = Channel("enemy1");
-        m.enemyEfxSource2 = Channel("enemy2");
-        m.enemyEfxSource3 = Channel("enemy3");
-        m.enemyEfxSource4 = Channel("enemy4");
-        m.companionEfxSource = Channel("companion");
-        m.menuMusicSource = Channel("music");
+        var m = SoundRig.Build(sim);
         m.battleMusic = Battle.ToList();
         m.ambientSound = Ambient;
-        obj.SetActive(true);
         return m;
     }
 
