@@ -145,7 +145,7 @@ public sealed class WaveDirector : Component
             }
         }
         ShowProgress();
-        if (waveSound != null && SoundManager.Live is { } sound)
+        if (waveSound != null && SoundManager.Of(Simulation) is { } sound)
         {
             soundList.Clear();
             soundList.Add(waveSound);

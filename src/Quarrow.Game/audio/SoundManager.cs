@@ -56,7 +56,7 @@ public sealed class SoundManager : Component
     protected override void OnCreated()
     {
         // A manager left over from another run (a test, a restarted session) counts as none.
-        if (Live == null || instance!.GameObject.Simulation != GameObject.Simulation)
+        if (Of(Simulation) == null)
         {
             instance = this;
         }

@@ -30,7 +30,7 @@ public sealed partial class Enemy
         if (healthPoints - damage <= 0)
         {
             anim?.SetTrigger("didDie");
-            var sound = SoundManager.Live;
+            var sound = SoundManager.Of(Simulation);
             var clip = creatureType == CreatureType.robot ? robotDie : die;
             if (sound != null && clip != null && !SoundManager.IsBusy(sound.efxSource)) Play(sound.RandomizeSfx, clip);
             if (enemyType == EnemyType.bossCaptain && objectToActivate != null) EnableInteraction(objectToActivate);
@@ -85,7 +85,7 @@ public sealed partial class Enemy
         var touchedPlayer = t.GameObject.GetComponent<PlayerController>();
         if (touchedPlayer != null)
         {
-            var state = GlobalControl.control;
+            var state = GlobalControl.Of(Simulation);
             if (state == null || !state.playerInvincibleOn)
             {
                 TouchSound();
@@ -119,7 +119,7 @@ public sealed partial class Enemy
 
     private void TouchSound()
     {
-        var sound = SoundManager.Live;
+        var sound = SoundManager.Of(Simulation);
         if (sound == null || attack == null) return;
         if (!SoundManager.IsBusy(sound.enemyEfxSource)) Play(sound.RandomizeEnemySfx, attack);
         else if (!SoundManager.IsBusy(sound.enemyEfxSource2)) Play(sound.RandomizeEnemySfx2, attack);

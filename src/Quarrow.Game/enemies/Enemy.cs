@@ -170,7 +170,7 @@ public sealed partial class Enemy : Component, IMortal
 
     private void Cry()
     {
-        var sound = SoundManager.Live;
+        var sound = SoundManager.Of(Simulation);
         if (isDead || sound == null || SoundManager.IsBusy(sound.enemyEfxSource)) return;
         var cry = creatureType == CreatureType.robot ? robotSound : enemyAttackSound;
         if (cry == null) return;

@@ -47,7 +47,7 @@ public sealed class Explotion : Component
 
     public void Explode()
     {
-        var sound = SoundManager.Live;
+        var sound = SoundManager.Of(Simulation);
         if (sound != null && explotionSound != null && !SoundManager.IsBusy(sound.efxSource))
         {
             oneClip.Clear();

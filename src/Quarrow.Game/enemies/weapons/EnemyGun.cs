@@ -88,7 +88,7 @@ public sealed class EnemyGun : Component
 
     private void PlayShot()
     {
-        var sound = SoundManager.Live;
+        var sound = SoundManager.Of(Simulation);
         if (sound == null || enemyGunSound == null) return;
         soundList.Clear();
         soundList.Add(enemyGunSound);

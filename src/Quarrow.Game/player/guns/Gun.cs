@@ -160,7 +160,7 @@ public sealed partial class Gun : Component
 
     private void PlayShotSound()
     {
-        var sound = SoundManager.Live;
+        var sound = SoundManager.Of(Simulation);
         if (sound == null || gunSound == null) return;
         shotClips.Clear();
         shotClips.Add(gunSound);

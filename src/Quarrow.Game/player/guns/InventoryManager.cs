@@ -37,7 +37,7 @@ public sealed class InventoryManager : Component
 
     protected override void OnFirstFrame()
     {
-        var state = GlobalControl.control;
+        var state = GlobalControl.Of(Simulation);
         activeGun = state != null ? state.activatedGun : 0;
         SetOwned(activeGun, true);
         foreach (var g in guns) FindGun(g)?.ReadShownStats();
@@ -56,7 +56,7 @@ public sealed class InventoryManager : Component
         var input = Simulation.Input();
         if (!input.GetButtonDown(ChangeGunButton) && !input.GetOnScreenButtonDown(InventoryScreenButton)) return;
         PlaySwitchSound();
-        var state = GlobalControl.control;
+        var state = GlobalControl.Of(Simulation);
         if (state == null) return;
         var found = -1;
         for (i = activeGun + 1; i < guns.Count; i++)
@@ -82,7 +82,7 @@ public sealed class InventoryManager : Component
         var chosen = guns[whichGun];
         chosen.SetActive(true);
         FindGun(chosen)?.initializeGun();
-        if (GlobalControl.control != null) GlobalControl.control.activatedGun = whichGun;
+        if (GlobalControl.Of(Simulation) is { } state) state.activatedGun = whichGun;
     }
 
     public void DeactivateGuns()
@@ -99,7 +99,7 @@ public sealed class InventoryManager : Component
     /// <summary>A broken gun is lost and the basic gun comes back; breaking the basic gun only resets its wear.</summary>
     public void DeactivateBrokenGun(int whichGun)
     {
-        var state = GlobalControl.control;
+        var state = GlobalControl.Of(Simulation);
         if (whichGun >= 1)
         {
             guns[whichGun].SetActive(false);
@@ -118,7 +118,7 @@ public sealed class InventoryManager : Component
     /// </summary>
     private void SetOwned(int gun, bool owned)
     {
-        var state = GlobalControl.control;
+        var state = GlobalControl.Of(Simulation);
         if (state == null) return;
         if (gun >= state.gunsAvailable.Length)
         {
@@ -135,7 +135,7 @@ public sealed class InventoryManager : Component
 
     private void PlaySwitchSound()
     {
-        var sound = SoundManager.Live;
+        var sound = SoundManager.Of(Simulation);
         if (sound == null || changeGunSound == null) return;
         switchClips.Clear();
         switchClips.Add(changeGunSound);

@@ -64,7 +64,7 @@ public sealed class Shield : Component
     {
         var enemy = GetComponentInParent<Enemy>();
         if (enemy != null) enemy.invincible = false;
-        if (GetComponentInParent<PlayerController>() != null && GlobalControl.control != null) GlobalControl.control.playerInvincibleOn = false;
+        if (GetComponentInParent<PlayerController>() != null && GlobalControl.Of(Simulation) is { } state) state.playerInvincibleOn = false;
     }
 
     private IEnumerator<Wait> ReleaseOwnerAfterTouch()
