@@ -79,6 +79,13 @@ public class ArenaFrameBenchmark
         Console.WriteLine($"// arena bench: {armed} enemies standing, {flying} shots in flight");
     }
 
+    public void Census()
+    {
+        var byLayer = run.Simulation.FindObjectsOfType<Quarrow.Engine.Physics.Collider>().Where(c => c.Enabled && c.GameObject.ActiveInHierarchy)
+            .GroupBy(c => (Layers.LayerToName(c.GameObject.Layer), c.IsTrigger)).OrderBy(g => g.Key);
+        foreach (var g in byLayer) Console.WriteLine($"// {g.Key}: {g.Count()}");
+    }
+
     [GlobalCleanup]
     public void Cleanup() => run.Dispose();
 

@@ -1,4 +1,46 @@
 using BenchmarkDotNet.Running;
+using Quarrow.Bench;
 
 // dotnet run -c Release --project bench/Quarrow.Bench -- --filter '*Frame*'
+// dotnet run -c Release --project bench/Quarrow.Bench -- --loop arena 3000
+//   runs one benchmark's frame in a plain loop, for a profiler to attach to (dotnet-trace collect -- ...).
+if (args.Length >= 2 && args[0] == "--loop")
+{
+    var frames = args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 3000;
+    Action frame;
+    Action cleanup;
+    switch (args[1])
+    {
+        case "arena":
+            var arena = new ArenaFrameBenchmark();
+            arena.Setup();
+            frame = arena.OneFrame;
+            arena.Census();
+            cleanup = arena.Cleanup;
+            break;
+        case "bullets":
+        case "rockets":
+            var bullets = new BulletsBenchmark { Rockets = args[1] == "rockets" ? 30 : 0 };
+            bullets.Setup();
+            frame = () => bullets.Frame();
+            cleanup = bullets.Cleanup;
+            break;
+        default:
+            Console.Error.WriteLine("--loop takes arena, bullets or rockets");
+            return 2;
+    }
+    var gcs = new[] { GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2) };
+    var paused = GC.GetTotalPauseDuration();
+    var allocated = GC.GetTotalAllocatedBytes(precise: true);
+    var clock = System.Diagnostics.Stopwatch.StartNew();
+    for (var i = 0; i < frames; i++) frame();
+    var ms = clock.Elapsed.TotalMilliseconds;
+    Console.WriteLine($"// {frames} frames, {ms / frames:F3} ms a frame on average, " +
+        $"{(GC.GetTotalAllocatedBytes(precise: true) - allocated) / frames / 1024.0:F1} KB allocated a frame");
+    Console.WriteLine($"// collections gen0 {GC.CollectionCount(0) - gcs[0]}, gen1 {GC.CollectionCount(1) - gcs[1]}, " +
+        $"gen2 {GC.CollectionCount(2) - gcs[2]}; paused {(GC.GetTotalPauseDuration() - paused).TotalMilliseconds / frames:F3} ms a frame");
+    cleanup();
+    return 0;
+}
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+return 0;

@@ -12,6 +12,7 @@ public sealed class GameObject
     internal readonly List<Component> ComponentList = new();
     private string tag = Untagged;
     private bool activeSelf = true;
+    private int layer;
 
     public GameObject(string name)
     {
@@ -34,7 +35,16 @@ public sealed class GameObject
     }
 
     /// <summary>Layer number 0..31; layer names map to numbers through <see cref="Layers"/>.</summary>
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get => layer;
+        set
+        {
+            if (layer == value) return;
+            layer = value;
+            if (Simulation != null) Simulation.LayerChanges++;
+        }
+    }
 
     public Transform Transform { get; }
 

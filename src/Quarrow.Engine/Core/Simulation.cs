@@ -36,6 +36,9 @@ public sealed class Simulation
     public SceneManager Scenes { get; }
 
     internal ObjectRegistry Registry { get; }
+
+    /// <summary>Counts changes of any live object's layer, so systems that file objects by layer know when to look again.</summary>
+    internal int LayerChanges;
     internal Lifecycle Lifecycle { get; }
     internal RoutineRunner Routines { get; }
     internal Scheduler Scheduler { get; }

@@ -37,6 +37,10 @@ internal sealed class BodyState
     public PVec WrittenPosition;
     public float WrittenAngle;
 
+    // The pose the layer trees last filed the body's colliders at.
+    public PVec FiledPosition;
+    public float FiledAngle;
+
     // Within one step.
     public PVec PositionBeforeStep;
     public bool RestoreVelocity;

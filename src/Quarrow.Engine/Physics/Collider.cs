@@ -58,6 +58,9 @@ public abstract class Collider : Component
     internal int BuiltVersion;
     internal readonly List<TouchPair> Pairs = new();
     internal int ListIndex = -1;
+    /// <summary>Where the collider sits in the world's tree of its layer (-1: in none) and which layer that is.</summary>
+    internal int ProxyId = -1;
+    internal int FiledLayer;
 
     /// <summary>The object whose components hear this collider's triggers besides its own: its body's object.</summary>
     internal GameObject? BodyObject => Body?.Rigid?.GameObject;

@@ -69,6 +69,8 @@ public sealed class CollisionMatrix
         return unchecked((int)rows[layer]);
     }
 
+    internal uint RowUnchecked(int layer) => rows[layer];
+
     internal bool CollidesUnchecked(int layerA, int layerB) => (rows[layerA] & (1u << layerB)) != 0;
 
     internal static Category CategoryOf(int layer) => (Category)(1 << Math.Min(layer, 30));

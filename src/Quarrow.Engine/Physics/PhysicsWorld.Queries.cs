@@ -20,7 +20,6 @@ public sealed partial class PhysicsWorld
     /// <summary>Rays asked to go on forever stop at this distance.</summary>
     public const float MaxRayDistance = 10000f;
 
-    private readonly QueryReportFixtureDelegate overlapCallback;
     private readonly RayCastReportFixtureDelegate closestRayCallback;
     private readonly RayCastReportFixtureDelegate allRayCallback;
     private readonly CircleShape probe = new(1f, 0f);
@@ -77,7 +76,8 @@ public sealed partial class PhysicsWorld
         queryTriggers = includeTriggers;
         overlapResults = results;
         var box = new AABB(probeCentre - new PVec(r, r), probeCentre + new PVec(r, r));
-        world.QueryAABB(overlapCallback, ref box);
+        RefileChangedLayers();
+        QueryLayers(unchecked((uint)layerMask), treeOverlapCallback, ref box);
         overlapResults = null;
     }
 
@@ -124,7 +124,8 @@ public sealed partial class PhysicsWorld
         queryTriggers = includeTriggers;
         bestFixture = null;
         bestFraction = 1f;
-        world.RayCast(closestRayCallback, from, to);
+        RefileChangedLayers();
+        RayCastLayers(unchecked((uint)layerMask), closestRayCallback, from, to);
         if (bestFixture == null) return false;
         hit = new RaycastHit((Collider)bestFixture.Tag, PhysicsUnits.ToWorld(bestPoint), PhysicsUnits.ToWorld(bestNormal), bestFraction * rayLength);
         bestFixture = null;
@@ -143,7 +144,8 @@ public sealed partial class PhysicsWorld
         queryMask = layerMask;
         queryTriggers = includeTriggers;
         rayResults = results;
-        world.RayCast(allRayCallback, from, to);
+        RefileChangedLayers();
+        RayCastLayers(unchecked((uint)layerMask), allRayCallback, from, to);
         rayResults = null;
         // Insertion sort: a handful of hits, and no comparer to allocate.
         for (var i = 1; i < results.Count; i++)

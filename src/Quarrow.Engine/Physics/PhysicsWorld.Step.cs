@@ -10,7 +10,6 @@ namespace Quarrow.Engine.Physics;
 public sealed partial class PhysicsWorld
 {
     private readonly RayCastReportFixtureDelegate sweepCallback;
-    private readonly QueryReportFixtureDelegate triggerCallback;
     private BodyState? sweeping;
     private Collider? searching;
     private PTransform searchingTransform;
@@ -22,6 +21,8 @@ public sealed partial class PhysicsWorld
         BeforeStep(seconds);
         world.Step(seconds);
         AfterStep();
+        RefileChangedLayers();
+        RefileMovedBodies();
         triggers.BeginStep();
         Sweep();
         FindTouchingTriggers();
@@ -188,8 +189,11 @@ public sealed partial class PhysicsWorld
             var to = state.Body!.Position;
             var moved = (to - from).LengthSquared();
             if (moved < 1e-8f || (!state.Sweep && moved <= SweepAbove * SweepAbove)) continue;
+            var layers = 0u;
+            var own = state.Colliders;
+            for (var k = 0; k < own.Count; k++) layers |= MeetableFrom(own[k].BuiltLayer);
             sweeping = state;
-            world.RayCast(sweepCallback, from, to);
+            RayCastLayers(layers, sweepCallback, from, to);
         }
         sweeping = null;
     }
@@ -225,7 +229,7 @@ public sealed partial class PhysicsWorld
             f.Shape.ComputeAABB(out AABB box, ref xf, 0);
             searching = c;
             searchingTransform = xf;
-            world.QueryAABB(triggerCallback, ref box);
+            QueryLayers(MeetableFrom(c.BuiltLayer), treeTriggerCallback, ref box);
         }
         searching = null;
     }

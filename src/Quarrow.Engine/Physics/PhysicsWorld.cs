@@ -36,10 +36,11 @@ public sealed partial class PhysicsWorld : ISimulationModule
             !a.IsSensor && !b.IsSensor && Matrix.CollidesUnchecked(((Collider)a.Tag).BuiltLayer, ((Collider)b.Tag).BuiltLayer);
         triggers = new TriggerRecord(sim);
         sweepCallback = SweepHit;
-        triggerCallback = TriggerCandidate;
-        overlapCallback = OverlapCandidate;
         closestRayCallback = ClosestRayHit;
         allRayCallback = AnyRayHit;
+        treeOverlapCallback = TreeOverlapCandidate;
+        treeTriggerCallback = TreeTriggerCandidate;
+        treeRayCallback = TreeRayHit;
     }
 
     /// <summary>The physics world of <paramref name="sim"/>, installed with every layer colliding if there is none yet.</summary>
@@ -189,6 +190,8 @@ public sealed partial class PhysicsWorld : ISimulationModule
         state.SeenRotation = t.Rotation;
         state.WrittenPosition = state.Body!.Position;
         state.WrittenAngle = state.Body.Rotation;
+        state.FiledPosition = state.Body.Position;
+        state.FiledAngle = state.Body.Rotation;
     }
 
     // Colliders.
@@ -317,6 +320,7 @@ public sealed partial class PhysicsWorld : ISimulationModule
             state.Body.Remove(c.Fixture);
             ApplyMass(state);
         }
+        Unfile(c);
         c.Fixture = null;
         state.Colliders.Remove(c);
         c.Body = null;
@@ -346,6 +350,7 @@ public sealed partial class PhysicsWorld : ISimulationModule
         c.BuiltVersion = c.Transform.Version;
         c.ShapeDirty = false;
         ApplyMass(state);
+        File(c);
     }
 
     /// <summary>Replaces a collider's shape (it cannot be resized in place); its touching pairs stay as they are.</summary>
@@ -353,6 +358,7 @@ public sealed partial class PhysicsWorld : ISimulationModule
     {
         var state = c.Body!;
         state.Body!.Remove(c.Fixture!);
+        Unfile(c);
         c.Fixture = null;
         BuildFixture(c);
     }

@@ -1,0 +1,168 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Dynamics;
+using PTransform = nkast.Aether.Physics2D.Common.Transform;
+using PVec = nkast.Aether.Physics2D.Common.Vector2;
+
+namespace Quarrow.Engine.Physics;
+
+/// <summary>
+/// Queries, sweeps and trigger searches look only at the layers they can meet, each layer in a tree of its own: an enemy
+/// asking whether the player is near, or a shot looking for walls, does not wade through the hundreds of other shots
+/// that share the library's single tree. The trees hold every simulated collider's box as of the last physics step (or
+/// its switching on), as the library's tree does, filed under the object's current layer.
+/// </summary>
+public sealed partial class PhysicsWorld
+{
+    private readonly DynamicTree<Collider>[] layerTrees = NewTrees();
+    private readonly int[] layerCounts = new int[Layers.Count];
+    private readonly BroadPhaseQueryCallback treeOverlapCallback;
+    private readonly BroadPhaseQueryCallback treeTriggerCallback;
+    private readonly BroadPhaseRayCastCallback treeRayCallback;
+    private DynamicTree<Collider>? searchedTree;
+    private RayCastReportFixtureDelegate? rayReport;
+    // Layers with at least one collider filed.
+    private uint occupiedLayers;
+    private int filedLayerChanges;
+
+    private const float MaxPredictedMove = 2f;
+
+    private static DynamicTree<Collider>[] NewTrees()
+    {
+        var trees = new DynamicTree<Collider>[Layers.Count];
+        for (var i = 0; i < trees.Length; i++) trees[i] = new DynamicTree<Collider>();
+        return trees;
+    }
+
+    private void File(Collider c)
+    {
+        var layer = LayerOf(c.GameObject);
+        var fixture = c.Fixture!;
+        fixture.Body.GetTransform(out PTransform xf);
+        fixture.Shape.ComputeAABB(out AABB box, ref xf, 0);
+        var tree = layerTrees[layer];
+        c.ProxyId = tree.AddProxy(ref box);
+        tree.SetUserData(c.ProxyId, c);
+        c.FiledLayer = layer;
+        if (layerCounts[layer]++ == 0) occupiedLayers |= 1u << layer;
+    }
+
+    private void Unfile(Collider c)
+    {
+        if (c.ProxyId < 0) return;
+        var layer = c.FiledLayer;
+        layerTrees[layer].RemoveProxy(c.ProxyId);
+        c.ProxyId = -1;
+        if (--layerCounts[layer] == 0) occupiedLayers &= ~(1u << layer);
+    }
+
+    /// <summary>Moves colliders whose object changed layer since they were filed to the tree of their layer now.</summary>
+    private void RefileChangedLayers()
+    {
+        if (sim.LayerChanges == filedLayerChanges) return;
+        filedLayerChanges = sim.LayerChanges;
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (c.ProxyId < 0 || LayerOf(c.GameObject) == c.FiledLayer) continue;
+            Unfile(c);
+            File(c);
+        }
+    }
+
+    /// <summary>After a step, every body that moved or turned carries its colliders' boxes along in the trees.</summary>
+    private void RefileMovedBodies()
+    {
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var state = bodies[i];
+            var body = state.Body!;
+            var p = body.Position;
+            var a = body.Rotation;
+            if (p == state.FiledPosition && a == state.FiledAngle) continue;
+            // The step's motion widens the box ahead of the body; a teleport's jump would only bloat it.
+            var displacement = p - state.FiledPosition;
+            if (displacement.LengthSquared() > MaxPredictedMove * MaxPredictedMove) displacement = PVec.Zero;
+            state.FiledPosition = p;
+            state.FiledAngle = a;
+            body.GetTransform(out PTransform xf);
+            var own = state.Colliders;
+            for (var k = 0; k < own.Count; k++)
+            {
+                var c = own[k];
+                if (c.ProxyId < 0) continue;
+                c.Fixture!.Shape.ComputeAABB(out AABB box, ref xf, 0);
+                layerTrees[c.FiledLayer].MoveProxy(c.ProxyId, ref box, displacement);
+            }
+        }
+    }
+
+    /// <summary>The layers that colliders on <paramref name="layer"/> can meet and that have colliders now.</summary>
+    private uint MeetableFrom(int layer) => Matrix.RowUnchecked(layer) & occupiedLayers;
+
+    /// <summary>Runs <paramref name="callback"/> on every filed collider of the masked layers whose box meets <paramref name="box"/>, layer by layer; stops when it returns false.</summary>
+    private void QueryLayers(uint layers, BroadPhaseQueryCallback callback, ref AABB box)
+    {
+        layers &= occupiedLayers;
+        while (layers != 0)
+        {
+            var layer = System.Numerics.BitOperations.TrailingZeroCount(layers);
+            layers &= layers - 1;
+            searchedTree = layerTrees[layer];
+            stopSearch = false;
+            searchedTree.Query(callback, ref box);
+            if (stopSearch) break;
+        }
+        searchedTree = null;
+    }
+
+    private bool stopSearch;
+
+    /// <summary>
+    /// Casts the segment through the masked layers, reporting hits on the colliders' shapes to <paramref name="report"/>
+    /// as the library's own ray cast does (a negative answer ignores the hit, zero ends the cast, a fraction clips the
+    /// ray there); a clip carries over to the layers after it.
+    /// </summary>
+    private void RayCastLayers(uint layers, RayCastReportFixtureDelegate report, PVec from, PVec to)
+    {
+        layers &= occupiedLayers;
+        if (layers == 0 || from == to) return;
+        var input = new RayCastInput { Point1 = from, Point2 = to, MaxFraction = 1f };
+        rayReport = report;
+        rayClip = 1f;
+        while (layers != 0)
+        {
+            var layer = System.Numerics.BitOperations.TrailingZeroCount(layers);
+            layers &= layers - 1;
+            searchedTree = layerTrees[layer];
+            searchedTree.RayCast(treeRayCallback, ref input);
+            if (rayClip <= 0f) break;
+            input.MaxFraction = rayClip;
+        }
+        searchedTree = null;
+        rayReport = null;
+    }
+
+    private float rayClip;
+
+    private float TreeRayHit(ref RayCastInput input, int proxyId)
+    {
+        var c = searchedTree!.GetUserData(proxyId);
+        var fixture = c.Fixture;
+        if (fixture == null || !fixture.RayCast(out RayCastOutput output, ref input, 0)) return input.MaxFraction;
+        var fraction = output.Fraction;
+        var point = (1f - fraction) * input.Point1 + fraction * input.Point2;
+        var value = rayReport!(fixture, point, output.Normal, fraction);
+        if (value >= 0f && value < rayClip) rayClip = value;
+        return value;
+    }
+
+    private bool TreeOverlapCandidate(int proxyId)
+    {
+        var go = OverlapCandidate(searchedTree!.GetUserData(proxyId).Fixture!);
+        if (!go) stopSearch = true;
+        return go;
+    }
+
+    private bool TreeTriggerCandidate(int proxyId) => TriggerCandidate(searchedTree!.GetUserData(proxyId).Fixture!);
+}
