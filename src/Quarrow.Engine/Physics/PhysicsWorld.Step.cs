@@ -161,6 +161,8 @@ public sealed partial class PhysicsWorld
         var turned = a != state.WrittenAngle;
         if (!moved && !turned) return;
         var t = state.Owner.Transform;
+        // The body's own move leaves the pose of colliders on its object as it was; only other changes rebuild them.
+        var before = t.Version;
         if (moved)
         {
             var w = PhysicsUnits.ToWorld(p);
@@ -169,6 +171,15 @@ public sealed partial class PhysicsWorld
         if (turned) t.Rotation = PhysicsUnits.AngleToWorld(a);
         state.WrittenPosition = p;
         state.WrittenAngle = a;
+        if (t.Parent == null)
+        {
+            var own = state.Colliders;
+            for (var i = 0; i < own.Count; i++)
+            {
+                var c = own[i];
+                if (c.BuiltVersion == before && c.GameObject == state.Owner) c.BuiltVersion = t.Version;
+            }
+        }
         var read = t.Position;
         state.SeenVersion = t.Version;
         state.SeenPosition = new Vector2(read.X, read.Y);

@@ -39,6 +39,10 @@ public sealed class Explotion : Component
     /// <summary>The rolled damage.</summary>
     public int HitPoints => hitPoints;
 
+    protected override void OnEnabled() => LiveBlasts.Add(this);
+
+    protected override void OnDisabled() => LiveBlasts.Remove(this);
+
     protected override void OnFirstFrame()
     {
         hitPoints = Random.Range(minHitPoints, maxHitPoints);

@@ -145,12 +145,13 @@ public sealed class RangeTarget : Component
     private void FeelBlasts()
     {
         felt.RemoveWhere(static b => b.IsDestroyed);
-        var blasts = BlastsThisFrame.Of(Simulation);
+        var blasts = LiveBlasts.In(Simulation);
         if (blasts.Count == 0) return;
         var own = Transform.Position;
         var reach = GetComponent<CircleCollider>()?.Radius ?? 0f;
-        foreach (var b in blasts)
+        for (var i = 0; i < blasts.Count; i++)
         {
+            var b = blasts[i];
             // The damage is rolled when the blast goes off.
             if (b.HitPoints <= 0 || felt.Contains(b)) continue;
             felt.Add(b);
@@ -176,29 +177,5 @@ public sealed class RangeTarget : Component
             bucketSecond++;
         }
         return buckets;
-    }
-
-    /// <summary>The blasts of the scene, looked up once a frame for all the targets.</summary>
-    private sealed class BlastsThisFrame
-    {
-        private readonly List<Explotion> list = new();
-        private int frame = -1;
-
-        public static List<Explotion> Of(Simulation sim)
-        {
-            var shared = sim.Service<BlastsThisFrame>();
-            if (shared == null)
-            {
-                shared = new BlastsThisFrame();
-                sim.SetService(shared);
-            }
-            if (shared.frame != sim.Time.FrameCount)
-            {
-                shared.frame = sim.Time.FrameCount;
-                shared.list.Clear();
-                sim.FindObjectsOfType(shared.list);
-            }
-            return shared.list;
-        }
     }
 }
