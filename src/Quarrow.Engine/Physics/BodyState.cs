@@ -29,6 +29,9 @@ internal sealed class BodyState
     /// <summary>Dynamic or kinematic in the library (a body frozen in place is kinematic there).</summary>
     public bool Moves;
 
+    /// <summary>Switched off in the library and moved by the world itself (all its colliders are triggers).</summary>
+    public bool Free;
+
     // The transform as the world last saw it.
     public int SeenVersion;
     public Vector2 SeenPosition;

@@ -19,6 +19,8 @@ public sealed partial class PhysicsWorld
     {
         if (seconds <= 0f) return;
         BeforeStep(seconds);
+        // Before the library's step, which clears the forces of every body.
+        IntegrateFreeBodies(seconds);
         world.Step(seconds);
         AfterStep();
         RefileChangedLayers();

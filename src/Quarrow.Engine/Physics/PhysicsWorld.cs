@@ -126,6 +126,7 @@ public sealed partial class PhysicsWorld : ISimulationModule
     {
         if (state.Body != null)
         {
+            FreeBodyGone(state);
             world.Remove(state.Body);
             state.Body = null;
         }
@@ -164,6 +165,7 @@ public sealed partial class PhysicsWorld : ISimulationModule
         body.SleepingAllowed = false;
         body.Awake = true;
         ApplyMass(state);
+        UpdateFreedom(state);
     }
 
     /// <summary>Sets the body's own mass after any change of its shapes or type (the library recomputes it from the shapes).</summary>
@@ -324,6 +326,7 @@ public sealed partial class PhysicsWorld : ISimulationModule
         c.Fixture = null;
         state.Colliders.Remove(c);
         c.Body = null;
+        UpdateFreedom(state);
         if (c.OwnStatic != null)
         {
             RemoveBody(c.OwnStatic);
@@ -351,6 +354,7 @@ public sealed partial class PhysicsWorld : ISimulationModule
         c.ShapeDirty = false;
         ApplyMass(state);
         File(c);
+        UpdateFreedom(state);
     }
 
     /// <summary>Replaces a collider's shape (it cannot be resized in place); its touching pairs stay as they are.</summary>
