@@ -27,6 +27,11 @@ public sealed partial class PhysicsWorld
 
     private const float MaxPredictedMove = 2f;
 
+    // A box is widened ahead of its body by this many steps of its latest move (the tree doubles it again), so a shot
+    // crossing the hall is filed anew every few steps rather than every other one; only searches of its own layer pay
+    // for the longer box.
+    private const float PredictionSteps = 4f;
+
     private static DynamicTree<Collider>[] NewTrees()
     {
         var trees = new DynamicTree<Collider>[Layers.Count];
@@ -92,7 +97,7 @@ public sealed partial class PhysicsWorld
                 var c = own[k];
                 if (c.ProxyId < 0) continue;
                 c.Fixture!.Shape.ComputeAABB(out AABB box, ref xf, 0);
-                layerTrees[c.FiledLayer].MoveProxy(c.ProxyId, ref box, displacement);
+                layerTrees[c.FiledLayer].MoveProxy(c.ProxyId, ref box, displacement * PredictionSteps);
             }
         }
     }
