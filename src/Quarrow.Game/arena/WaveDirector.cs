@@ -5,6 +5,7 @@ using Quarrow.Engine.Content;
 using Quarrow.Engine.Interface;
 using Quarrow.Game.Audio;
 using Quarrow.Game.Player;
+using Quarrow.Game.State;
 
 namespace Quarrow.Game.Arena;
 
@@ -44,6 +45,15 @@ public sealed class WaveDirector : Component
     /// </summary>
     public bool clearFallen;
 
+    /// <summary>
+    /// Seconds after the player falls before the arena starts over from its first wave, with the player's health back
+    /// and the points kept; 0 leaves the fallen player lying.
+    /// </summary>
+    public float restartDelay = 4f;
+
+    /// <summary>Seconds since the player fell; 0 while the player stands.</summary>
+    [NotData] public float fallenFor;
+
     /// <summary>Index of the wave that came last; -1 before the first.</summary>
     [NotData] public int currentWave = -1;
 
@@ -53,6 +63,7 @@ public sealed class WaveDirector : Component
     /// <summary>Every wave has come and gone.</summary>
     [NotData] public bool finished;
 
+    private PlayerController? player;
     private readonly List<GameObject> tagged = new();
     private readonly List<GameObject> members = new();
     private readonly List<(float Distance, Transform Hatch)> hatches = new();
@@ -94,8 +105,17 @@ public sealed class WaveDirector : Component
         ShowProgress();
     }
 
+    protected override void OnFirstFrame() => player = Simulation.FindObjectOfType<PlayerController>();
+
     protected override void OnFrame()
     {
+        // A fallen player's object is switched off, so it is held from the start rather than looked up now.
+        if (player is { isDead: true } && restartDelay > 0f)
+        {
+            fallenFor += Time.DeltaTime;
+            if (fallenFor + 1e-4f >= restartDelay) StartOver();
+            return;
+        }
         if (finished) return;
         if (StandingEnemies > 0)
         {
@@ -113,6 +133,14 @@ public sealed class WaveDirector : Component
         if (waited + 1e-4f < (waves[next]?.delayBefore ?? 0f)) return;
         waited = 0f;
         StartWave(next);
+    }
+
+    /// <summary>Loads the arena afresh with the player's health full again.</summary>
+    public void StartOver()
+    {
+        fallenFor = 0f;
+        if (GlobalControl.Of(Simulation) is { } state) state.healthPoints = state.maxHealthPoints;
+        Simulation.Scenes.LoadScene(GameObject.SceneName);
     }
 
     /// <summary>Brings wave <paramref name="index"/> at once, whatever is still standing.</summary>

@@ -123,4 +123,28 @@ public sealed class ArenaSceneTests : IDisposable
         var brought = Director.waves.Sum(w => w.groups.Sum(g => g.count));
         Assert.True(GlobalControl.control.killedEnemies >= brought, $"{GlobalControl.control.killedEnemies} kills of {brought}");
     }
+
+    [Fact]
+    public void A_fallen_player_gets_the_arena_back_from_its_first_wave_with_full_health_after_the_delay()
+    {
+        var director = Director;
+        run.StepSeconds(director.waves[0].delayBefore + 1f);
+        Assert.Equal(0, director.currentWave);
+        var player = run.Find<PlayerController>();
+        GlobalControl.control.healthPoints = 0;
+        player.Die();
+
+        run.StepSeconds(director.restartDelay - 0.5f);
+        Assert.False(director.GameObject.IsDestroyed, "the arena started over before the delay");
+        Assert.True(director.fallenFor > 0f);
+
+        run.StepSeconds(1f);
+        Assert.True(director.GameObject.IsDestroyed, "the arena did not start over");
+        var again = Director;
+        Assert.Equal(-1, again.currentWave);
+        var revived = run.Find<PlayerController>();
+        Assert.NotSame(player, revived);
+        Assert.False(revived.isDead);
+        Assert.Equal(GlobalControl.control.maxHealthPoints, GlobalControl.control.healthPoints);
+    }
 }
