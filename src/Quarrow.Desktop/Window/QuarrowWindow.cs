@@ -98,6 +98,7 @@ internal sealed class QuarrowWindow : Microsoft.Xna.Framework.Game
         {
             r.Fonts.Assets = assets;
             loading.AddBackground("art", assets.DecodeAll);
+            loading.AddBackground("music", assets.RenderAllMusic);
             loading.AddMainThread("icon", () => WindowIcon.Apply(Window.Handle, assets, session.Log));
             loading.AddMainThread("textures", () =>
             {

@@ -63,6 +63,26 @@ public sealed class ContentAssets
         }
     }
 
+    /// <summary>
+    /// Renders every music track ahead of play, all at once on the thread pool, so the scene that starts the music finds
+    /// it ready instead of rendering a minute of sound per track one after the other. A track that does not decode is
+    /// left for its first use to report, as it would be without this.
+    /// </summary>
+    public void RenderAllMusic()
+    {
+        var tracks = Library.All("music", ".music").Select(static p => p.EndsWith(".music", StringComparison.Ordinal) ? p[..^6] : p).ToArray();
+        Parallel.ForEach(tracks, path =>
+        {
+            try
+            {
+                Library.MusicClip(path);
+            }
+            catch (ContentFormatException)
+            {
+            }
+        });
+    }
+
     private AudioClip? Clip(string path)
     {
         if (path.StartsWith("sounds/", StringComparison.Ordinal) || path.StartsWith(SandboxFolder, StringComparison.Ordinal)) return store.Exists(path) ? Library.Sound(path) : null;

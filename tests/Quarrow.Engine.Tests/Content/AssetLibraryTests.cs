@@ -64,4 +64,25 @@ public class AssetLibraryTests
         Assert.All(clips.Where((_, i) => i % 2 == 1), c => Assert.Same(clips[1], c));
         Assert.All(sheets, s => Assert.Same(sheets[0], s));
     }
+
+    [Fact]
+    public void Music_rendered_ahead_all_at_once_is_what_each_track_renders_alone_and_a_broken_track_is_left_for_its_use()
+    {
+        using var dir = new TempFolder();
+        var store = Fixture(dir).Store;
+        var music = Path.Combine(store.Root, "music");
+        File.WriteAllText(Path.Combine(music, "second.music"), "tempo 90\nvoice v saw\nvibrato 0.2 5\nvoice d noise\ndrop 12\npattern a\nv C3 - E3 G3\nd C6 . C5 .\norder a a\nloop 0\n");
+        File.WriteAllText(Path.Combine(music, "broken.music"), "tempo 120\nvoice v organ\n");
+
+        var ahead = new ContentAssets(store);
+        ahead.RenderAllMusic();
+        var alone = new AssetLibrary(store);
+        foreach (var track in new[] { "music/tune", "music/second" })
+        {
+            var clip = ahead.Library.MusicClip(track);
+            Assert.Same(clip, ahead.Library.MusicClip(track));
+            Assert.Equal(alone.MusicClip(track).Samples, clip.Samples);
+        }
+        Assert.Throws<ContentFormatException>(() => ahead.Library.MusicClip("music/broken"));
+    }
 }

@@ -22,6 +22,8 @@ public sealed class MusicRenderer
         public float From;        // level the attack rises from
         public float ReleaseFrom;
         public double SinceRelease;
+        public double Frequency;  // of the sounding note, for a voice whose pitch does not move within a note
+        public int FrequencyOf;   // the note that frequency belongs to
     }
 
     internal MusicRenderer(MusicTrack track)
@@ -29,7 +31,7 @@ public sealed class MusicRenderer
         _track = track;
         _samplesPerStep = track.SecondsPerStep * MusicTrack.SampleRate;
         _voices = new VoiceState[track.Voices.Count];
-        for (var v = 0; v < _voices.Length; v++) _voices[v] = new VoiceState { Osc = new Oscillator(v + 1), Note = -1 };
+        for (var v = 0; v < _voices.Length; v++) _voices[v] = new VoiceState { Osc = new Oscillator(v + 1), Note = -1, FrequencyOf = int.MinValue };
     }
 
     /// <summary>Whether a track without a loop has played to its end.</summary>
@@ -97,9 +99,23 @@ public sealed class MusicRenderer
             var voice = _track.Voices[v];
             var env = voice.Envelope;
             s.Level = s.Held ? env.HeldLevel((float)s.T, s.From) : env.ReleaseLevel(s.ReleaseFrom, (float)s.SinceRelease);
-            var semis = s.Note - 69 - voice.Drop * s.T;
-            if (voice.VibratoDepth != 0) semis += voice.VibratoDepth * Math.Sin(2 * Math.PI * voice.VibratoRate * s.T);
-            var freq = 440 * Math.Pow(2, semis / 12.0);
+            double freq;
+            if (voice.Drop == 0 && voice.VibratoDepth == 0)
+            {
+                // A steady pitch: the power is taken once a note, not once a sample (the same value either way).
+                if (s.FrequencyOf != s.Note)
+                {
+                    s.Frequency = 440 * Math.Pow(2, (s.Note - 69) / 12.0);
+                    s.FrequencyOf = s.Note;
+                }
+                freq = s.Frequency;
+            }
+            else
+            {
+                var semis = s.Note - 69 - voice.Drop * s.T;
+                if (voice.VibratoDepth != 0) semis += voice.VibratoDepth * Math.Sin(2 * Math.PI * voice.VibratoRate * s.T);
+                freq = 440 * Math.Pow(2, semis / 12.0);
+            }
             var x = s.Osc.Next(voice.Wave, freq, voice.Duty, MusicTrack.SampleRate);
             mix += x * s.Level * voice.Volume;
             s.T += dt;
