@@ -14,19 +14,11 @@ public class LayerFilingTests
     private const int B = 9;
     private const int C = 10;
 
-    private static HeadlessRunner Scene(Action<Simulation> build)
-    {
-        var run = new HeadlessRunner(framesPerSecond: 30);
-        run.Load("T", build);
-        run.Step(1);
-        return run;
-    }
-
     [Fact]
     public void A_layer_change_is_seen_by_circles_and_rays_at_once_without_a_step()
     {
         GameObject post = null!;
-        using var run = Scene(sim => Build.Box(post = Build.Object(sim, "post", 3f, 0f, layer: A), 1f, 1f));
+        using var run = Build.Scene(sim => Build.Box(post = Build.Object(sim, "post", 3f, 0f, layer: A), 1f, 1f));
         var physics = run.Simulation.Physics();
 
         post.Layer = B;
@@ -49,7 +41,7 @@ public class LayerFilingTests
     [InlineData(A, B)]
     public void The_nearest_hit_wins_whichever_layer_holds_it(int nearLayer, int farLayer)
     {
-        using var run = Scene(sim =>
+        using var run = Build.Scene(sim =>
         {
             Build.Box(Build.Object(sim, "far", 6f, 0f, layer: farLayer), 1f, 1f);
             Build.Box(Build.Object(sim, "near", 3f, 0f, layer: nearLayer), 1f, 1f);
@@ -68,7 +60,7 @@ public class LayerFilingTests
     public void A_body_is_found_where_the_steps_and_teleports_put_it_and_no_longer_where_it_was()
     {
         GameObject runner = null!;
-        using var run = Scene(sim =>
+        using var run = Build.Scene(sim =>
         {
             runner = Build.Object(sim, "runner", 0f, 0f, layer: A);
             Build.Body(runner).Velocity = new Vector2(6f, 0f);
@@ -96,7 +88,7 @@ public class LayerFilingTests
     {
         var lines = new List<string>();
         GameObject target = null!;
-        using var run = Scene(sim =>
+        using var run = Build.Scene(sim =>
         {
             sim.Physics().Matrix.Ignore(A, C);
             var sensor = Build.Object(sim, "sensor", 0f, 0f, layer: A);
@@ -123,7 +115,7 @@ public class LayerFilingTests
     public void Colliders_switched_off_and_on_leave_and_rejoin_their_layer()
     {
         BoxCollider box = null!;
-        using var run = Scene(sim => box = Build.Box(Build.Object(sim, "post", 2f, 0f, layer: B), 1f, 1f));
+        using var run = Build.Scene(sim => box = Build.Box(Build.Object(sim, "post", 2f, 0f, layer: B), 1f, 1f));
         var physics = run.Simulation.Physics();
         box.Enabled = false;
         Assert.Null(physics.OverlapCircle(new Vector2(2f, 0f), 0.2f));

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quarrow.Engine.Headless;
 using Quarrow.Engine.Physics;
 
 namespace Quarrow.Engine.Tests.Physics;
@@ -43,6 +44,15 @@ public sealed class Pusher : Component
 
 internal static class Build
 {
+    /// <summary>A scene made by <paramref name="build"/> at 30 frames a second, one frame in.</summary>
+    public static HeadlessRunner Scene(Action<Simulation> build)
+    {
+        var run = new HeadlessRunner(framesPerSecond: 30);
+        run.Load("T", build);
+        run.Step(1);
+        return run;
+    }
+
     public static GameObject Object(Simulation sim, string name, float x, float y, Transform? parent = null, int layer = 0, string tag = GameObject.Untagged)
     {
         var o = sim.CreateObject(name, parent);

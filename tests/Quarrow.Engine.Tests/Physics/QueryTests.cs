@@ -9,14 +9,6 @@ public class QueryTests
     private const int Walls = 8;
     private const int Enemies = 9;
 
-    private static HeadlessRunner Scene(Action<Simulation> build)
-    {
-        var run = new HeadlessRunner(framesPerSecond: 30);
-        run.Load("T", build);
-        run.Step(1);
-        return run;
-    }
-
     [Theory]
     // A 2×2 box at the origin: its corner is at (1, 1); the circle's bounds overlap the box's long before the shapes do.
     [InlineData(1.5f, 1.5f, 0.6f, false)]
@@ -26,7 +18,7 @@ public class QueryTests
     [InlineData(0f, 0f, 0.1f, true)]
     public void Circle_overlap_tests_the_exact_shapes(float x, float y, float radius, bool expected)
     {
-        using var run = Scene(sim => Build.Box(Build.Object(sim, "box", 0f, 0f), 2f, 2f));
+        using var run = Build.Scene(sim => Build.Box(Build.Object(sim, "box", 0f, 0f), 2f, 2f));
         var physics = run.Simulation.Physics();
         Assert.Equal(expected, physics.OverlapCircle(new Vector2(x, y), radius) != null);
     }
@@ -34,7 +26,7 @@ public class QueryTests
     [Fact]
     public void Circle_overlap_filters_by_layer_mask_and_can_leave_out_triggers()
     {
-        using var run = Scene(sim =>
+        using var run = Build.Scene(sim =>
         {
             Build.Circle(Build.Object(sim, "wall", 1f, 0f, layer: Walls), 0.5f);
             var enemy = Build.Object(sim, "enemy", -1f, 0f, layer: Enemies);
@@ -57,7 +49,7 @@ public class QueryTests
     [Fact]
     public void A_ray_reports_the_nearest_collider_of_its_mask_with_point_normal_and_distance()
     {
-        using var run = Scene(sim =>
+        using var run = Build.Scene(sim =>
         {
             Build.Box(Build.Object(sim, "near", 3f, 0f, layer: Enemies), 1f, 1f);
             Build.Box(Build.Object(sim, "wall", 6f, 0f, layer: Walls), 1f, 4f);
@@ -79,7 +71,7 @@ public class QueryTests
     [Fact]
     public void All_hits_come_nearest_first_and_triggers_can_be_left_out()
     {
-        using var run = Scene(sim =>
+        using var run = Build.Scene(sim =>
         {
             // Made in an order different from their distances.
             Build.Box(Build.Object(sim, "c", 9f, 0f), 1f, 1f);
@@ -101,7 +93,7 @@ public class QueryTests
     public void Queries_see_a_scaled_collider_at_its_new_size_after_the_next_step()
     {
         GameObject? o = null;
-        using var run = Scene(sim => Build.Circle(o = Build.Object(sim, "grow", 0f, 0f), 0.5f));
+        using var run = Build.Scene(sim => Build.Circle(o = Build.Object(sim, "grow", 0f, 0f), 0.5f));
         var physics = run.Simulation.Physics();
         Assert.Null(physics.OverlapCircle(new Vector2(1.2f, 0f), 0.1f));
         o!.Transform.LocalScale = new Vector3(3f, 1f, 1f);
@@ -119,7 +111,7 @@ public class QueryTests
     public void An_offset_collider_follows_its_objects_scale_and_mirroring(float sx, float sy, float px, float py, bool expected)
     {
         GameObject? o = null;
-        using var run = Scene(sim =>
+        using var run = Build.Scene(sim =>
         {
             o = Build.Object(sim, "body", 0f, 0f);
             var box = Build.Box(o, 0.5f, 0.5f);
@@ -134,7 +126,7 @@ public class QueryTests
     [Fact]
     public void The_3D_searches_run_in_the_plane_and_ignore_z()
     {
-        using var run = Scene(sim =>
+        using var run = Build.Scene(sim =>
         {
             Build.Circle(Build.Object(sim, "target", 4f, 0f, layer: Enemies), 0.5f);
             Build.Box(Build.Object(sim, "wall", 2f, 5f, layer: Walls), 1f, 1f);
@@ -154,7 +146,7 @@ public class QueryTests
     [Fact]
     public void A_collider_switched_on_between_steps_is_found_at_once_and_one_switched_off_is_gone_at_once()
     {
-        using var run = Scene(_ => { });
+        using var run = Build.Scene(_ => { });
         var physics = run.Simulation.Physics();
         var c = Build.Circle(Build.Object(run.Simulation, "late", 3f, 0f), 0.5f);
         Assert.Same(c, physics.OverlapCircle(new Vector2(3f, 0f), 0.1f));
