@@ -71,6 +71,14 @@ public class FreeBodyTests
                     if (steps == 20) rb.AddImpulse(new Vector2(-5f, 12f));
                     if (steps == 40) rb.Velocity = new Vector2(400f, 10f);
                     if (steps == 60) rb.AngularVelocity = 720f;
+                    // Stopped and teleported by game code, then a kinematic move over one step.
+                    if (steps == 72)
+                    {
+                        rb.Velocity = Vector2.Zero;
+                        rb.Transform.Position = new Vector3(-3f, 4f, 0f);
+                    }
+                    if (steps == 78) Assert.Equal(new Vector2(-3f, 4f), rb.Position);
+                    if (steps == 80) rb.MovePosition(new Vector2(1f, 1f));
                 }
             };
             for (var i = 0; i < 90; i++)
