@@ -13,13 +13,26 @@ internal static class Cloner
 {
     public static GameObject Clone(GameObject source)
     {
-        var objects = new Dictionary<GameObject, GameObject>(ReferenceEqualityComparer.Instance);
-        var components = new Dictionary<Component, Component>(ReferenceEqualityComparer.Instance);
-        var root = CloneHierarchy(source, null, objects, components);
-        var map = new Map(objects, components);
-        foreach (var (from, to) in components) CopierFor(from.GetType())(from, to, map);
-        return root;
+        // Shots are cloned many times a second: the maps of one clone are kept for the next on the same thread (a clone
+        // runs no game code, so one never starts inside another).
+        var map = spare ?? new Map();
+        spare = null;
+        try
+        {
+            var root = CloneHierarchy(source, null, map.Objects, map.Components);
+            foreach (var (from, to) in map.Components) CopierFor(from.GetType())(from, to, map);
+            return root;
+        }
+        finally
+        {
+            map.Objects.Clear();
+            map.Components.Clear();
+            spare = map;
+        }
     }
+
+    [ThreadStatic]
+    private static Map? spare;
 
     private static readonly ConcurrentDictionary<Type, Action<object, object, Map>> Copiers = new();
 
@@ -104,14 +117,8 @@ internal static class Cloner
 
     private sealed class Map
     {
-        private readonly Dictionary<GameObject, GameObject> objects;
-        private readonly Dictionary<Component, Component> components;
-
-        public Map(Dictionary<GameObject, GameObject> objects, Dictionary<Component, Component> components)
-        {
-            this.objects = objects;
-            this.components = components;
-        }
+        public readonly Dictionary<GameObject, GameObject> Objects = new(ReferenceEqualityComparer.Instance);
+        public readonly Dictionary<Component, Component> Components = new(ReferenceEqualityComparer.Instance);
 
         public object? Copy(object? value, Type declared, int depth)
         {
@@ -122,11 +129,11 @@ internal static class Cloner
                 case string or IAsset or Delegate or Type:
                     return value;
                 case GameObject g:
-                    return objects.TryGetValue(g, out var go) ? go : g;
+                    return Objects.TryGetValue(g, out var go) ? go : g;
                 case Transform t:
-                    return objects.TryGetValue(t.GameObject, out var to) ? to.Transform : t;
+                    return Objects.TryGetValue(t.GameObject, out var to) ? to.Transform : t;
                 case Component c:
-                    return components.TryGetValue(c, out var co) ? co : c;
+                    return Components.TryGetValue(c, out var co) ? co : c;
             }
             var type = value.GetType();
             if (depth > 16) return value;
@@ -149,7 +156,7 @@ internal static class Cloner
                 var element = type.GetGenericArguments()[0];
                 var source = (IList)value;
                 var copy = (IList)Activator.CreateInstance(type, source.Count)!;
-                foreach (var item in source) copy.Add(Copy(item, element, depth + 1));
+                for (var i = 0; i < source.Count; i++) copy.Add(Copy(source[i], element, depth + 1));
                 return copy;
             }
             if (type.GetConstructor(Type.EmptyTypes) != null && !typeof(IEnumerable).IsAssignableFrom(type))
