@@ -20,7 +20,11 @@ public sealed partial class PhysicsWorld
     private readonly BroadPhaseQueryCallback treeTriggerCallback;
     private readonly BroadPhaseRayCastCallback treeRayCallback;
     private DynamicTree<Collider>? searchedTree;
+    // Set by a candidate that ends the search, so the layers after it are not searched either.
+    private bool stopSearch;
     private RayCastReportFixtureDelegate? rayReport;
+    // The nearest clip a report has asked for so far in this cast.
+    private float rayClip;
     // Layers with at least one collider filed.
     private uint occupiedLayers;
     private int filedLayerChanges;
@@ -105,13 +109,13 @@ public sealed partial class PhysicsWorld
     /// <summary>The layers that colliders on <paramref name="layer"/> can meet and that have colliders now.</summary>
     private uint MeetableFrom(int layer) => Matrix.RowUnchecked(layer) & occupiedLayers;
 
-    /// <summary>Runs <paramref name="callback"/> on every filed collider of the masked layers whose box meets <paramref name="box"/>, layer by layer; stops when it returns false.</summary>
+    /// <summary>Runs <paramref name="callback"/> on every filed collider of the masked layers whose box meets <paramref name="box"/>, layer by layer, until a candidate ends the search.</summary>
     private void QueryLayers(uint layers, BroadPhaseQueryCallback callback, ref AABB box)
     {
         layers &= occupiedLayers;
         while (layers != 0)
         {
-            var layer = System.Numerics.BitOperations.TrailingZeroCount(layers);
+            var layer = BitOperations.TrailingZeroCount(layers);
             layers &= layers - 1;
             searchedTree = layerTrees[layer];
             stopSearch = false;
@@ -120,8 +124,6 @@ public sealed partial class PhysicsWorld
         }
         searchedTree = null;
     }
-
-    private bool stopSearch;
 
     /// <summary>
     /// Casts the segment through the masked layers, reporting hits on the colliders' shapes to <paramref name="report"/>
@@ -137,7 +139,7 @@ public sealed partial class PhysicsWorld
         rayClip = 1f;
         while (layers != 0)
         {
-            var layer = System.Numerics.BitOperations.TrailingZeroCount(layers);
+            var layer = BitOperations.TrailingZeroCount(layers);
             layers &= layers - 1;
             searchedTree = layerTrees[layer];
             searchedTree.RayCast(treeRayCallback, ref input);
@@ -147,8 +149,6 @@ public sealed partial class PhysicsWorld
         searchedTree = null;
         rayReport = null;
     }
-
-    private float rayClip;
 
     private float TreeRayHit(ref RayCastInput input, int proxyId)
     {
