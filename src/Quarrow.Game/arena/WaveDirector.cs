@@ -139,6 +139,7 @@ public sealed class WaveDirector : Component
     public void StartOver()
     {
         fallenFor = 0f;
+        Log.Info($"{GameObject.SceneName}: the player fell in wave {currentWave + 1}; the arena starts over.");
         if (GlobalControl.Of(Simulation) is { } state) state.healthPoints = state.maxHealthPoints;
         Simulation.Scenes.LoadScene(GameObject.SceneName);
     }
