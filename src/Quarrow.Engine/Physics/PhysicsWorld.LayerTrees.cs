@@ -22,7 +22,7 @@ public sealed partial class PhysicsWorld
     private DynamicTree<Collider>? searchedTree;
     // Set by a candidate that ends the search, so the layers after it are not searched either.
     private bool stopSearch;
-    private RayCastReportFixtureDelegate? rayReport;
+    private RayReport? rayReport;
     // The nearest clip a report has asked for so far in this cast.
     private float rayClip;
     // Layers with at least one collider filed.
@@ -130,7 +130,7 @@ public sealed partial class PhysicsWorld
     /// as the library's own ray cast does (a negative answer ignores the hit, zero ends the cast, a fraction clips the
     /// ray there); a clip carries over to the layers after it.
     /// </summary>
-    private void RayCastLayers(uint layers, RayCastReportFixtureDelegate report, PVec from, PVec to)
+    private void RayCastLayers(uint layers, RayReport report, PVec from, PVec to)
     {
         layers &= occupiedLayers;
         if (layers == 0 || from == to) return;
@@ -157,17 +157,20 @@ public sealed partial class PhysicsWorld
         if (fixture == null || !fixture.RayCast(out RayCastOutput output, ref input, 0)) return input.MaxFraction;
         var fraction = output.Fraction;
         var point = (1f - fraction) * input.Point1 + fraction * input.Point2;
-        var value = rayReport!(fixture, point, output.Normal, fraction);
+        var value = rayReport!(c, point, output.Normal, fraction);
         if (value >= 0f && value < rayClip) rayClip = value;
         return value;
     }
 
     private bool TreeOverlapCandidate(int proxyId)
     {
-        var go = OverlapCandidate(searchedTree!.GetUserData(proxyId).Fixture!);
+        var go = OverlapCandidate(searchedTree!.GetUserData(proxyId));
         if (!go) stopSearch = true;
         return go;
     }
 
-    private bool TreeTriggerCandidate(int proxyId) => TriggerCandidate(searchedTree!.GetUserData(proxyId).Fixture!);
+    private bool TreeTriggerCandidate(int proxyId) => TriggerCandidate(searchedTree!.GetUserData(proxyId));
+
+    /// <summary>A hit of a cast on a collider's shape: answers as the library's ray reports do (see <see cref="RayCastLayers"/>).</summary>
+    private delegate float RayReport(Collider collider, PVec point, PVec normal, float fraction);
 }

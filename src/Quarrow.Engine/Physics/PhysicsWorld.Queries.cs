@@ -20,18 +20,17 @@ public sealed partial class PhysicsWorld
     /// <summary>Rays asked to go on forever stop at this distance.</summary>
     public const float MaxRayDistance = 10000f;
 
-    private readonly RayCastReportFixtureDelegate closestRayCallback;
-    private readonly RayCastReportFixtureDelegate allRayCallback;
+    private readonly RayReport closestRayCallback;
+    private readonly RayReport allRayCallback;
     private readonly CircleShape probe = new(1f, 0f);
     private PTransform probeTransform;
     private PVec probeCentre;
     private float probeRadius;
-    private int queryMask;
     private bool queryTriggers;
     private List<Collider>? overlapResults;
     private Collider? firstOverlap;
     private List<RaycastHit>? rayResults;
-    private Fixture? bestFixture;
+    private Collider? bestHit;
     private PVec bestPoint;
     private PVec bestNormal;
     private float bestFraction;
@@ -72,7 +71,6 @@ public sealed partial class PhysicsWorld
         probeRadius = r;
         probe.Radius = r;
         probeTransform = new PTransform(probeCentre, 0f);
-        queryMask = layerMask;
         queryTriggers = includeTriggers;
         overlapResults = results;
         var box = new AABB(probeCentre - new PVec(r, r), probeCentre + new PVec(r, r));
@@ -81,10 +79,10 @@ public sealed partial class PhysicsWorld
         overlapResults = null;
     }
 
-    private bool OverlapCandidate(Fixture fixture)
+    private bool OverlapCandidate(Collider c)
     {
-        if (fixture.Tag is not Collider c || c.Fixture != fixture) return true;
         if (!Accepts(c)) return true;
+        var fixture = c.Fixture!;
         bool overlaps;
         fixture.Body.GetTransform(out PTransform xf);
         if (fixture.Shape is CircleShape circle)
@@ -111,7 +109,8 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
-    private bool Accepts(Collider c) => (queryMask & (1 << LayerOf(c.GameObject))) != 0 && (queryTriggers || !c.IsTrigger);
+    // The layer trees searched are the mask's own, so only the trigger rule is left to check.
+    private bool Accepts(Collider c) => queryTriggers || !c.IsTrigger;
 
     // Rays.
 
@@ -120,15 +119,14 @@ public sealed partial class PhysicsWorld
     {
         hit = default;
         if (!PrepareRay(origin, direction, distance, out var from, out var to)) return false;
-        queryMask = layerMask;
         queryTriggers = includeTriggers;
-        bestFixture = null;
+        bestHit = null;
         bestFraction = 1f;
         RefileChangedLayers();
         RayCastLayers(unchecked((uint)layerMask), closestRayCallback, from, to);
-        if (bestFixture == null) return false;
-        hit = new RaycastHit((Collider)bestFixture.Tag, PhysicsUnits.ToWorld(bestPoint), PhysicsUnits.ToWorld(bestNormal), bestFraction * rayLength);
-        bestFixture = null;
+        if (bestHit == null) return false;
+        hit = new RaycastHit(bestHit, PhysicsUnits.ToWorld(bestPoint), PhysicsUnits.ToWorld(bestNormal), bestFraction * rayLength);
+        bestHit = null;
         return true;
     }
 
@@ -141,7 +139,6 @@ public sealed partial class PhysicsWorld
     {
         results.Clear();
         if (!PrepareRay(origin, direction, distance, out var from, out var to)) return 0;
-        queryMask = layerMask;
         queryTriggers = includeTriggers;
         rayResults = results;
         RefileChangedLayers();
@@ -184,13 +181,13 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
-    private float ClosestRayHit(Fixture fixture, PVec point, PVec normal, float fraction)
+    private float ClosestRayHit(Collider c, PVec point, PVec normal, float fraction)
     {
-        if (fixture.Tag is not Collider c || c.Fixture != fixture || !Accepts(c)) return -1f;
+        if (!Accepts(c)) return -1f;
         // Reports come in no order: keep the nearest and clip the ray there.
-        if (fraction < bestFraction || bestFixture == null)
+        if (fraction < bestFraction || bestHit == null)
         {
-            bestFixture = fixture;
+            bestHit = c;
             bestPoint = point;
             bestNormal = normal;
             bestFraction = fraction;
@@ -198,9 +195,9 @@ public sealed partial class PhysicsWorld
         return fraction;
     }
 
-    private float AnyRayHit(Fixture fixture, PVec point, PVec normal, float fraction)
+    private float AnyRayHit(Collider c, PVec point, PVec normal, float fraction)
     {
-        if (fixture.Tag is not Collider c || c.Fixture != fixture || !Accepts(c)) return -1f;
+        if (!Accepts(c)) return -1f;
         rayResults!.Add(new RaycastHit(c, PhysicsUnits.ToWorld(point), PhysicsUnits.ToWorld(normal), fraction * rayLength));
         return 1f;
     }

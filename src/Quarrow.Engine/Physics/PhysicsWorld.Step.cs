@@ -9,7 +9,7 @@ namespace Quarrow.Engine.Physics;
 
 public sealed partial class PhysicsWorld
 {
-    private readonly RayCastReportFixtureDelegate sweepCallback;
+    private readonly RayReport sweepCallback;
     private BodyState? sweeping;
     private Collider? searching;
     private PTransform searchingTransform;
@@ -211,10 +211,10 @@ public sealed partial class PhysicsWorld
         sweeping = null;
     }
 
-    private float SweepHit(Fixture fixture, PVec point, PVec normal, float fraction)
+    private float SweepHit(Collider hit, PVec point, PVec normal, float fraction)
     {
         var state = sweeping!;
-        if (fixture.Body == state.Body || fixture.Tag is not Collider hit || hit.Fixture != fixture) return -1f;
+        if (hit.Body == state) return -1f;
         var own = state.Colliders;
         for (var i = 0; i < own.Count; i++)
         {
@@ -247,11 +247,12 @@ public sealed partial class PhysicsWorld
         searching = null;
     }
 
-    private bool TriggerCandidate(Fixture fixture)
+    private bool TriggerCandidate(Collider other)
     {
         var c = searching!;
+        if (other == c) return true;
         var own = c.Fixture!;
-        if (fixture == own || fixture.Tag is not Collider other || other.Fixture != fixture) return true;
+        var fixture = other.Fixture!;
         var ownBody = own.Body;
         var otherBody = fixture.Body;
         if (otherBody == ownBody) return true;
