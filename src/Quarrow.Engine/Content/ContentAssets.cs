@@ -70,8 +70,7 @@ public sealed class ContentAssets
     /// </summary>
     public void RenderAllMusic()
     {
-        var tracks = Library.All("music", ".music").Select(static p => p.EndsWith(".music", StringComparison.Ordinal) ? p[..^6] : p).ToArray();
-        Parallel.ForEach(tracks, path =>
+        Parallel.ForEach(Library.All("music", ".music"), path =>
         {
             try
             {

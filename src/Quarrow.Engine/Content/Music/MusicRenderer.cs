@@ -88,6 +88,9 @@ public sealed class MusicRenderer
         }
     }
 
+    /// <summary>The equal-tempered frequency <paramref name="semis"/> semitones from A4.</summary>
+    private static double Frequency(double semis) => 440 * Math.Pow(2, semis / 12.0);
+
     private float Next()
     {
         const double dt = 1.0 / MusicTrack.SampleRate;
@@ -105,7 +108,7 @@ public sealed class MusicRenderer
                 // A steady pitch: the power is taken once a note, not once a sample (the same value either way).
                 if (s.FrequencyOf != s.Note)
                 {
-                    s.Frequency = 440 * Math.Pow(2, (s.Note - 69) / 12.0);
+                    s.Frequency = Frequency(s.Note - 69);
                     s.FrequencyOf = s.Note;
                 }
                 freq = s.Frequency;
@@ -114,7 +117,7 @@ public sealed class MusicRenderer
             {
                 var semis = s.Note - 69 - voice.Drop * s.T;
                 if (voice.VibratoDepth != 0) semis += voice.VibratoDepth * Math.Sin(2 * Math.PI * voice.VibratoRate * s.T);
-                freq = 440 * Math.Pow(2, semis / 12.0);
+                freq = Frequency(semis);
             }
             var x = s.Osc.Next(voice.Wave, freq, voice.Duty, MusicTrack.SampleRate);
             mix += x * s.Level * voice.Volume;
