@@ -129,6 +129,7 @@ public class MusicTests
     [InlineData("tempo 120\nduty 0.5", 2, "after a 'voice")]
     [InlineData("voice v pulse\npattern a\nv C4\norder a", 0, "no 'tempo'")]
     [InlineData("tempo 120\nvoice v pulse\nvoice v pulse", 3, "defined twice")]
+    [InlineData("tempo 120\nvoice v pulse\nenvelope 0 0 1.5 0", 3, "sustain")]
     public void Faults_name_the_file_and_line(string text, int line, string fragment)
     {
         var e = Assert.Throws<ContentFormatException>(() => Track(text));

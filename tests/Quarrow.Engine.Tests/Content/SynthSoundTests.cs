@@ -139,6 +139,7 @@ public class SynthSoundTests
     [InlineData("duration 1\nwave sine\npitch -3", 3, "above zero")]
     [InlineData("duration 1\nenvelope 0.1 0.1 2 0.1", 2, "sustain")]
     [InlineData("duration 1\nenvelope 0.1 0.1", 2, "ATTACK DECAY SUSTAIN RELEASE")]
+    [InlineData("duration 1\nenvelope 0.1 -0.1 1 0.1", 2, "cannot be negative")]
     [InlineData("duration 1\nvolume 1,5", 2, "must be a number")]
     [InlineData("duration 1\nwave sine\nwave saw", 3, "set twice")]
     [InlineData("duration 1\nduration 2", 2, "set twice")]

@@ -126,10 +126,7 @@ public static class MusicDecoder
                 if (voice.Duty is < 0 or > 1) throw line.Error("duty lies between 0 and 1.");
                 break;
             case "envelope":
-                line.Arguments(w, 4, 4, "ATTACK DECAY SUSTAIN RELEASE");
-                var e = new Envelope(line.Number(w[1], "attack"), line.Number(w[2], "decay"), line.Number(w[3], "sustain"), line.Number(w[4], "release"));
-                e.Check(line);
-                voice.Envelope = e;
+                voice.Envelope = Envelope.Read(line, w);
                 break;
             case "volume":
                 line.Arguments(w, 1, 1, "a level 0..1");

@@ -33,9 +33,13 @@ public readonly record struct Envelope(float Attack, float Decay, float Sustain,
         return from * (1f - sinceRelease / Release);
     }
 
-    internal void Check(ContentLine line)
+    /// <summary>Reads an "envelope ATTACK DECAY SUSTAIN RELEASE" line, as sound effects and music voices write it.</summary>
+    internal static Envelope Read(ContentLine line, string[] w)
     {
-        if (Attack < 0 || Decay < 0 || Release < 0) throw line.Error("Envelope times cannot be negative.");
-        if (Sustain is < 0 or > 1) throw line.Error("The sustain level lies between 0 and 1.");
+        line.Arguments(w, 4, 4, "ATTACK DECAY SUSTAIN RELEASE");
+        var e = new Envelope(line.Number(w[1], "attack"), line.Number(w[2], "decay"), line.Number(w[3], "sustain"), line.Number(w[4], "release"));
+        if (e.Attack < 0 || e.Decay < 0 || e.Release < 0) throw line.Error("Envelope times cannot be negative.");
+        if (e.Sustain is < 0 or > 1) throw line.Error("The sustain level lies between 0 and 1.");
+        return e;
     }
 }

@@ -104,10 +104,7 @@ public static class SoundEffectDecoder
                 };
                 break;
             case "envelope":
-                line.Arguments(w, 4, 4, "ATTACK DECAY SUSTAIN RELEASE");
-                var e = new Envelope(line.Number(w[1], "attack"), line.Number(w[2], "decay"), line.Number(w[3], "sustain"), line.Number(w[4], "release"));
-                e.Check(line);
-                layer.Envelope = e;
+                layer.Envelope = Envelope.Read(line, w);
                 break;
             case "vibrato":
                 line.Arguments(w, 2, 2, "a depth in semitones and a rate in hertz");
