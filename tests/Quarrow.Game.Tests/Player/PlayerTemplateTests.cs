@@ -34,9 +34,11 @@ public class PlayerTemplateTests
         foreach (var t in new[] { rig.Player.hitPoint, rig.Player.firstAidPoint, rig.Player.gunBrokeText })
         {
             Assert.True(t!.IsTemplate);
-            Assert.NotNull(t.GetComponent<HitPointText>());
             Assert.NotNull(t.GetComponentInChildren<TextMesh>());
         }
+        Assert.NotNull(rig.Player.hitPoint!.GetComponent<HitPointText>());
+        Assert.NotNull(rig.Player.gunBrokeText!.GetComponent<HitPointText>());
+        Assert.NotNull(rig.Player.firstAidPoint!.GetComponent<Quarrow.Game.Interaction.FirstAidPointText>());
         Assert.True(rig.Player.dustVFX!.IsTemplate);
         Assert.True(rig.Player.bloodVFX!.IsTemplate);
         Assert.True(rig.Player.PlayerDeathVFX!.IsTemplate);
