@@ -30,4 +30,9 @@ public static class SettingsKeys
     public const string Button4 = "button4";
 
     public const int Button4WhenAbsent = 3;
+
+    /// <summary>The desktop's sponsor layer: 1 on, 0 off (the options switch). Off, the bridge's requests do nothing.</summary>
+    public const string SponsorLayer = "sponsorLayer";
+
+    public const int SponsorLayerWhenAbsent = 1;
 }
