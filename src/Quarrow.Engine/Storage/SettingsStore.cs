@@ -10,6 +10,18 @@ namespace Quarrow.Engine.Storage;
 /// </summary>
 public sealed class SettingsStore
 {
+    /// <summary>
+    /// Far above any real settings file (a few dozen short lines); a bigger file is not ours and is refused before it
+    /// is read, as the save files are.
+    /// </summary>
+    public const int MaxFileBytes = 1 << 20;
+
+    /// <summary>The most keys a store holds; a file with more is refused and a new key beyond it is not taken.</summary>
+    public const int MaxKeys = 4096;
+
+    /// <summary>The longest key, so that <see cref="MaxKeys"/> keys always fit in <see cref="MaxFileBytes"/>.</summary>
+    public const int MaxKeyLength = 200;
+
     private readonly Dictionary<string, int> values = new(StringComparer.Ordinal);
     private readonly string? path;
     private readonly Log? log;
@@ -33,17 +45,19 @@ public sealed class SettingsStore
     public int GetInt(string key, int defaultValue = 0) => values.TryGetValue(key, out var v) ? v : defaultValue;
 
     /// <summary>Stores <paramref name="value"/> under <paramref name="key"/>; a key the file could not give back (empty, with
-    /// '=', a line break, a leading '#' or surrounding white space) is refused, as it would make the whole file unreadable.</summary>
+    /// '=', a line break, a leading '#' or surrounding white space, longer than <see cref="MaxKeyLength"/>) is refused, as it
+    /// would make the whole file unreadable; so is a new key once the store holds <see cref="MaxKeys"/>.</summary>
     public void SetInt(string key, int value)
     {
-        if (!IsStorableKey(key)) throw new ArgumentException($"The settings key \"{key}\" cannot be stored: keys are non-empty, without '=', line breaks, a leading '#' or surrounding white space.", nameof(key));
+        if (!IsStorableKey(key)) throw new ArgumentException($"The settings key \"{key}\" cannot be stored: keys are non-empty, at most {MaxKeyLength} characters, without '=', line breaks, a leading '#' or surrounding white space.", nameof(key));
         if (values.TryGetValue(key, out var old) && old == value) return;
+        if (!values.ContainsKey(key) && values.Count >= MaxKeys) throw new ArgumentException($"The settings key \"{key}\" cannot be stored: the store already holds {MaxKeys} keys.", nameof(key));
         values[key] = value;
         Dirty = true;
     }
 
     private static bool IsStorableKey(string key) =>
-        key.Length > 0 && key[0] != '#' && !char.IsWhiteSpace(key[0]) && !char.IsWhiteSpace(key[^1]) && key.AsSpan().IndexOfAny('=', '\n', '\r') < 0;
+        key.Length > 0 && key.Length <= MaxKeyLength && key[0] != '#' && !char.IsWhiteSpace(key[0]) && !char.IsWhiteSpace(key[^1]) && key.AsSpan().IndexOfAny('=', '\n', '\r') < 0;
 
     public bool HasKey(string key) => values.ContainsKey(key);
 
@@ -87,6 +101,12 @@ public sealed class SettingsStore
         string[] lines;
         try
         {
+            var length = new FileInfo(path).Length;
+            if (length > MaxFileBytes)
+            {
+                KeepAside($"it holds {length} bytes, more than a settings file may ({MaxFileBytes})");
+                return;
+            }
             lines = File.ReadAllLines(path, Encoding.UTF8);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -106,16 +126,20 @@ public sealed class SettingsStore
                 return;
             }
             parsed[line[..eq].Trim()] = v;
+            if (parsed.Count > MaxKeys)
+            {
+                KeepAside($"it holds more than {MaxKeys} keys");
+                return;
+            }
         }
         foreach (var (k, v) in parsed) values[k] = v;
     }
 
     private void KeepAside(string why)
     {
-        var aside = path + ".bad";
         try
         {
-            File.Move(path!, aside, overwrite: true);
+            var aside = KeptAside.Move(path!);
             log?.Error($"The settings file {path} is damaged ({why}); it was moved to {aside} and the defaults are used.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -1,14 +1,17 @@
 using Quarrow.Engine.Storage;
+using Quarrow.Game.State.Format;
 
 namespace Quarrow.Game.State;
 
 // The six file operations. A read parses the whole file into a record first and copies into the fields only when that
-// succeeded; a failed read or write is logged and leaves every field as it was.
+// succeeded; a failed read or write is logged and leaves every field as it was. A file that cannot be parsed is moved
+// aside before the next write could replace it: one bad byte must not cost the player the points it still holds.
 public sealed partial class GlobalControl
 {
     /// <summary>Writes the progress file: health, speed, guns, companions, the scene to continue from, unlocks.</summary>
     public void Save()
     {
+        moveSpeed = Storable(moveSpeed, NewGameMoveSpeed, nameof(moveSpeed));
         var data = new PlayerData
         {
             healthPoints = healthPoints,
@@ -52,6 +55,7 @@ public sealed partial class GlobalControl
     /// <summary>Writes the settings file: points and options.</summary>
     public void SavePointsAndGameSettings()
     {
+        sounds = Storable(sounds, soundsOff ? 0f : 1f, nameof(sounds));
         var data = new PlayerData
         {
             xPoints = xPoints,
@@ -95,7 +99,7 @@ public sealed partial class GlobalControl
         playerInvincibleOn = false;
         shieldButtonOn = false;
         maxHealthPoints = 200;
-        moveSpeed = 6.0f;
+        moveSpeed = NewGameMoveSpeed;
         healthPoints = 200;
         firstGameEver = true;
         for (var i = 1; i < gunsAvailable.Length; i++) gunsAvailable[i] = false;
@@ -146,13 +150,26 @@ public sealed partial class GlobalControl
         }
         catch (InvalidDataException e)
         {
-            Log.Error($"The {what} file {path} is damaged and was not read ({e.Message}).");
+            KeepAside(path, what, e.Message);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"The {what} file {path} could not be read: {e.Message}");
         }
         return null;
+    }
+
+    private void KeepAside(string path, string what, string why)
+    {
+        try
+        {
+            var aside = KeptAside.Move(path);
+            Log.Error($"The {what} file {path} is damaged and was not read ({why}); it was moved to {aside}.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"The {what} file {path} is damaged and was not read ({why}); it could not be moved aside: {e.Message}");
+        }
     }
 
     private void DeleteFile(string fileName, string what)
@@ -166,6 +183,17 @@ public sealed partial class GlobalControl
         {
             Log.Error($"The {what} file {path} could not be deleted: {e.Message}");
         }
+    }
+
+    /// <summary>
+    /// A number a save file can hold. The reader refuses a file with a number that is not finite, so writing one would
+    /// make the file unreadable for ever; such a value is replaced, in the field too, and the change is logged.
+    /// </summary>
+    private float Storable(float value, float replacement, string name)
+    {
+        if (PlayerDataLayout.IsStorable(value)) return value;
+        Log.Warning(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{name} is {value}, which a save file cannot hold; {replacement} is kept and saved instead."));
+        return replacement;
     }
 
     private T[] KeepIfMissing<T>(T[]? stored, T[] current, string name)

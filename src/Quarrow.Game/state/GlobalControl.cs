@@ -25,6 +25,9 @@ public sealed partial class GlobalControl : Component
         return c != null && !c.IsDestroyed && c.GameObject.Simulation == simulation ? c : null;
     }
 
+    /// <summary>The walking speed of a new game, in units per second.</summary>
+    public const float NewGameMoveSpeed = 6.0f;
+
     /// <summary>The player's walking speed in units per second.</summary>
     public float moveSpeed;
 

@@ -24,6 +24,7 @@ public static class SaveFiles
     /// <summary>The folder's path followed directly by the file name, which starts with the separator.</summary>
     public static string PathOf(string persistentFolder, string fileName) => persistentFolder + fileName;
 
+    /// <summary>The stream of one record; throws <see cref="ArgumentException"/> for a float that is not finite, which no reader could take back.</summary>
     public static byte[] Serialize(PlayerData data) => PlayerDataWriter.Write(data);
 
     /// <summary>Parses a whole stream; throws <see cref="InvalidDataException"/> when it is not one stored record.</summary>

@@ -105,3 +105,58 @@ public class SettingsStoreTests
         Assert.Single(again.All);
     }
 }
+
+public class SettingsStoreLimitTests
+{
+    [Fact]
+    public void Each_damaged_file_is_kept_under_a_name_of_its_own()
+    {
+        using var dir = new TempFolder();
+        var path = dir.File("settings.cfg");
+        var log = new Log();
+        var capture = new LogCapture(log);
+        File.WriteAllText(path, "first=x\n");
+        _ = new SettingsStore(path, log);
+        File.WriteAllText(path, "second=y\n");
+        _ = new SettingsStore(path, log);
+        File.WriteAllText(path, "third=z\n");
+        _ = new SettingsStore(path, log);
+
+        Assert.Equal("first=x\n", File.ReadAllText(path + ".bad"));
+        Assert.Equal("second=y\n", File.ReadAllText(path + ".bad.2"));
+        Assert.Equal("third=z\n", File.ReadAllText(path + ".bad.3"));
+        Assert.Contains(capture.Errors, e => e.Contains("moved to " + path + ".bad.3", StringComparison.Ordinal));
+    }
+
+    public static TheoryData<string, string> Oversized() => new()
+    {
+        { "too big", string.Concat(Enumerable.Repeat("k=1\n", SettingsStore.MaxFileBytes / 4 + 1)) },
+        { "too many keys", string.Concat(Enumerable.Range(0, SettingsStore.MaxKeys + 1).Select(i => $"k{i}=1\n")) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Oversized))]
+    public void A_file_beyond_the_limits_is_refused_kept_aside_and_the_defaults_are_used(string what, string content)
+    {
+        using var dir = new TempFolder();
+        var path = dir.File("settings.cfg");
+        File.WriteAllText(path, content);
+        var log = new Log();
+        var capture = new LogCapture(log);
+        var store = new SettingsStore(path, log);
+        Assert.True(store.All.Count == 0, what);
+        Assert.Contains(capture.Errors, e => e.Contains("damaged", StringComparison.Ordinal));
+        Assert.Equal(content.Length, new FileInfo(path + ".bad").Length);
+    }
+
+    [Fact]
+    public void The_store_takes_no_more_keys_than_a_file_may_hold()
+    {
+        var store = new SettingsStore();
+        for (var i = 0; i < SettingsStore.MaxKeys; i++) store.SetInt($"k{i}", i);
+        Assert.Throws<ArgumentException>(() => store.SetInt("one-more", 1));
+        store.SetInt("k0", 5);
+        Assert.Throws<ArgumentException>(() => store.SetInt(new string('k', SettingsStore.MaxKeyLength + 1), 1));
+        Assert.Equal(5, store.GetInt("k0"));
+    }
+}

@@ -65,6 +65,9 @@ internal static class PlayerDataLayout
         _ => null,
     };
 
+    /// <summary>Whether a float can be stored: the writer refuses and the reader rejects anything that is not finite.</summary>
+    public static bool IsStorable(float value) => float.IsFinite(value);
+
     public static int IndexOf(string name)
     {
         for (var i = 0; i < Members.Count; i++)

@@ -126,7 +126,7 @@ internal static class PlayerDataReader
             case MemberKind.Single:
                 var f = c.Single(m.Name);
                 // A damaged number must not reach the player's speed or the volume.
-                if (!float.IsFinite(f)) throw c.Fail($"{m.Name} is not a finite number");
+                if (!PlayerDataLayout.IsStorable(f)) throw c.Fail($"{m.Name} is not a finite number");
                 return f;
             case MemberKind.Boolean:
                 return c.Boolean(m.Name);

@@ -69,7 +69,10 @@ internal static class PlayerDataWriter
                     w.Write((int)value!);
                     break;
                 case MemberKind.Single:
-                    w.Write((float)value!);
+                    var f = (float)value!;
+                    // The reader rejects such a file whole; one must never be written.
+                    if (!PlayerDataLayout.IsStorable(f)) throw new ArgumentException($"{m.Name} is {f.ToString(System.Globalization.CultureInfo.InvariantCulture)}, which a save file cannot hold.", nameof(data));
+                    w.Write(f);
                     break;
                 case MemberKind.Boolean:
                     w.Write((bool)value! ? (byte)1 : (byte)0);
