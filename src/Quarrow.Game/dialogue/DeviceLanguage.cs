@@ -48,7 +48,8 @@ public sealed class DeviceLanguage
             "cs" => SystemLanguage.Czech,
             "da" => SystemLanguage.Danish,
             "nl" => SystemLanguage.Dutch,
-            "en" => SystemLanguage.English,
+            // "C" and "POSIX" are the system's untranslated default, whose messages are English.
+            "en" or "c" or "posix" => SystemLanguage.English,
             "et" => SystemLanguage.Estonian,
             "fo" => SystemLanguage.Faroese,
             "fi" => SystemLanguage.Finnish,

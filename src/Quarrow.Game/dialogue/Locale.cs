@@ -30,6 +30,9 @@ public static class Locale
     private static DeviceLanguage? device;
     private static readonly HashSet<string> ReportedMissing = new(StringComparer.Ordinal);
 
+    // The loaded file gave no text at all and was reported as damaged once; its keys are not reported one by one.
+    private static bool loadedFileDamaged;
+
     /// <summary>The current language table. Keys compare exactly: ordinal and case-sensitive, whatever the culture.</summary>
     public static Dictionary<string, string> CurrentLanguageStrings { get; } = new(StringComparer.Ordinal);
 
@@ -124,7 +127,7 @@ public static class Locale
     public static string Text(string key)
     {
         if (CurrentLanguageStrings.TryGetValue(key, out var value)) return LanguageFile.Display(value);
-        if (ReportedMissing.Add(currentLanguage + "\0" + key))
+        if (!loadedFileDamaged && ReportedMissing.Add(currentLanguage + "\0" + key))
         {
             log?.Warning($"The language '{currentLanguage}' has no text for the key '{key}'.");
         }
@@ -148,12 +151,31 @@ public static class Locale
             log?.Error(string.Format(CultureInfo.InvariantCulture, "Locale Language '{0}' not found!", currentLanguage));
             return;
         }
+        Fill(text);
+        if (loadedFileDamaged && currentLanguage != FallbackLanguage && LoadResource(FallbackLanguage) is { } english)
+        {
+            // A file with no text at all is as good as missing: English is shown rather than bare keys.
+            log?.Warning($"Loading English instead of '{currentLanguage}'.");
+            currentLanguage = FallbackLanguage;
+            Fill(english);
+        }
+    }
+
+    private static void Fill(string text)
+    {
         CurrentLocalizationText = text;
         CurrentLanguageStrings.Clear();
         var problem = LanguageFile.Parse(text, CurrentLanguageStrings);
         if (problem is { } p)
         {
             log?.Error($"Language file '{STR_LOCALIZATION_PREFIX}{currentLanguage}': {p.Message}.");
+        }
+        // Garbage (a binary file, a wrong encoding) has no separator on any line; it is one fault of the file, not one
+        // missing text per key looked up.
+        loadedFileDamaged = CurrentLanguageStrings.Count == 0;
+        if (loadedFileDamaged)
+        {
+            log?.Error($"Language file '{STR_LOCALIZATION_PREFIX}{currentLanguage}' is damaged: none of its lines is a text (key=text).");
         }
     }
 
@@ -171,5 +193,6 @@ public static class Locale
         CurrentLocalizationText = null;
         CurrentLanguageStrings.Clear();
         ReportedMissing.Clear();
+        loadedFileDamaged = false;
     }
 }

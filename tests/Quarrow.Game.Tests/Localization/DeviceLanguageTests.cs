@@ -17,8 +17,10 @@ public class DeviceLanguageTests
     [InlineData("zh_TW", SystemLanguage.ChineseTraditional)]
     [InlineData("zh-Hant-HK", SystemLanguage.ChineseTraditional)]
     [InlineData("nb_NO", SystemLanguage.Norwegian)]
-    [InlineData("C", SystemLanguage.Unknown)]
-    [InlineData("POSIX", SystemLanguage.Unknown)]
+    [InlineData("C", SystemLanguage.English)]
+    [InlineData("C.UTF-8", SystemLanguage.English)]
+    [InlineData("POSIX", SystemLanguage.English)]
+    [InlineData("xx_XX", SystemLanguage.Unknown)]
     [InlineData("", SystemLanguage.Unknown)]
     [InlineData(null, SystemLanguage.Unknown)]
     public void A_locale_name_gives_its_language(string? name, SystemLanguage expected)
