@@ -9,7 +9,8 @@ namespace Quarrow.Engine.Physics;
 
 /// <summary>
 /// Queries against layer masks. They see the world as of the last physics step, plus colliders switched on since.
-/// Triggers are found unless a query says otherwise. A ray does not report a collider that contains its origin.
+/// Triggers are found unless a query says otherwise. A ray does not report a collider that contains its origin, unless
+/// asked to with <c>fromInside</c>, as a shelter test or a beam's reach must: a wall the ray starts in stands in its way.
 /// The variants that take a list fill it without allocating, for searches made every frame or step.
 /// </summary>
 public sealed partial class PhysicsWorld
@@ -114,11 +115,24 @@ public sealed partial class PhysicsWorld
 
     // Rays.
 
-    /// <summary>The nearest collider on the ray from <paramref name="origin"/> along <paramref name="direction"/> within <paramref name="distance"/>.</summary>
-    public bool Raycast(Vector2 origin, Vector2 direction, float distance, int layerMask, out RaycastHit hit, bool includeTriggers = true)
+    /// <summary>
+    /// The nearest collider on the ray from <paramref name="origin"/> along <paramref name="direction"/> within
+    /// <paramref name="distance"/>. With <paramref name="fromInside"/>, a collider that contains the origin (its outline
+    /// included) is met there, at distance 0, with the normal facing back along the ray.
+    /// </summary>
+    public bool Raycast(Vector2 origin, Vector2 direction, float distance, int layerMask, out RaycastHit hit, bool includeTriggers = true, bool fromInside = false)
     {
         hit = default;
         if (!PrepareRay(origin, direction, distance, out var from, out var to)) return false;
+        if (fromInside)
+        {
+            var container = OverlapCircle(origin, 0f, layerMask, includeTriggers);
+            if (container != null)
+            {
+                hit = new RaycastHit(container, origin, -Vector2.Normalize(direction), 0f);
+                return true;
+            }
+        }
         queryTriggers = includeTriggers;
         bestHit = null;
         bestFraction = 1f;
@@ -131,8 +145,8 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>True when the ray meets a collider of the mask within <paramref name="distance"/>.</summary>
-    public bool Raycast(Vector2 origin, Vector2 direction, float distance, int layerMask = AllLayers, bool includeTriggers = true) =>
-        Raycast(origin, direction, distance, layerMask, out _, includeTriggers);
+    public bool Raycast(Vector2 origin, Vector2 direction, float distance, int layerMask = AllLayers, bool includeTriggers = true, bool fromInside = false) =>
+        Raycast(origin, direction, distance, layerMask, out _, includeTriggers, fromInside);
 
     /// <summary>Fills <paramref name="results"/> (cleared first) with every collider on the ray, nearest first; returns how many.</summary>
     public int RaycastAll(Vector2 origin, Vector2 direction, float distance, int layerMask, List<RaycastHit> results, bool includeTriggers = true)

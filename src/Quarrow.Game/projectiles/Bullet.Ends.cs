@@ -21,7 +21,7 @@ public sealed partial class Bullet
         var origin = Transform.Position;
         var f = Facing;
         var length = reach;
-        if (reach > 0f && World.Raycast(new Vector2(origin.X, origin.Y), new Vector2(f.X, f.Y), reach, mask, out var hit))
+        if (reach > 0f && World.Raycast(new Vector2(origin.X, origin.Y), new Vector2(f.X, f.Y), reach, mask, out var hit, fromInside: true))
         {
             length = hit.Distance;
         }

@@ -69,7 +69,8 @@ public sealed class Explotion : Component
             var x = new Vector2(x3.X, x3.Y);
             var toward = x - c;
             var distance = toward.Length();
-            if (physics.Raycast(c, toward, distance, obstacleMask)) continue;
+            // A centre inside a wall (a shot moves before its touch is handled) is sheltered by that wall.
+            if (physics.Raycast(c, toward, distance, obstacleMask, fromInside: true)) continue;
             var body = k.GameObject.GetComponent<RigidBody>();
             if (body == null) continue;
             if (distance > 1e-5f) body.AddForce(toward / distance * PushScale * power);

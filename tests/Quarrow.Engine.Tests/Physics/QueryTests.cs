@@ -154,4 +154,31 @@ public class QueryTests
         Assert.Null(physics.OverlapCircle(new Vector2(3f, 0f), 0.1f));
         Assert.False(physics.Raycast(Vector2.Zero, Vector2.UnitX, 10f));
     }
+
+    [Theory]
+    // A wall from x 4.5 to 5.5; every ray runs 10 units along +x.
+    [InlineData(3f, false, true, 1.5f)]
+    [InlineData(3f, true, true, 1.5f)]
+    [InlineData(4.5f, true, true, 0f)]
+    [InlineData(5f, true, true, 0f)]
+    [InlineData(5f, false, false, 0f)]
+    [InlineData(5.4f, true, true, 0f)]
+    [InlineData(6f, true, false, 0f)]
+    [InlineData(6f, false, false, 0f)]
+    public void A_ray_asked_to_meets_the_wall_it_starts_in_at_once_and_still_misses_one_behind_it(float originX, bool fromInside, bool hits, float distance)
+    {
+        using var run = Build.Scene(sim => Build.Box(Build.Object(sim, "wall", 5f, 0f, layer: Walls), 1f, 4f));
+        var physics = run.Simulation.Physics();
+        Assert.Equal(hits, physics.Raycast(new Vector2(originX, 0f), Vector2.UnitX, 10f, 1 << Walls, out var hit, fromInside: fromInside));
+        if (!hits) return;
+        Assert.Equal("wall", hit.GameObject.Name);
+        Assert.Equal(distance, hit.Distance, 3);
+        if (distance == 0f)
+        {
+            Assert.Equal(originX, hit.Point.X, 4);
+            Assert.Equal(-1f, hit.Normal.X, 4);
+        }
+        // Another layer's mask does not see the wall, from inside or not.
+        Assert.False(physics.Raycast(new Vector2(originX, 0f), Vector2.UnitX, 10f, 1 << Enemies, fromInside: fromInside));
+    }
 }

@@ -61,6 +61,25 @@ public class ExplosionTests
         Assert.Equal(70, open.healthPoints);
     }
 
+    [Theory]
+    // A wall one unit thick from x 1 to 2, a guard one unit behind it at 3; the blast goes off at its face, inside it,
+    // or on the far side, where the guard stands in the open.
+    [InlineData(1f, false)]
+    [InlineData(1.2f, false)]
+    [InlineData(1.5f, false)]
+    [InlineData(1.95f, false)]
+    [InlineData(2.2f, true)]
+    public void A_blast_whose_centre_is_in_a_wall_is_sheltered_by_it(float blastX, bool reaches)
+    {
+        using var rig = new EnemyRig(more: sim => { });
+        rig.Wall(new Vector3(1.5f, 0f, 0f), new Vector2(1f, 3f));
+        var guard = rig.Enemy(EnemyType.walkingEnemy, new Vector3(3f, 0f, 0f));
+        rig.Sim.Spawn(Blast(), new Vector3(blastX, 0f, 0f), 0f);
+        rig.Rig.Step(2);
+        Assert.Equal(reaches ? 70 : 100, guard.healthPoints);
+        Assert.Equal(reaches, EnemyRig.Velocity(guard).Length() > 1e-3f);
+    }
+
     [Fact]
     public void An_enemy_with_two_colliders_in_range_is_hurt_twice()
     {

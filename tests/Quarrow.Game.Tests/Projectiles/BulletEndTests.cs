@@ -109,6 +109,29 @@ public class BulletEndTests
         Assert.Equal(0, Count(run.Simulation, "vfx"));
     }
 
+    [Theory]
+    // A wall from x 4 to 5 and a beam of reach 10 along +x: started before it, at its face, inside it, or past it.
+    [InlineData(0f, 4f)]
+    [InlineData(4f, 0f)]
+    [InlineData(4.2f, 0f)]
+    [InlineData(5.5f, 10f)]
+    public void The_players_beam_started_inside_a_wall_has_no_length(float startX, float length)
+    {
+        using var run = new HeadlessRunner();
+        Bullet? b = null;
+        run.Load("T", sim =>
+        {
+            Wall(sim, 4.5f, 0f);
+            var gun = sim.CreateObject("muzzle");
+            gun.Transform.Position = new Vector3(startX, 0f, 0f);
+            var t = Template(BulletType.beamBullet);
+            t.GetComponent<Bullet>()!.maxLaserSize = 10f;
+            b = sim.Spawn(t, gun.Transform.Position, 0f, gun.Transform).GetComponent<Bullet>();
+        });
+        run.Step(3);
+        Assert.Equal(length, b!.Transform.LocalScale.X, 2);
+    }
+
     [Fact]
     public void The_enemy_beam_grows_to_five_units_in_two_thirds_of_a_second_and_flickers_in_width()
     {

@@ -160,7 +160,7 @@ public sealed class RangeTarget : Component
             var toward = new Vector2(own.X - c.X, own.Y - c.Y);
             var distance = toward.Length();
             if (distance > b.radius + reach) continue;
-            if (distance > 0f && this.Physics().Raycast(new Vector2(c.X, c.Y), toward, distance, b.obstacleMask)) continue;
+            if (distance > 0f && this.Physics().Raycast(new Vector2(c.X, c.Y), toward, distance, b.obstacleMask, fromInside: true)) continue;
             Hit(b.HitPoints);
         }
     }
