@@ -31,6 +31,16 @@ public sealed partial class PhysicsWorld
         triggers.EndStep();
     }
 
+    /// <summary>
+    /// A frozen game (time scale 0) takes no physics steps, while its components may go on pushing every frame. Those
+    /// pushes would all land on the first step after the freeze and throw bodies across the room, so a frame that ends
+    /// frozen drops the forces it gathered: the game resumes as it stood.
+    /// </summary>
+    void ISimulationModule.EndFrame()
+    {
+        if (sim.Time.TimeScale == 0f) world.ClearForces();
+    }
+
     private void BeforeStep(float seconds)
     {
         if (Matrix.Version != appliedMatrixVersion)

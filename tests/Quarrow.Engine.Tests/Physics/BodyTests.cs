@@ -52,6 +52,32 @@ public class BodyTests
         Assert.Equal(10f / 2f * Dt, framed.Velocity.Y, 5);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(90)]
+    public void A_game_frozen_for_a_while_resumes_with_one_frames_push_not_the_pile_of_them(int frozenFrames)
+    {
+        using var run = new HeadlessRunner(framesPerSecond: 30);
+        RigidBody? rb = null;
+        run.Load("T", sim =>
+        {
+            rb = Build.Body(Build.Object(sim, "walker", 0f, 0f), mass: 2f);
+            rb.GameObject.AddComponent<FramePusher>().Force = new Vector2(10f, 0f);
+        });
+        run.Step(1);
+        rb!.Velocity = Vector2.Zero;
+        run.Simulation.Time.TimeScale = 0f;
+        run.Step(frozenFrames);
+        Assert.Equal(0f, rb.Velocity.X);
+        run.Simulation.Time.TimeScale = 1f;
+        // The first frame after the freeze pushes with what was added in the frame before it, if that one ran unfrozen.
+        run.Step(1);
+        Assert.Equal(frozenFrames == 0 ? 10f / 2f * Dt : 0f, rb.Velocity.X, 5);
+        run.Step(1);
+        Assert.InRange(rb.Velocity.X, 0f, (frozenFrames == 0 ? 2f : 1f) * 10f / 2f * Dt + 1e-5f);
+    }
+
     [Fact]
     public void Linear_drag_takes_its_fraction_of_the_velocity_every_step()
     {

@@ -42,6 +42,13 @@ public sealed class Pusher : Component
     }
 }
 
+/// <summary>Adds a force every frame, as an enemy walking toward its target does, frozen game or not.</summary>
+public sealed class FramePusher : Component
+{
+    public Vector2 Force;
+    protected internal override void OnFrame() => GetComponent<RigidBody>()!.AddForce(Force);
+}
+
 internal static class Build
 {
     /// <summary>A scene made by <paramref name="build"/> at 30 frames a second, one frame in.</summary>
