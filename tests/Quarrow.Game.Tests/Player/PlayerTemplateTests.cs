@@ -44,13 +44,27 @@ public class PlayerTemplateTests
         Assert.True(rig.Player.PlayerDeathVFX!.IsTemplate);
         Assert.Equal("hit", rig.Player.playerHitSound!.Name);
         // The masks are written as numbers; they must stay the world's layers of those names.
-        Assert.Equal(Layers.Mask("Enemy"), rig.Aim.whatIsEnemy);
+        Assert.Equal(Layers.Mask("Enemy", "Boss"), rig.Aim.whatIsEnemy);
         Assert.Equal(Layers.Mask("Boss"), rig.Aim.whatIsBoss);
         Assert.Equal(Layers.Mask("Companion"), rig.Aim.whatIsCompanion);
         Assert.Equal(Layers.NameToLayer("Player"), p.Layer);
         rig.Step(3);
         Assert.Equal("Idle", rig.Player.GetComponent<Animator>()!.CurrentStateName);
         Assert.StartsWith("player_idle_right", rig.PlayerBody.GetComponent<SpriteRenderer>()!.Sprite!.Name);
+    }
+
+    [Theory]
+    [InlineData(PlayerRig.EnemyLayer)]
+    [InlineData(PlayerRig.BossLayer)]
+    public void The_gun_turns_toward_a_lone_enemy_or_boss_beside_the_player(int layer)
+    {
+        using var rig = new PlayerRig(playerTemplate: Template);
+        rig.Step();
+        var foe = rig.Enemy(new Vector3(0f, 4f, 0f), "Foe", layer: layer);
+        rig.Step(30);
+        Assert.True(rig.Aim.IsEnemyAround);
+        Assert.Same(foe.Transform, rig.Aim.targetEnemy);
+        Assert.Equal(90f, rig.Aim.Transform.Rotation, 0);
     }
 
     [Fact]
