@@ -3,6 +3,8 @@ using System.Numerics;
 using Quarrow.Engine;
 using Quarrow.Engine.Content;
 using Quarrow.Engine.Interface;
+using Quarrow.Engine.Navigation;
+using Quarrow.Engine.Physics;
 using Quarrow.Game.Audio;
 using Quarrow.Game.Player;
 using Quarrow.Game.State;
@@ -13,7 +15,9 @@ namespace Quarrow.Game.Arena;
 /// Sends an arena's waves one after the other: the next wave comes <see cref="ArenaWave.delayBefore"/> seconds after
 /// nothing of the enemy side is left standing, which counts what the waves brought and what bosses called in. An enemy
 /// stops counting when it is destroyed, switched off, no longer carries the enemy tag (a dead body drops it) or says it
-/// is dead. A wave without a template or a spawn point is reported when the arena is made, not when its turn comes.
+/// is dead, and when no walker could reach it from the player (it landed beyond the hall's walls): a wave never waits
+/// for an enemy nobody can reach. A wave without a template or a spawn point is reported when the arena is made, not
+/// when its turn comes.
 /// </summary>
 public sealed class WaveDirector : Component
 {
@@ -51,6 +55,18 @@ public sealed class WaveDirector : Component
     /// </summary>
     public float restartDelay = 4f;
 
+    /// <summary>Layers whose fixed colliders are the hall's walls; with none, every standing enemy counts as reachable.</summary>
+    public int wallLayers;
+
+    /// <summary>Seconds between two looks for enemies out of the player's reach.</summary>
+    public float reachCheckInterval = 2f;
+
+    /// <summary>
+    /// The look for enemies out of reach is made only while at most this many stand: a way is searched for each, and
+    /// one out of reach holds a wave back only once the others have fallen.
+    /// </summary>
+    public const int ReachCheckCrowd = 4;
+
     /// <summary>Seconds since the player fell; 0 while the player stands.</summary>
     [NotData] public float fallenFor;
 
@@ -68,6 +84,9 @@ public sealed class WaveDirector : Component
     private readonly List<GameObject> members = new();
     private readonly List<(float Distance, Transform Hatch)> hatches = new();
     private readonly List<AudioClip> soundList = new(1);
+    private readonly HashSet<GameObject> outOfReach = new();
+    private FloorSearch? floor;
+    private float sinceReachCheck;
 
     /// <summary>How many enemies are standing now.</summary>
     public int StandingEnemies
@@ -79,7 +98,7 @@ public sealed class WaveDirector : Component
             var n = 0;
             foreach (var o in tagged)
             {
-                if (Stands(o)) n++;
+                if (Stands(o) && !outOfReach.Contains(o)) n++;
             }
             return n;
         }
@@ -117,7 +136,9 @@ public sealed class WaveDirector : Component
             return;
         }
         if (finished) return;
-        if (StandingEnemies > 0)
+        var standing = StandingEnemies;
+        if (standing > 0 && standing <= ReachCheckCrowd) standing -= LookForEnemiesOutOfReach();
+        if (standing > 0)
         {
             waited = 0f;
             return;
@@ -155,6 +176,7 @@ public sealed class WaveDirector : Component
             }
         }
         members.Clear();
+        outOfReach.RemoveWhere(static o => o.IsDestroyed);
         currentWave = index;
         var wave = waves[index];
         if (wave != null)
@@ -205,6 +227,27 @@ public sealed class WaveDirector : Component
         if (firstFar < 0) return hatches[^1].Hatch.Position;
         var usable = hatches.Count - firstFar;
         return hatches[firstFar + order % usable].Hatch.Position;
+    }
+
+    /// <summary>Every <see cref="reachCheckInterval"/> seconds, sets aside the standing enemies no way leads to from the player; returns how many it set aside now.</summary>
+    private int LookForEnemiesOutOfReach()
+    {
+        sinceReachCheck += Time.DeltaTime;
+        if (wallLayers == 0 || player == null || sinceReachCheck + 1e-4f < reachCheckInterval) return 0;
+        sinceReachCheck = 0f;
+        floor ??= new FloorSearch(this.Physics(), wallLayers);
+        var from = player.Transform.Position;
+        var found = 0;
+        foreach (var o in tagged)
+        {
+            if (!Stands(o) || outOfReach.Contains(o)) continue;
+            var p = o.Transform.Position;
+            if (floor.Reaches(new Vector2(from.X, from.Y), new Vector2(p.X, p.Y))) continue;
+            outOfReach.Add(o);
+            found++;
+            Log.Warning($"{GameObject.Path}: '{o.Path}' stands where nobody can reach it; wave {currentWave + 1} does not wait for it.");
+        }
+        return found;
     }
 
     /// <summary>Whether <paramref name="o"/> is an enemy still in the fight.</summary>

@@ -211,4 +211,30 @@ public sealed class DirectorTests
         });
         Assert.Equal(2, run.Log.Errors.Count());
     }
+
+    [Theory]
+    [InlineData(20f, 5f, false)]
+    [InlineData(23.8f, 5f, false)]
+    [InlineData(27f, 5f, true)]
+    [InlineData(20f, -3f, true)]
+    public void A_wave_does_not_wait_for_an_enemy_beyond_the_halls_walls(float x, float y, bool nextWaveComes)
+    {
+        using var rig = new EnemyWeapons.ArenaRig(playerAt: new Vector3(18f, 3f, 0f));
+        rig.Hall();
+        var grunt = new GameObject("Grunt") { Tag = "Enemy" };
+        var outside = rig.Sim.CreateObject("Hatch");
+        outside.Transform.Position = new Vector3(x, y, 0f);
+        var inside = rig.Sim.CreateObject("Centre");
+        inside.Transform.Position = new Vector3(20f, 7f, 0f);
+        var host = rig.Sim.CreateObject("Director");
+        host.SetActive(false);
+        var director = host.AddComponent<WaveDirector>();
+        director.wallLayers = EnemyWeapons.ArenaRig.Mask("Walls");
+        director.waves.Add(new ArenaWave { delayBefore = 0f, groups = { new WaveGroup { template = grunt, spawnPoint = outside.Transform } } });
+        director.waves.Add(new ArenaWave { delayBefore = 0f, groups = { new WaveGroup { template = grunt, spawnPoint = inside.Transform } } });
+        host.SetActive(true);
+        rig.Run.StepSeconds(5f);
+        Assert.Equal(nextWaveComes ? 1 : 0, director.currentWave);
+        Assert.Equal(nextWaveComes, rig.Run.Log.Contains("stands where nobody can reach it"));
+    }
 }

@@ -99,6 +99,7 @@ public static class SceneDataCheck
     {
         var o = s.GameObject;
         if (s.enemies.Count == 0) fault(o, "EnemySpawner.enemies", "the list is empty, so the spawner sends nobody");
+        if (s.wallLayers == 0) fault(o, "EnemySpawner.wallLayers", "no wall layers, so a batch may land in a wall or outside the hall");
         for (var i = 0; i < s.enemies.Count; i++)
         {
             var t = s.enemies[i];

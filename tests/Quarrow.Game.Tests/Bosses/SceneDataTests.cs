@@ -105,6 +105,12 @@ public class SceneDataTests
                 s.AddComponent<EnemySpawner>().enemies = new List<GameObject> { new GameObject("Crate") };
                 return s;
             }, "'Spawner' EnemySpawner.enemies[0]: 'Crate' is not an enemy" },
+        { "a spawner that may land in walls", () =>
+            {
+                var s = new GameObject("Spawner");
+                s.AddComponent<EnemySpawner>();
+                return s;
+            }, "'Spawner' EnemySpawner.wallLayers: no wall layers" },
         { "a gun without a shot", () => Gun("Pistol", withShot: false), "'Pistol' EnemyGun.projectileRB: no shot template" },
         { "a gun without a bullet point", () => Gun("Pistol", withPoint: false), "'Pistol' EnemyGun: the gun has no child to be its bullet point" },
         { "a gun without a pause", () => Gun("Pistol", pause: 0f), "'Pistol' EnemyGun.timeBetweenShots: 0 fires a shot every frame" },

@@ -104,4 +104,58 @@ public class SpawnerTests
         Assert.Equal(3, batch.Count);
         Assert.All(batch, a => Assert.Equal(SpawnerAt + spawner.offset, a.Transform.Position));
     }
+
+    public static TheoryData<string, Vector3, Vector3?> Landings => new()
+    {
+        // why, the offset drawn, where the batch must land (null: anywhere free in the hall)
+        { "on open floor, where it was drawn", new Vector3(-2f, 1f, 0f), new Vector3(18f, 6f, 0f) },
+        { "inside the wall beside the spawner", new Vector3(4.5f, 0f, 0f), null },
+        { "beyond the hall's wall", new Vector3(7f, -1f, 0f), null },
+        { "beyond a corner of the hall", new Vector3(7f, -7f, 0f), null },
+    };
+
+    [Theory]
+    [MemberData(nameof(Landings))]
+    public void A_spawner_beside_a_wall_puts_its_batch_on_the_nearest_free_floor_of_its_hall(string why, Vector3 drawn, Vector3? expected)
+    {
+        using var rig = new ArenaRig(playerAt: new Vector3(-30f, 0f, 0f));
+        rig.Hall();
+        var spawner = Spawner(rig, 0f, 0f, Kind("A"), Kind("A"));
+        spawner.wallLayers = ArenaRig.Mask("Walls");
+        rig.Step(1);
+        spawner.offset = drawn;
+        spawner.Spawn();
+        var batch = Spawned(rig, "A");
+        Assert.Equal(2, batch.Count);
+        var wanted = SpawnerAt + drawn;
+        foreach (var a in batch)
+        {
+            var p = a.Transform.Position;
+            if (expected is { } at) Assert.Equal(at, p);
+            // Clear of every wall by the enemy's half width, inside the hall.
+            Assert.InRange(p.X, 16.4f - 1e-3f, 23.6f + 1e-3f);
+            Assert.InRange(p.Y, 1.4f - 1e-3f, 8.6f + 1e-3f);
+            // The nearest such place: no farther from the drawn point than the hall's nearest free edge, give or take a cell.
+            var nearest = new Vector3(Math.Clamp(wanted.X, 16.4f, 23.6f), Math.Clamp(wanted.Y, 1.4f, 8.6f), 0f);
+            Assert.True(Vector3.Distance(p, nearest) < 0.8f, $"{why}: landed at {p}, nearest free floor {nearest}");
+        }
+        rig.Step(30);
+        Assert.All(Spawned(rig, "A"), a => Assert.InRange(a.Transform.Position.X, 16f, 24f));
+    }
+
+    [Fact]
+    public void A_spawner_standing_in_a_wall_sends_nobody_and_says_so()
+    {
+        using var rig = new ArenaRig(playerAt: new Vector3(-30f, 0f, 0f));
+        var wall = rig.Sim.CreateObject("HallWall");
+        wall.Layer = ArenaRig.Layer("Walls");
+        wall.Transform.Position = SpawnerAt;
+        wall.AddComponent<BoxCollider>().Size = new Vector2(3f, 3f);
+        var spawner = Spawner(rig, 0f, 0f, Kind("A"), Kind("A"));
+        spawner.wallLayers = ArenaRig.Mask("Walls");
+        rig.Step(1);
+        spawner.Spawn();
+        Assert.Empty(Spawned(rig, "A"));
+        Assert.Contains(rig.Run.Log.Entries, e => e.Level == Engine.Diagnostics.LogLevel.Warning && e.Message.Contains("Spawner") && e.Message.Contains("inside a wall"));
+    }
 }

@@ -59,6 +59,23 @@ public sealed class ArenaRig : IDisposable
     public GameObject PlayerShieldObject { get; private set; } = null!;
     public GameObject HitNumber { get; } = NumberTemplate();
 
+    /// <summary>A closed hall: floor from x 16 to 24 and y 1 to 9, walls one unit thick all round.</summary>
+    public void Hall()
+    {
+        void Wall(float x, float y, float w, float h)
+        {
+            var o = Sim.CreateObject("HallWall");
+            o.Layer = Layer("Walls");
+            o.Tag = "Walls";
+            o.Transform.Position = new Vector3(x, y, 0f);
+            o.AddComponent<BoxCollider>().Size = new Vector2(w, h);
+        }
+        Wall(20f, 0.5f, 10f, 1f);
+        Wall(20f, 9.5f, 10f, 1f);
+        Wall(15.5f, 5f, 1f, 10f);
+        Wall(24.5f, 5f, 1f, 10f);
+    }
+
     public static int Layer(string name) => Layers.NameToLayer(name);
     public static int Mask(params string[] names) => Layers.Mask(names);
 

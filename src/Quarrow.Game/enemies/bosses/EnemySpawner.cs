@@ -1,12 +1,16 @@
 using System.Numerics;
 using Quarrow.Engine;
+using Quarrow.Engine.Navigation;
+using Quarrow.Engine.Physics;
 
 namespace Quarrow.Game.Enemies;
 
 /// <summary>
 /// A point in a level that sends in reinforcements when a boss calls it: one batch holds as many enemies as the list
 /// has entries, each drawn at random from the list, all at one point near the spawner (the bodies push each other
-/// apart). The point moves every frame within the offsets, so two batches rarely land on the same spot.
+/// apart). The point moves every frame within the offsets, so two batches rarely land on the same spot. A point inside
+/// a wall or beyond the walls of the spawner's own floor gives way to the nearest free place the spawner could walk
+/// to; a spawner standing in a wall itself sends nobody and says so in the log.
 /// </summary>
 public sealed class EnemySpawner : Component
 {
@@ -19,8 +23,16 @@ public sealed class EnemySpawner : Component
     /// <summary>Greatest distance of the batch from the spawner along y, in units.</summary>
     public float spawnOffsetY = 5f;
 
+    /// <summary>Layers whose fixed colliders are walls no enemy may be put in; with none, the point is not checked.</summary>
+    public int wallLayers;
+
+    /// <summary>Half width of the enemies sent, in units: they land at least this far from a wall.</summary>
+    public float enemyRadius = 0.4f;
+
     /// <summary>Where the next batch lands, relative to the spawner; drawn anew every frame.</summary>
     [NotData] public Vector3 offset;
+
+    private FloorSearch? floor;
 
     protected override void OnFrame()
     {
@@ -30,7 +42,18 @@ public sealed class EnemySpawner : Component
     /// <summary>Creates one batch now.</summary>
     public void Spawn()
     {
-        var at = Transform.Position + offset;
+        var own = Transform.Position;
+        var at = own + offset;
+        if (enemies.Count > 0 && wallLayers != 0)
+        {
+            floor ??= new FloorSearch(this.Physics(), wallLayers, enemyRadius);
+            if (!floor.NearestReachable(new Vector2(own.X, own.Y), new Vector2(at.X, at.Y), out var place))
+            {
+                Log.Warning($"{GameObject.Path}: the spawner stands inside a wall; its batch of {enemies.Count} is not sent.");
+                return;
+            }
+            at = new Vector3(place, at.Z);
+        }
         for (var i = 0; i < enemies.Count; i++)
         {
             var template = enemies[Random.Range(0, enemies.Count)];
