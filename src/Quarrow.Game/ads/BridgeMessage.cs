@@ -40,21 +40,34 @@ public static class BridgeMessage
         {
             throw new BridgeMessageException($"not JSON ({e.Message})", e);
         }
+        catch (ArgumentException e)
+        {
+            // A lone surrogate: the text is not even valid UTF-16, so it cannot be JSON.
+            throw new BridgeMessageException("not valid text", e);
+        }
         using (doc)
         {
             var root = doc.RootElement;
             if (root.ValueKind == JsonValueKind.Null) return null;
             if (root.ValueKind != JsonValueKind.Object) throw new BridgeMessageException($"a JSON {Describe(root.ValueKind)}, not an object");
             var members = new Dictionary<string, string>(StringComparer.Ordinal);
-            foreach (var p in root.EnumerateObject())
+            try
             {
-                members[p.Name] = p.Value.ValueKind switch
+                foreach (var p in root.EnumerateObject())
                 {
-                    JsonValueKind.String => p.Value.GetString()!,
-                    // A number keeps the digits it was sent with: 8 reads "8", 8.0 reads "8.0".
-                    JsonValueKind.Number => p.Value.GetRawText(),
-                    var kind => throw new BridgeMessageException($"the member \"{p.Name}\" is a JSON {Describe(kind)}, not a text"),
-                };
+                    members[p.Name] = p.Value.ValueKind switch
+                    {
+                        JsonValueKind.String => p.Value.GetString()!,
+                        // A number keeps the digits it was sent with: 8 reads "8", 8.0 reads "8.0".
+                        JsonValueKind.Number => p.Value.GetRawText(),
+                        var kind => throw new BridgeMessageException($"the member \"{p.Name}\" is a JSON {Describe(kind)}, not a text"),
+                    };
+                }
+            }
+            catch (InvalidOperationException e)
+            {
+                // An escape that makes half a character ("\ud800" alone) is valid JSON but no text.
+                throw new BridgeMessageException("a name or text escapes half a character", e);
             }
             return members;
         }

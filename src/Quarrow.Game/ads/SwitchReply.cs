@@ -37,6 +37,19 @@ public static class SwitchReply
     /// <exception cref="SwitchReplyException">The body is not a JSON string holding a reply object of the known member types.</exception>
     public static ServerData Read(string? body)
     {
+        try
+        {
+            return ReadChecked(body);
+        }
+        catch (InvalidOperationException e)
+        {
+            // An escape that makes half a character ("\ud800" alone) is valid JSON but no text.
+            throw new SwitchReplyException("a name or text escapes half a character", e);
+        }
+    }
+
+    private static ServerData ReadChecked(string? body)
+    {
         var inner = Parse(body, "the body");
         string? text;
         using (inner)
@@ -103,6 +116,11 @@ public static class SwitchReply
         catch (JsonException e)
         {
             throw new SwitchReplyException($"{what} is not JSON ({e.Message})", e);
+        }
+        catch (ArgumentException e)
+        {
+            // A lone surrogate: the text is not even valid UTF-16, so it cannot be JSON.
+            throw new SwitchReplyException($"{what} is not valid text", e);
         }
     }
 

@@ -142,8 +142,12 @@ public class BridgeRequestTests
     [InlineData("{\"cmd\":8.0,\"flag\":\"1\"}")]
     [InlineData("{\"cmd\":\"99999999999\",\"flag\":\"1\"}")]
     [InlineData("{\"cmd\":\"8\",\"flag\":\"1\"} trailing")]
+    [InlineData("{\"cmd\":\"8\",\"flag\":\"1\",\"\\ud800\":\"1\"}")]
+    // A lone surrogate cannot travel in an attribute's text; this case is made in code.
+    [InlineData("lone surrogate")]
     public void A_message_that_cannot_be_read_is_an_error_and_runs_nothing(string message)
     {
+        if (message == "lone surrogate") message = "{\"cmd\":\"8\",\"flag\":\"1\",\"x\":\"" + '\ud800' + "\"}";
         using var run = Run(out _);
         var bridge = Start(run);
         var ran = 0;
