@@ -208,30 +208,7 @@ public static class Previews
     /// </summary>
     public static void Tileset(AssetLibrary library, string outDir)
     {
-        var tiles = library.All(AssetLibrary.SpriteFolder, ".sprite")
-            .Where(p => p.Split('/')[^1].StartsWith("tiles", StringComparison.Ordinal))
-            .SelectMany(p => library.SpriteSheet(p).Animations)
-            .Where(a => a.Frames.Count == 1 && a.Frames[0].Width == 16 && a.Frames[0].Height == 16)
-            .Select(a => a.Frames[0]).ToList();
-        const int columns = 8;
-        var rows = (tiles.Count + columns - 1) / columns;
-        var canvas = new Canvas(columns * 16, rows * 16);
-        for (var i = 0; i < tiles.Count; i++) canvas.Draw(tiles[i], i % columns * 16, i / columns * 16, 1);
-        var png = Path.Combine(outDir, "tiles.png");
-        canvas.Save(png);
-        var json = new System.Text.StringBuilder();
-        json.Append("{\n  \"name\": \"tiles\",\n  \"type\": \"tileset\",\n  \"image\": \"tiles.png\",\n");
-        json.Append(System.FormattableString.Invariant($"  \"imagewidth\": {columns * 16},\n  \"imageheight\": {rows * 16},\n"));
-        json.Append(System.FormattableString.Invariant($"  \"tilewidth\": 16,\n  \"tileheight\": 16,\n  \"columns\": {columns},\n  \"tilecount\": {tiles.Count},\n  \"margin\": 0,\n  \"spacing\": 0,\n"));
-        json.Append("  \"tiles\": [\n");
-        for (var i = 0; i < tiles.Count; i++)
-        {
-            json.Append(System.FormattableString.Invariant($"    {{ \"id\": {i}, \"properties\": [{{ \"name\": \"sprite\", \"type\": \"string\", \"value\": \"sprites/{tiles[i].Name}\" }}] }}"));
-            json.Append(i + 1 < tiles.Count ? ",\n" : "\n");
-        }
-        json.Append("  ]\n}\n");
-        var tsj = Path.Combine(outDir, "tiles.tsj");
-        File.WriteAllText(tsj, json.ToString());
-        Console.WriteLine($"{png}, {tsj}: {tiles.Count} tiles");
+        var sheet = TilesetSheet.Write(library, outDir);
+        Console.WriteLine($"{Path.Combine(outDir, TilesetSheet.Name)}.png and .tsj: {sheet.Height / TilesetSheet.Tile * TilesetSheet.Columns} places");
     }
 }

@@ -37,13 +37,16 @@ internal sealed class FrameRenderer : IDisposable
         pixel.SetData(new[] { Color.White });
         Textures = new TextureCache(device);
         Fonts = new FontCache(device);
-        worldDrawer = new WorldDrawer(Textures, Fonts, pixel, motion);
+        Atlases = new TileAtlases(device);
+        worldDrawer = new WorldDrawer(Textures, Fonts, Atlases, pixel, motion);
         interfaceDrawer = new InterfaceDrawer(Textures, Fonts, pixel);
     }
 
     public TextureCache Textures { get; }
 
     public FontCache Fonts { get; }
+
+    public TileAtlases Atlases { get; }
 
     /// <summary>The game's screen is the picture inside the bars: its size is what cameras and canvases lay out for.</summary>
     public void SetScreen(ScreenLayout layout) => Display.Of(sim).SetSize(layout.World.Width, layout.World.Height);
@@ -94,6 +97,7 @@ internal sealed class FrameRenderer : IDisposable
     {
         Textures.Dispose();
         Fonts.Dispose();
+        Atlases.Dispose();
         world.Dispose();
         pixel.Dispose();
         batch.Dispose();

@@ -18,9 +18,11 @@ internal sealed class WorldDrawer
     private readonly Texture2D pixel;
     private readonly Interpolation motion;
     private readonly List<Renderer> ordered = new();
+    private readonly TileLayerDrawer tileLayers;
 
-    public WorldDrawer(TextureCache textures, FontCache fonts, Texture2D pixel, Interpolation motion)
+    public WorldDrawer(TextureCache textures, FontCache fonts, TileAtlases atlases, Texture2D pixel, Interpolation motion)
     {
+        tileLayers = new TileLayerDrawer(atlases);
         this.textures = textures;
         this.fonts = fonts;
         this.pixel = pixel;
@@ -56,6 +58,9 @@ internal sealed class WorldDrawer
                     break;
                 case TrailRenderer trail:
                     DrawTrail(batch, trail, pos, camPos, camRot, centre, pixelsPerUnit);
+                    break;
+                case TileLayerRenderer layer:
+                    tileLayers.Draw(batch, layer, at, pixelsPerUnit, turn, width, height);
                     break;
             }
         }

@@ -40,6 +40,9 @@ public sealed class DocumentLoader
 
     internal TypeShapes Shapes { get; } = new();
 
+    /// <summary>Builds the maps scene documents name; without one, a scene that names a map is an error.</summary>
+    public ISceneMapBuilder? Maps { get; set; }
+
     /// <summary>
     /// Lets documents write values of <typeparamref name="T"/> in a form of its own (a layer mask as a list of layer
     /// names, say). <paramref name="read"/> throws a <see cref="FormatException"/> for a value it cannot read.

@@ -85,7 +85,8 @@ internal sealed partial class LoadSession
     /// <summary>Where an entry sits before its object exists: "objects[3]", "Player/children[1]".</summary>
     private string PlaceOf(GameObject? parent, int index)
     {
-        if (parent != null) return $"{parent.Path}/children[{index}]";
+        if (parent != null) return $"{Where(parent).Path}/children[{index}]";
+        if (mapEntryPlace != null) return mapEntryPlace;
         return IsTemplate ? "" : $"objects[{index}]";
     }
 

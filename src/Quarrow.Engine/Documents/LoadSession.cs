@@ -55,13 +55,17 @@ internal sealed partial class LoadSession
             }
             else
             {
+                JsonElement map = default;
                 foreach (var p in root.EnumerateObject())
                 {
                     if (p.NameEquals("objects")) BuildTopLevel(p.Value);
-                    else AddError("", $"unknown key \"{p.Name}\" (a scene document has only \"objects\")");
+                    else if (p.NameEquals("map")) map = p.Value;
+                    else AddError("", $"unknown key \"{p.Name}\" (a scene document has \"objects\" and \"map\")");
                 }
+                if (map.ValueKind != JsonValueKind.Undefined) BuildMap(map);
             }
             SetFields();
+            if (errors.Count == 0) FinishMap();
         }
         ThrowIfFailed();
         return roots;
@@ -117,14 +121,19 @@ internal sealed partial class LoadSession
     // Faults and their place.
 
     /// <summary>A fault at an object (or, before it exists, at a place such as "Player/children[2]").</summary>
-    private void AddError(string objectPath, string message) => errors.Add(new DocumentError(File, objectPath, null, null, message));
+    private void AddError(string objectPath, string message) => errors.Add(new DocumentError(mapEntryPlace != null ? map!.File : File, objectPath, null, null, message));
 
-    private void AddError(GameObject obj, string? component, string message) => errors.Add(new DocumentError(File, obj.Path, component, null, message));
+    private void AddError(GameObject obj, string? component, string message)
+    {
+        var (file, path) = Where(obj);
+        errors.Add(new DocumentError(file, path, component, null, message));
+    }
 
     /// <summary>A fault in the value being read, placed at the current object, component and field.</summary>
     private void ValueError(string message)
     {
-        errors.Add(new DocumentError(File, currentObject?.Path ?? "", currentComponent, FieldPathText(), message));
+        var (file, path) = currentObject != null ? Where(currentObject) : (File, "");
+        errors.Add(new DocumentError(file, path, currentComponent, FieldPathText(), message));
     }
 
     internal void AddErrors(IEnumerable<DocumentError> more) => errors.AddRange(more);

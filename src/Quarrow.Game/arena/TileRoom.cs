@@ -69,6 +69,11 @@ public sealed class TileRoom : Component
             }
         }
         if (margin > 0 && marginSymbol.Length == 1 && bySymbol.TryGetValue(marginSymbol[0], out var outside)) BuildMargin(room, outside, bySymbol, height);
+        // The camera keeps its view on the map itself, margin or not.
+        var bounds = room.AddComponent<Maps.LevelBounds>();
+        var corner = Transform.Position;
+        bounds.min = new Vector2(corner.X, corner.Y);
+        bounds.max = bounds.min + new Vector2(rows.Count == 0 ? 0 : rows.Max(r => r?.Length ?? 0), height);
         Simulation.Attach(room, Transform);
     }
 

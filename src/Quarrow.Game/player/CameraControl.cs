@@ -1,12 +1,15 @@
 using System.Numerics;
 using Quarrow.Engine;
+using Quarrow.Engine.Rendering;
+using Quarrow.Game.Maps;
 
 namespace Quarrow.Game.Player;
 
 /// <summary>
 /// Moves the level camera every physics step: it glides toward each marker near the player, glides slowly while a
 /// fight is on and speeds up again afterwards, and shakes when the player is hit. The camera follows only markers, so
-/// one must sit on the player.
+/// one must sit on the player. Where the level has bounds, the view stays inside them: the camera never shows the void
+/// outside a map.
 /// </summary>
 public sealed class CameraControl : Component
 {
@@ -42,9 +45,13 @@ public sealed class CameraControl : Component
     /// <summary>A companion's marker; nothing assigns it, so the companion flag stays off at the camera.</summary>
     [NotData] public Target? companionTarget;
 
+    /// <summary>The level's rectangle the view stays in, found when the level starts; none leaves the camera free.</summary>
+    [NotData] public LevelBounds? bounds;
+
     protected override void OnFirstFrame()
     {
         attackController = Simulation.FindObjectOfType<AttackController>();
+        bounds = Simulation.FindObjectOfType<LevelBounds>();
         targets.Clear();
         Simulation.FindObjectsOfType(targets);
     }
@@ -82,6 +89,17 @@ public sealed class CameraControl : Component
         }
         // Not taken back: the next steps' glide pulls the camera home.
         Transform.Position += screenShakeActive;
+        HoldInsideBounds();
+    }
+
+    private void HoldInsideBounds()
+    {
+        if (bounds == null || bounds.IsDestroyed) return;
+        var camera = GetComponent<Camera>();
+        var half = camera != null ? camera.ViewSize / 2f : new Vector2(Display.VirtualWidth, Display.VirtualHeight) / Display.PixelsPerUnit / 2f;
+        var here = Transform.Position;
+        var held = bounds.Hold(new Vector2(here.X, here.Y), half);
+        if (held.X != here.X || held.Y != here.Y) Transform.Position = new Vector3(held.X, held.Y, here.Z);
     }
 
     /// <summary>Starts a shake of strength <paramref name="toShake"/>, replacing what is left of the last one.</summary>

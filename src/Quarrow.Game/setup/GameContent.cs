@@ -21,6 +21,7 @@ public static class GameContent
         assets.RegisterWith(loader);
         loader.Types.Add(typeof(GameContent).Assembly);
         foreach (var a in moreComponentAssemblies) loader.Types.Add(a);
+        loader.Maps = new Maps.LevelMapBuilder(content, assets.SpriteAt);
         sim.SetService(loader);
         DocumentSceneSource.Install(sim, loader, content);
         return loader;

@@ -1,0 +1,101 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using Quarrow.Engine.Content;
+
+namespace Quarrow.Tools.ContentPreview;
+
+/// <summary>
+/// The map editor's tileset of the game's tiles: every 16x16 still picture of the sprite sheets named "tiles*", as
+/// one picture (tiles.png) and a tileset (tiles.tsj) whose tiles carry a string property "sprite" naming the sprite
+/// each stands for. A tile keeps its id once it has one, because maps store ids: new tiles are added at the end, and
+/// the place of a sprite that is gone stays, empty and without a sprite, so a map still using it fails to load
+/// instead of showing another tile.
+/// </summary>
+public static class TilesetSheet
+{
+    public const string Name = "tiles";
+    public const int Columns = 8;
+    public const int Tile = 16;
+
+    public sealed record Sheet(int Width, int Height, byte[] Rgba, string Tsj);
+
+    /// <param name="previousTsj">The tileset written before, whose ids are kept; null for a first one.</param>
+    public static Sheet Make(AssetLibrary library, string? previousTsj)
+    {
+        var sprites = library.All(AssetLibrary.SpriteFolder, ".sprite")
+            .Where(p => p.Split('/')[^1].StartsWith("tiles", StringComparison.Ordinal))
+            .SelectMany(p => library.SpriteSheet(p).Animations)
+            .Where(a => a.Frames.Count == 1 && a.Frames[0].Width == Tile && a.Frames[0].Height == Tile)
+            .Select(a => a.Frames[0]).ToList();
+        var byName = sprites.ToDictionary(s => "sprites/" + s.Name, StringComparer.Ordinal);
+        var slots = previousTsj == null ? new List<string?>() : PreviousSlots(previousTsj);
+        foreach (var s in sprites)
+        {
+            var name = "sprites/" + s.Name;
+            if (!slots.Contains(name)) slots.Add(name);
+        }
+        for (var i = 0; i < slots.Count; i++)
+        {
+            if (slots[i] != null && !byName.ContainsKey(slots[i]!)) slots[i] = null;
+        }
+
+        var rows = Math.Max(1, (slots.Count + Columns - 1) / Columns);
+        var width = Columns * Tile;
+        var height = rows * Tile;
+        var rgba = new byte[width * height * 4];
+        for (var i = 0; i < slots.Count; i++)
+        {
+            if (slots[i] is not { } name) continue;
+            var s = byName[name];
+            var x0 = i % Columns * Tile;
+            var y0 = i / Columns * Tile;
+            for (var y = 0; y < Tile; y++) Array.Copy(s.Rgba!, y * Tile * 4, rgba, ((y0 + y) * width + x0) * 4, Tile * 4);
+        }
+
+        var json = new StringBuilder();
+        json.Append("{\n  \"name\": \"").Append(Name).Append("\",\n  \"type\": \"tileset\",\n  \"version\": \"1.8\",\n  \"tiledversion\": \"1.8.2\",\n");
+        json.Append("  \"image\": \"").Append(Name).Append(".png\",\n");
+        json.Append(CultureInfo.InvariantCulture, $"  \"imagewidth\": {width},\n  \"imageheight\": {height},\n");
+        json.Append(CultureInfo.InvariantCulture, $"  \"tilewidth\": {Tile},\n  \"tileheight\": {Tile},\n  \"columns\": {Columns},\n  \"tilecount\": {slots.Count},\n  \"margin\": 0,\n  \"spacing\": 0,\n");
+        json.Append("  \"tiles\": [\n");
+        var written = slots.Select((n, i) => (n, i)).Where(t => t.n != null).ToList();
+        for (var k = 0; k < written.Count; k++)
+        {
+            var (name, id) = written[k];
+            json.Append(CultureInfo.InvariantCulture, $"    {{ \"id\": {id}, \"properties\": [{{ \"name\": \"sprite\", \"type\": \"string\", \"value\": \"{name}\" }}] }}");
+            json.Append(k + 1 < written.Count ? ",\n" : "\n");
+        }
+        json.Append("  ]\n}\n");
+        return new Sheet(width, height, rgba, json.ToString());
+    }
+
+    /// <summary>The sprite of each id of an earlier tileset (null where there is none), so ids stay put.</summary>
+    private static List<string?> PreviousSlots(string tsj)
+    {
+        using var doc = JsonDocument.Parse(tsj);
+        var root = doc.RootElement;
+        var slots = new List<string?>(new string?[root.GetProperty("tilecount").GetInt32()]);
+        if (!root.TryGetProperty("tiles", out var tiles)) return slots;
+        foreach (var t in tiles.EnumerateArray())
+        {
+            var id = t.GetProperty("id").GetInt32();
+            if (!t.TryGetProperty("properties", out var props)) continue;
+            foreach (var p in props.EnumerateArray())
+            {
+                if (p.GetProperty("name").GetString() == "sprite" && id < slots.Count) slots[id] = p.GetProperty("value").GetString();
+            }
+        }
+        return slots;
+    }
+
+    /// <summary>Writes the tileset into <paramref name="outDir"/>, keeping the ids of the tileset already there.</summary>
+    public static Sheet Write(AssetLibrary library, string outDir)
+    {
+        var tsj = Path.Combine(outDir, Name + ".tsj");
+        var sheet = Make(library, File.Exists(tsj) ? File.ReadAllText(tsj) : null);
+        PngWriter.Write(Path.Combine(outDir, Name + ".png"), sheet.Width, sheet.Height, sheet.Rgba);
+        File.WriteAllText(tsj, sheet.Tsj);
+        return sheet;
+    }
+}
