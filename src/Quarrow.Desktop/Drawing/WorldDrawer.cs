@@ -2,6 +2,7 @@ using System.Numerics;
 using Microsoft.Xna.Framework.Graphics;
 using Quarrow.Engine;
 using Quarrow.Engine.Rendering;
+using Rectangle = Microsoft.Xna.Framework.Rectangle;
 using XnaColor = Microsoft.Xna.Framework.Color;
 using XnaVector2 = Microsoft.Xna.Framework.Vector2;
 
@@ -92,13 +93,20 @@ internal sealed class WorldDrawer
         var lossy = t.Transform.LossyScale;
         var multiple = MathF.Max(1f, MathF.Round(t.FontSize / (float)font.LineHeight));
         var scale = MathF.Max(1f, MathF.Round(multiple * t.CharacterSize * pixelsPerUnit * MathF.Abs(lossy.Y)));
-        var lines = TextLayout.Lines(font, t.Text, null);
+        var lines = TextLayout.Lines(font, t.Text, t.WrapWidth > 0 ? t.WrapWidth : null);
         var blockWidth = lines.Max(l => l.Width) * scale;
         var blockHeight = lines.Count * font.LineHeight * scale;
         var anchor = t.Anchor.Fraction();
         var left = MathF.Round(at.X - anchor.X * blockWidth);
         var top = MathF.Round(at.Y - (1f - anchor.Y) * blockHeight);
+        if (t.Backdrop is { } backdrop && textures.For(backdrop) is { } texture)
+        {
+            var pad = (int)(t.BackdropPadding * scale);
+            var area = new Rectangle((int)left - pad, (int)top - pad, (int)blockWidth + 2 * pad, (int)blockHeight + 2 * pad);
+            NineSlice.Draw(batch, texture, backdrop, area, Colors.Premultiplied(t.BackdropColor), scale);
+        }
         var colour = Colors.Premultiplied(t.Color);
+        var ring = t.OutlineColor.A > 0f ? Colors.Premultiplied(t.OutlineColor) : (XnaColor?)null;
         for (var i = 0; i < lines.Count; i++)
         {
             var offset = t.Alignment switch
@@ -107,9 +115,17 @@ internal sealed class WorldDrawer
                 TextAlignment.Right => blockWidth - lines[i].Width * scale,
                 _ => 0f,
             };
-            atlas.DrawLine(batch, lines[i].Text, new XnaVector2(left + offset, top + i * font.LineHeight * scale), scale, colour);
+            var pen = new XnaVector2(left + offset, top + i * font.LineHeight * scale);
+            if (ring is { } outline)
+            {
+                foreach (var (dx, dy) in RingOffsets) atlas.DrawLine(batch, lines[i].Text, pen + new XnaVector2(dx * scale, dy * scale), scale, outline);
+            }
+            atlas.DrawLine(batch, lines[i].Text, pen, scale, colour);
         }
     }
+
+    // The eight neighbours of a letter pixel: an outline that closes at the corners as well.
+    private static readonly (int X, int Y)[] RingOffsets = { (-1, -1), (0, -1), (1, -1), (-1, 0), (1, 0), (-1, 1), (0, 1), (1, 1) };
 
     private void DrawTrail(SpriteBatch batch, TrailRenderer trail, Vector3 head, Vector3 camPos, float camRot, XnaVector2 centre, float pixelsPerUnit)
     {

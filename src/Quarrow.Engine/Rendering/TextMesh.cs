@@ -1,3 +1,5 @@
+using Quarrow.Engine.Content;
+
 namespace Quarrow.Engine.Rendering;
 
 /// <summary>
@@ -29,6 +31,21 @@ public sealed class TextMesh : Renderer, ITinted
 
     /// <summary>The font; empty means the game's default font.</summary>
     public Font? Font;
+
+    /// <summary>The widest a line may run, in font pixels, before it breaks between words; 0 keeps the lines as written.</summary>
+    public int WrapWidth;
+
+    /// <summary>A one-pixel ring drawn around every letter in this colour, so the text reads on any ground; clear draws none.</summary>
+    public Color OutlineColor { get; set; } = Color.Clear;
+
+    /// <summary>A bordered (nine-slice) picture drawn behind the whole block and grown to fit it; none while empty.</summary>
+    public Sprite? Backdrop;
+
+    /// <summary>Multiplies the backdrop's colours.</summary>
+    public Color BackdropColor { get; set; } = Color.White;
+
+    /// <summary>Font pixels of backdrop between the block and the backdrop's outer edge, on every side.</summary>
+    public int BackdropPadding = 4;
 }
 
 /// <summary>How the lines of a text block align with each other.</summary>

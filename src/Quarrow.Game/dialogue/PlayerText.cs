@@ -4,6 +4,7 @@ using Quarrow.Engine.Rendering;
 using Quarrow.Engine.Timing;
 using Quarrow.Game.Audio;
 using Quarrow.Game.Level;
+using Quarrow.Game.Localization;
 using Quarrow.Game.Player;
 using Quarrow.Game.State;
 
@@ -86,6 +87,8 @@ public sealed partial class PlayerText : Component
 
     protected override void OnFirstFrame()
     {
+        // Lines are looked up when spoken; a scene without another text must still have chosen its language.
+        Locale.ApplyFirstUseLanguage(Simulation);
         textComponent = GetComponent<TextMesh>();
         if (textComponent != null) textComponent.Enabled = false;
         player = GetComponentInParent<PlayerController>();

@@ -19,7 +19,8 @@ internal sealed class SpeechRig : IDisposable
     {
         Locale.ResetForTests();
         Rig = new PlayerRig(seed, state: s => s.healthPoints = health, playerTemplate: "templates/player");
-        Locale.Attach(Rig.Sim);
+        // The language is chosen once per process; the choice made here stands when the speech starts.
+        Locale.ApplyFirstUseLanguage(Rig.Sim);
         Locale.CurrentLanguage = "English";
         Speech = Rig.Player.GameObject.GetComponentInChildren<PlayerText>(includeInactive: true)!;
         Bubble = Speech.GetComponent<TextMesh>()!;
