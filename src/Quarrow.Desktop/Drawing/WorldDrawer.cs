@@ -106,7 +106,8 @@ internal sealed class WorldDrawer
             NineSlice.Draw(batch, texture, backdrop, area, Colors.Premultiplied(t.BackdropColor), scale);
         }
         var colour = Colors.Premultiplied(t.Color);
-        var ring = t.OutlineColor.A > 0f ? Colors.Premultiplied(t.OutlineColor) : (XnaColor?)null;
+        // The ring fades with the letters, so a number fading out leaves no dark ghost.
+        var ring = t.OutlineColor.A > 0f ? Colors.Premultiplied(t.OutlineColor.WithAlpha(t.OutlineColor.A * t.Color.A)) : (XnaColor?)null;
         for (var i = 0; i < lines.Count; i++)
         {
             var offset = t.Alignment switch

@@ -28,6 +28,7 @@ public sealed partial class PlayerController
     public void hitPlayer(int hitPoints)
     {
         cameraControl?.ScreenShake(shakeAmount);
+        playerBody?.GetComponent<HitFlash>()?.Flash();
         HealthBarAnimator()?.Play("HealthBarHitAnim");
         var sound = SoundManager.Of(Simulation);
         if (sound != null && playerHitSound != null && !SoundManager.IsBusy(sound.playerEfxSource2))

@@ -30,6 +30,40 @@ public class PopUpTests
         Assert.All(numbers, n => Assert.True(n.IsDestroyed));
     }
 
+    [Fact]
+    public void Numbers_made_together_at_one_place_stand_apart_and_a_later_one_starts_at_the_place_again()
+    {
+        using var run = new HeadlessRunner(seed: 4);
+        var t = new GameObject("hit");
+        t.AddComponent<TextMesh>();
+        var h = t.AddComponent<HitPointText>();
+        h.minDestroyTime = h.maxDestroyTime = 2f;
+        var at = new System.Numerics.Vector3(3f, 4f, 0f);
+        var burst = new List<GameObject>();
+        run.Load("T", sim =>
+        {
+            for (var i = 0; i < 4; i++) burst.Add(sim.Spawn(t, at, 0f));
+            // Another place piles on its own.
+            burst.Add(sim.Spawn(t, at + new System.Numerics.Vector3(5f, 0f, 0f), 0f));
+        });
+        run.Step(1);
+        var places = burst.Take(4).Select(n => n.Transform.Position).ToList();
+        for (var a = 0; a < places.Count; a++)
+        {
+            for (var b = a + 1; b < places.Count; b++)
+            {
+                Assert.True(System.Numerics.Vector3.Distance(places[a], places[b]) >= HitPointText.SideStep, $"numbers {a} and {b} overlap");
+            }
+        }
+        Assert.Equal(at, places[0]);
+        Assert.Equal(at + new System.Numerics.Vector3(5f, 0f, 0f), burst[4].Transform.Position);
+
+        run.Step(20);
+        var later = run.Simulation.Spawn(t, at, 0f);
+        run.Step(1);
+        Assert.Equal(at, later.Transform.Position);
+    }
+
     [Theory]
     [InlineData(0f, 1)]
     [InlineData(0.1f, 3)]

@@ -175,7 +175,8 @@ public sealed partial class Gun : Component
         GameObject.SetActive(false);
         inventory?.DeactivateBrokenGun(gunNumber);
         if (player?.gunBrokeText == null) return;
-        var notice = Spawn(player.gunBrokeText, player.Transform.Position, player.Transform.Rotation);
+        // The notice rides over the player's head, so it stays readable while he keeps moving.
+        var notice = Spawn(player.gunBrokeText, player.Transform.Position, player.Transform.Rotation, player.Transform);
         // The notice template carries an empty text; the words are the current language's.
         var text = notice.GetComponentInChildren<TextMesh>();
         if (text != null) text.Text = Locale.Text(BrokenTextKey);
