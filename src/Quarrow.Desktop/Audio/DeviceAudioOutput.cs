@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Quarrow.Engine.Audio;
 using Quarrow.Engine.Content;
 
@@ -5,55 +6,117 @@ namespace Quarrow.Desktop.Audio;
 
 /// <summary>
 /// Plays the simulation's voices on the sound device. It only follows: the simulation decides when a voice starts
-/// and ends, so a missing or busy device never changes the game.
+/// and ends, so a missing or busy device never changes the game. What it plays is kept under full scale by
+/// <see cref="MixHeadroom"/>: the voices' volumes are the simulation's times one shared factor.
 /// </summary>
 internal sealed class DeviceAudioOutput : IAudioOutput, IDisposable
 {
     private readonly SoundOutput device;
-    private readonly Dictionary<int, Voice> voices = new();
+    private readonly Func<double> clock;
+    private readonly Dictionary<int, Sounding> voices = new();
     private readonly List<int> finished = new();
+    private readonly MixHeadroom headroom = new();
+    private double pausedAt = double.NaN;
+    private float gain = 1f;
 
-    public DeviceAudioOutput(SoundOutput device) => this.device = device;
+    private sealed class Sounding
+    {
+        public required Voice Voice;
+        public required AudioClip Clip;
+        public VoiceSettings Settings;
+        public double ChangedAt;
+        public double SecondsInAtChange;
+    }
+
+    public DeviceAudioOutput(SoundOutput device, Func<double>? clock = null)
+    {
+        this.device = device;
+        var watch = Stopwatch.StartNew();
+        this.clock = clock ?? (() => watch.Elapsed.TotalSeconds);
+    }
 
     public int Playing => voices.Count;
+
+    /// <summary>The factor the voices are turned down by now (1: not at all).</summary>
+    public float Gain => gain;
 
     public void Start(int voice, AudioClip clip, VoiceSettings settings)
     {
         Stop(voice);
-        var v = device.Play(clip, settings.Pitch, settings.Volume, settings.Loop);
-        if (v != null) voices[voice] = v;
+        var now = clock();
+        // The newcomer counts before it is heard, so the mix is turned down before the two add up.
+        Apply(headroom.Gain(Sources(now).Append((clip, settings.Volume, 0.0, settings.Loop))));
+        var v = device.Play(clip, settings.Pitch, settings.Volume * gain, settings.Loop);
+        if (v == null) return;
+        voices[voice] = new Sounding { Voice = v, Clip = clip, Settings = settings, ChangedAt = now };
     }
 
     public void Change(int voice, VoiceSettings settings)
     {
-        if (voices.TryGetValue(voice, out var v)) v.Set(settings.Pitch, settings.Volume, settings.Loop);
+        if (!voices.TryGetValue(voice, out var p)) return;
+        var now = clock();
+        p.SecondsInAtChange = SecondsIn(p, now);
+        p.ChangedAt = now;
+        p.Settings = settings;
+        Rebalance();
+        p.Voice.Set(settings.Pitch, settings.Volume * gain, settings.Loop);
     }
 
     public void Stop(int voice)
     {
-        if (!voices.Remove(voice, out var v)) return;
-        v.Dispose();
+        if (!voices.Remove(voice, out var p)) return;
+        p.Voice.Dispose();
     }
 
     public void SetPaused(bool paused)
     {
-        foreach (var v in voices.Values) v.SetPaused(paused);
+        var now = clock();
+        if (paused && double.IsNaN(pausedAt)) pausedAt = now;
+        else if (!paused && !double.IsNaN(pausedAt))
+        {
+            // The clips stood still meanwhile: they take up again where they were.
+            var stood = now - pausedAt;
+            foreach (var p in voices.Values) p.ChangedAt += stood;
+            pausedAt = double.NaN;
+        }
+        foreach (var p in voices.Values) p.Voice.SetPaused(paused);
     }
 
     public void Update()
     {
         // The device's voices that have run out are let go; the simulation will also say so in its own time.
         finished.Clear();
-        foreach (var (id, v) in voices)
+        foreach (var (id, p) in voices)
         {
-            if (v.HasEnded) finished.Add(id);
+            if (p.Voice.HasEnded) finished.Add(id);
         }
         foreach (var id in finished) Stop(id);
+        Rebalance();
     }
 
     public void Dispose()
     {
-        foreach (var v in voices.Values) v.Dispose();
+        foreach (var p in voices.Values) p.Voice.Dispose();
         voices.Clear();
+    }
+
+    private double SecondsIn(Sounding p, double now)
+    {
+        var at = double.IsNaN(pausedAt) ? now : pausedAt;
+        return p.SecondsInAtChange + (at - p.ChangedAt) * Math.Max(0f, p.Settings.Pitch);
+    }
+
+    private IEnumerable<(AudioClip, float, double, bool)> Sources(double now)
+    {
+        foreach (var p in voices.Values) yield return (p.Clip, p.Settings.Volume, SecondsIn(p, now), p.Settings.Loop);
+    }
+
+    private void Rebalance() => Apply(headroom.Gain(Sources(clock())));
+
+    private void Apply(float g)
+    {
+        if (g == gain) return;
+        gain = g;
+        foreach (var p in voices.Values) p.Voice.Set(p.Settings.Pitch, p.Settings.Volume * gain, p.Settings.Loop);
     }
 }

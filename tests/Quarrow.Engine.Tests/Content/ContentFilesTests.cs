@@ -107,6 +107,15 @@ public class ContentFilesTests
         Assert.All(pcm[^10..], s => Assert.InRange(s, (short)-600, (short)600));
     }
 
+    [Theory]
+    [MemberData(nameof(SoundFiles))]
+    public void Every_sound_averages_to_silence_so_a_fight_of_many_adds_no_offset(string path)
+    {
+        var pcm = Library.Sound(path).Samples!;
+        var mean = pcm.Average(s => (double)s) / 32768.0;
+        Assert.True(Math.Abs(mean) < 0.002, $"{path}: the samples average {mean:0.0000} of full scale");
+    }
+
     [Fact]
     public void Every_sound_is_distinct()
     {

@@ -41,6 +41,32 @@ public class SynthSoundTests
         Assert.True(pcm.Zip(pcm.Skip(1)).Skip(35300).All(p => p.Second <= p.First), "the release never rises");
     }
 
+    [Theory]
+    // A narrow pulse is low most of the time; a low triangle starts at its bottom; slow noise holds one level long.
+    [InlineData("wave pulse\nduty 0.1\npitch 95\nenvelope 0.003 0.02 0.8 0.03")]
+    [InlineData("wave pulse\nduty 0.1 0.6\npitch 300 90\nenvelope 0.0005 0.03 0.4 0.05")]
+    [InlineData("wave triangle\npitch 70 40\nenvelope 0.001 0.1 0.4 0.2")]
+    [InlineData("wave noise\npitch 300 200\nlowpass 800 300\nseed 4")]
+    public void A_sound_averages_to_silence_whatever_its_waves(string layer)
+    {
+        var pcm = Sfx("duration 0.3\ngain 0.8\n" + layer + "\nvolume 0.5").Render();
+        var mean = pcm.Average(s => (double)s) / 32768.0;
+        Assert.InRange(mean, -0.001, 0.001);
+        Assert.Contains(pcm, s => Math.Abs((int)s) > 3000);
+    }
+
+    [Fact]
+    public void A_mix_that_would_pass_full_scale_is_turned_down_as_a_whole_not_cut_flat()
+    {
+        // Two sines adding up to 1.6: the whole sound is scaled to reach full scale once, keeping its shape.
+        var pcm = Sfx("duration 0.1\ngain 1\nwave sine\npitch 441\nvolume 0.8\nenvelope 0 0 1 0\nlayer\nwave sine\npitch 441\nvolume 0.8\nenvelope 0 0 1 0").Render();
+        Assert.InRange(pcm.Max(s => (int)s), 32700, 32767);
+        // One sample a cycle touches the top; cut flat, two fifths of every cycle would.
+        Assert.True(pcm.Count(s => s == 32767) < pcm.Length / 50, "its peaks are not cut off flat");
+        // The quarter of a cycle rises as a sine would: half way up at a twelfth of the cycle.
+        Assert.InRange(pcm[100 / 12], 15500, 17300);
+    }
+
     [Fact]
     public void Volume_and_gain_scale_the_level_and_loud_mixes_are_clipped_not_wrapped()
     {

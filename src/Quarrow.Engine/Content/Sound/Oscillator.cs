@@ -19,7 +19,7 @@ internal struct Oscillator
         _filtered = 0f;
     }
 
-    /// <summary>The next sample, -1..1.</summary>
+    /// <summary>The next sample, -1..1 (a centred pulse reaches a little beyond: 2 − 2 × its duty at most).</summary>
     public float Next(Waveform wave, double frequency, float duty, int sampleRate)
     {
         var p = _phase;
@@ -38,13 +38,19 @@ internal struct Oscillator
         return wave switch
         {
             Waveform.Square => Pulse(p, 0.5, dt),
-            Waveform.Pulse => Pulse(p, duty, dt),
+            Waveform.Pulse => Pulse(p, duty, dt) - Average(duty),
             Waveform.Triangle => f < 0.5f ? 4f * f - 1f : 3f - 4f * f,
             Waveform.Saw => (float)(2 * p - 1 - Blep(p, dt)),
             Waveform.Sine => MathF.Sin(2f * MathF.PI * f),
             _ => 0f,
         };
     }
+
+    // A narrow pulse spends most of its time low, so its average sits below zero: moved as one by an envelope, that
+    // average is a thump nobody hears as part of the tone, and across a fight of many sounds and a battle track it adds
+    // up to an offset that eats the mix's headroom. The wave is centred, which keeps every audible part of it. A pulse
+    // high (or low) all the time is a steady level and is meant as one.
+    private static float Average(float duty) => duty is > 0f and < 1f ? 2f * duty - 1f : 0f;
 
     // The hard edges of square, pulse and saw waves are rounded over one sample (polynomial band limiting), so high
     // notes do not fold back as whistling tones below them.
