@@ -61,13 +61,14 @@ internal sealed class FrameRenderer : IDisposable
         motion.Capture(moving);
     }
 
-    public void DrawFrame(ScreenLayout layout, float blend)
+    /// <summary>Draws the frame into the window, or into <paramref name="into"/> (a target of the window's size).</summary>
+    public void DrawFrame(ScreenLayout layout, float blend, RenderTarget2D? into = null)
     {
         var display = Display.Of(sim);
         device.SetRenderTarget(world);
         device.Clear(WorldDrawer.Background(display));
         worldDrawer.Draw(batch, display, ScreenLayout.VirtualWidth, ScreenLayout.VirtualHeight, blend);
-        device.SetRenderTarget(null);
+        device.SetRenderTarget(into);
         device.Clear(Letterbox);
         batch.Begin(samplerState: SamplerState.PointClamp);
         batch.Draw(world, layout.World, Color.White);

@@ -51,6 +51,7 @@ internal sealed class GameSession : IDisposable
         Simulation.AddModule(Input);
         Simulation.AddModule(new TouchPointerBridge(Simulation, Input));
         Simulation.Scenes.AddSource(new SandboxSceneSource());
+        Simulation.Scenes.AddSource(new SponsorRoomSceneSource());
     }
 
     public LaunchOptions Options { get; }
@@ -242,6 +243,8 @@ internal sealed class GameSession : IDisposable
             Log.Info($"Recorded {recorder.FramesWritten} frames.");
         }
         Desktop.Save();
+        // Some of the game's keys are left to the store's own saving; quitting is when it saves them.
+        if (Settings.Dirty) Settings.Save();
         Log.Info($"Quarrow stopped after {Simulation.Time.FrameCount} frames.");
     }
 

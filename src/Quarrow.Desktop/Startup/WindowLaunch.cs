@@ -1,5 +1,6 @@
 using Quarrow.Desktop.Audio;
 using Quarrow.Desktop.Input;
+using Quarrow.Desktop.Sponsor;
 using Quarrow.Desktop.Window;
 
 namespace Quarrow.Desktop.Startup;
@@ -14,11 +15,14 @@ internal static class WindowLaunch
         using var sound = SoundOutput.Open(session.Log, wanted: true);
         using var voices = new DeviceAudioOutput(sound);
         session.InstallAudio(voices);
+        using var sponsorLayer = new SponsorLayer(session.Log);
+        SponsorServices.Install(session, sponsorLayer);
         var startScene = Launch.Prepare(session);
+        using var sponsor = new SponsorPresenter(sponsorLayer, sound, session.Assets);
         var keys = new KeyLatch();
         var devices = new DeviceInputSource(keys, BindingsFile.Load(Path.Combine(session.Folders.Persistent, BindingsFile.FileName), session.Log));
         session.UseDevices(devices);
-        using var window = new QuarrowWindow(session, () => session.Start(startScene), sound, keys, devices);
+        using var window = new QuarrowWindow(session, () => session.Start(startScene), sound, keys, devices, sponsor);
         window.Run();
         session.Quit();
         return 0;

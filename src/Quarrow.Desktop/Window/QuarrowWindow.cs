@@ -5,6 +5,8 @@ using Quarrow.Desktop.Audio;
 using Quarrow.Desktop.Diagnostics;
 using Quarrow.Desktop.Drawing;
 using Quarrow.Desktop.Input;
+using Quarrow.Desktop.Sharing;
+using Quarrow.Desktop.Sponsor;
 using Quarrow.Desktop.Startup;
 using Quarrow.Desktop.Timing;
 
@@ -30,15 +32,17 @@ internal sealed class QuarrowWindow : Microsoft.Xna.Framework.Game
     private readonly KeyLatch keys;
     private readonly DeviceInputSource devices;
     private readonly FrameStats stats = new();
+    private readonly SponsorPresenter? sponsor;
     private FrameRenderer? renderer;
     private ScreenLayout layout;
     private int framesRun;
     private bool finishing;
     private bool screenshotTaken;
 
-    public QuarrowWindow(GameSession session, Action start, SoundOutput sound, KeyLatch keys, DeviceInputSource devices)
+    public QuarrowWindow(GameSession session, Action start, SoundOutput sound, KeyLatch keys, DeviceInputSource devices, SponsorPresenter? sponsor = null)
     {
         this.session = session;
+        this.sponsor = sponsor;
         this.start = start;
         this.keys = keys;
         this.devices = devices;
@@ -94,6 +98,8 @@ internal sealed class QuarrowWindow : Microsoft.Xna.Framework.Game
         renderer = new FrameRenderer(GraphicsDevice, session);
         UpdateLayout();
         var r = renderer;
+        session.Simulation.SetService<Quarrow.Engine.Rendering.IScreenReader>(new WindowScreenReader(GraphicsDevice, r, () => layout));
+        sponsor?.Attach(GraphicsDevice, r.Textures, r.Fonts);
         if (session.Assets is { } assets)
         {
             r.Fonts.Assets = assets;
@@ -155,7 +161,16 @@ internal sealed class QuarrowWindow : Microsoft.Xna.Framework.Game
             var mouse = Mouse.GetState();
             devices.Mouse.Poll(mouse.LeftButton == ButtonState.Pressed, layout.ToScreenSpace(mouse.Position));
         }
-        if (focus.Frozen || finishing)
+        // A sponsor card holds the game behind it, as the advertising screen of a phone does; keys and clicks meant
+        // for the card do not reach the game after it.
+        var covered = sponsor?.CoversGame ?? false;
+        sponsor?.Update(gameTime.ElapsedGameTime.TotalSeconds, IsActive);
+        if (covered || (sponsor?.CoversGame ?? false))
+        {
+            keys.Clear();
+            devices.Mouse.Release();
+        }
+        if (focus.Frozen || finishing || covered || (sponsor?.CoversGame ?? false))
         {
             clock.Reset();
             base.Update(gameTime);
@@ -189,6 +204,7 @@ internal sealed class QuarrowWindow : Microsoft.Xna.Framework.Game
         else
         {
             renderer.DrawFrame(layout, clock.Blend);
+            sponsor?.Draw(layout);
             stats.GameFrameDrawn(session.Log);
         }
         base.Draw(gameTime);

@@ -1,0 +1,76 @@
+using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework.Input;
+using Quarrow.Desktop.Audio;
+using Quarrow.Desktop.Drawing;
+using Quarrow.Desktop.Window;
+using Quarrow.Engine.Content;
+
+namespace Quarrow.Desktop.Sponsor;
+
+/// <summary>
+/// The sponsor layer in the window: each window frame it runs the countdown in real time, lets the player close a
+/// card with Esc or a click on its close box, plays the game's own click and coin sounds, and draws the overlay.
+/// </summary>
+internal sealed class SponsorPresenter : IDisposable
+{
+    private readonly SponsorLayer layer;
+    private readonly SoundOutput sound;
+    private readonly ContentAssets? assets;
+    private readonly List<Voice> voices = new();
+    private SponsorOverlay? overlay;
+    private bool escapeWasDown;
+    private bool mouseWasDown;
+    private SponsorCard? shown;
+
+    public SponsorPresenter(SponsorLayer layer, SoundOutput sound, ContentAssets? assets)
+    {
+        this.layer = layer;
+        this.sound = sound;
+        this.assets = assets;
+    }
+
+    public bool CoversGame => layer.CoversGame;
+
+    public void Attach(GraphicsDevice device, TextureCache textures, FontCache fonts) => overlay = new SponsorOverlay(device, textures, fonts, assets);
+
+    public void Update(double realSeconds, bool active)
+    {
+        var card = layer.Card;
+        if (card != null && active)
+        {
+            var keys = Keyboard.GetState();
+            var mouse = Mouse.GetState();
+            var escape = keys.IsKeyDown(Keys.Escape);
+            var click = mouse.LeftButton == ButtonState.Pressed;
+            var closing = (escape && !escapeWasDown) || (click && !mouseWasDown && overlay != null && overlay.CloseBox.Contains(mouse.Position));
+            escapeWasDown = escape;
+            mouseWasDown = click;
+            if (closing) layer.Close();
+        }
+        var finishedBefore = card?.Finished ?? false;
+        layer.Advance(realSeconds);
+        if (layer.Card != null && layer.Card != shown) Play("sounds/click");
+        if (card != null && card.Kind == SponsorCardKind.Video && !finishedBefore && card.Finished) Play("sounds/coin");
+        shown = layer.Card;
+        voices.RemoveAll(v =>
+        {
+            if (!v.HasEnded) return false;
+            v.Dispose();
+            return true;
+        });
+    }
+
+    public void Draw(ScreenLayout layout) => overlay?.Draw(layer, layout);
+
+    private void Play(string path)
+    {
+        if (assets == null || !assets.Library.Store.Exists(path)) return;
+        if (sound.Play(assets.Library.Sound(path), 1f, 0.8f, loop: false) is { } voice) voices.Add(voice);
+    }
+
+    public void Dispose()
+    {
+        foreach (var v in voices) v.Dispose();
+        overlay?.Dispose();
+    }
+}
