@@ -213,10 +213,11 @@ internal sealed class GameSession : IDisposable
 
     /// <summary>
     /// Runs one simulation frame: with a recording, its application pauses and frame length first. False when the
-    /// recording is over and no frame was run.
+    /// recording is over or the game asked to quit, and no frame was run.
     /// </summary>
     public bool StepFrame()
     {
+        if (Simulation.QuitRequested) return false;
         if (replay != null)
         {
             if (!replay.MoveNext())

@@ -335,6 +335,12 @@ public sealed class Simulation
         Broadcast(ComponentHandlers.ApplicationPause, c => c.OnApplicationPause(paused), "when the application pauses");
     }
 
+    /// <summary>The game asked to end the program (a menu's quit button); the program closes after this frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Asks the program to close; the quit handlers run when it does.</summary>
+    public void RequestQuit() => QuitRequested = true;
+
     /// <summary>The application quits: the quit handlers run (and write their files) before this returns.</summary>
     public void ApplicationQuit() => Broadcast(ComponentHandlers.ApplicationQuit, static c => c.OnApplicationQuit(), "when the application quits");
 

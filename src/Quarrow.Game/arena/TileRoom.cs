@@ -11,7 +11,7 @@ namespace Quarrow.Game.Arena;
 /// a row, so the physics world holds a few long boxes instead of hundreds of small ones. The top row of the map is
 /// the far (upper) edge of the room; the bottom-left cell's corner sits on the object's position.
 /// </summary>
-public sealed class TileRoom : Component
+public sealed partial class TileRoom : Component
 {
     /// <summary>Layer and tag of the walls.</summary>
     public const string WallLayer = "Walls";

@@ -1,6 +1,7 @@
 using Quarrow.Engine;
 using Quarrow.Engine.Audio;
 using Quarrow.Engine.Rendering;
+using Quarrow.Game.Audio;
 
 namespace Quarrow.Game.State;
 
@@ -112,6 +113,8 @@ public sealed partial class GlobalControl : Component
         }
         else if (control != this)
         {
+            // The kept object's music channel went with the scene before; the copy names this scene's channel.
+            if (levelMusic != null && (control.levelMusic == null || control.levelMusic.IsDestroyed)) control.levelMusic = levelMusic;
             Destroy(GameObject);
         }
         joystickStaysInFixedPosition = true;
@@ -126,6 +129,8 @@ public sealed partial class GlobalControl : Component
         if (control != this) return;
         Display.Of(Simulation).QualityLevel = qualityLevel;
         if (Simulation.Module<AudioModule>() is { } audio) audio.MasterVolume = sounds;
+        // A scene that brings no copy of the state object still has its own music channel for the switch to reach.
+        if (levelMusic == null || levelMusic.IsDestroyed) levelMusic = SoundManager.Of(Simulation)?.menuMusicSource;
         if (levelMusic != null) levelMusic.Enabled = music;
     }
 

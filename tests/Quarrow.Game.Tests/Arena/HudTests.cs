@@ -41,7 +41,8 @@ public sealed class HudTests : IDisposable
             sim.Spawn(loader.Template("templates/level/camera"));
             sim.Spawn(loader.Template("templates/level/hud"));
         });
-        run.Step(2);
+        // The bars slide in after the level has begun.
+        run.StepSeconds(1.2f);
     }
 
     public void Dispose() => run.Dispose();
@@ -67,9 +68,9 @@ public sealed class HudTests : IDisposable
     private void Wiring()
     {
         var level = run.Find<LevelManager>();
-        Assert.Same(Part("Canvas/HealthPanel/HealthText").GetComponent<TextField>(), level.healthText);
-        Assert.Same(Part("Canvas/PointsPanel/PointsText").GetComponent<TextField>(), level.pointsText);
-        Assert.Same(Part("Canvas/HealthPanel/HealthBar"), level.healthBar);
+        Assert.Same(Part("Canvas/TopBar/HealthPanel/HealthText").GetComponent<TextField>(), level.healthText);
+        Assert.Same(Part("Canvas/TopBar/PointsPanel/PointsText").GetComponent<TextField>(), level.pointsText);
+        Assert.Same(Part("Canvas/TopBar/HealthPanel/HealthBar"), level.healthBar);
         Assert.Same(Part("Canvas"), level.canvas);
 
         var state = GlobalControl.control;
@@ -85,13 +86,13 @@ public sealed class HudTests : IDisposable
         run.Step(2);
         Assert.Equal("150/200", level.healthText!.Text);
         Assert.Equal("1234", level.pointsText!.Text);
-        Assert.Equal(0.75f, Part("Canvas/HealthPanel/HealthBar/Fill").GetComponent<Image>()!.FillAmount, 3);
+        Assert.Equal(0.75f, Part("Canvas/TopBar/HealthPanel/HealthBar/Fill").GetComponent<Image>()!.FillAmount, 3);
     }
 
     [Fact]
     public void The_health_bar_plays_the_hit_again_for_every_hit_and_holds_the_death()
     {
-        var anim = Part("Canvas/HealthPanel/HealthBar").GetComponent<Animator>()!;
+        var anim = Part("Canvas/TopBar/HealthPanel/HealthBar").GetComponent<Animator>()!;
         anim.Play("HealthBarHitAnim");
         run.Step(1);
         Assert.Equal("HealthBarHitAnim", anim.CurrentStateName);
@@ -103,12 +104,12 @@ public sealed class HudTests : IDisposable
         anim.Play("PlayerDead");
         run.StepSeconds(2f);
         Assert.Equal("PlayerDead", anim.CurrentStateName);
-        Assert.True(Part("Canvas/HealthPanel/HealthBar/Fill").GetComponent<Image>()!.Color.A < 0.5f);
+        Assert.True(Part("Canvas/TopBar/HealthPanel/HealthBar/Fill").GetComponent<Image>()!.Color.A < 0.5f);
     }
 
     [Theory]
-    [InlineData("Canvas/FireButton", "Fire")]
-    [InlineData("Canvas/GunButton", "GunInventory")]
+    [InlineData("Canvas/BottomBar/FireButton", "Fire")]
+    [InlineData("Canvas/BottomBar/GunButton", "GunInventory")]
     public void A_press_on_a_button_holds_its_input_until_the_finger_lifts(string button, string input)
     {
         var at = CentreOf(button);
@@ -135,7 +136,7 @@ public sealed class HudTests : IDisposable
     [Fact]
     public void A_click_shorter_than_a_frame_still_reads_as_one_press_of_gun_inventory()
     {
-        var at = CentreOf("Canvas/GunButton");
+        var at = CentreOf("Canvas/BottomBar/GunButton");
         Ui.PointerDown(0, at);
         Ui.PointerUp(0, at);
         run.Step(2);
@@ -148,7 +149,7 @@ public sealed class HudTests : IDisposable
     [Fact]
     public void Two_fingers_on_fire_hold_it_until_both_lift_and_hiding_the_button_lets_go()
     {
-        var at = CentreOf("Canvas/FireButton");
+        var at = CentreOf("Canvas/BottomBar/FireButton");
         Ui.PointerDown(0, at);
         Ui.PointerDown(1, at + new Vector2(5f, 5f));
         run.Step(2);
@@ -156,7 +157,7 @@ public sealed class HudTests : IDisposable
         run.Step(2);
         Assert.True(Input.GetButton("Fire"));
 
-        Part("Canvas/FireButton").SetActive(false);
+        Part("Canvas/BottomBar/FireButton").SetActive(false);
         run.Step(2);
         Assert.False(Input.GetButton("Fire"));
     }
@@ -185,8 +186,8 @@ public sealed class HudTests : IDisposable
     public void The_stick_sits_at_the_lower_left_and_the_buttons_at_the_lower_right_of_the_screen()
     {
         var stick = CentreOf("Canvas/Joystick");
-        var fire = CentreOf("Canvas/FireButton");
-        var gun = CentreOf("Canvas/GunButton");
+        var fire = CentreOf("Canvas/BottomBar/FireButton");
+        var gun = CentreOf("Canvas/BottomBar/GunButton");
         Assert.True(stick.X < 320f && stick.Y < 240f, $"stick at {stick}");
         Assert.True(fire.X > 960f && fire.Y < 240f, $"fire at {fire}");
         Assert.True(gun.X > 960f && gun.Y < 240f && gun.X < fire.X, $"inventory at {gun}");

@@ -166,7 +166,7 @@ public class BossFightTests
         var loader = rig.Sim.RequireService<DocumentLoader>();
         var hud = rig.Sim.Spawn(loader.Template("templates/level/hud"), Vector3.Zero, 0f);
         var boss = rig.Sim.Spawn(loader.Template("templates/bosses/security"), Vector3.Zero, 0f).GetComponent<Enemy>()!;
-        var points = hud.Transform.Find("Canvas/PointsPanel")!.GameObject.GetComponent<Animator>()!;
+        var points = hud.Transform.Find("Canvas/TopBar/PointsPanel")!.GameObject.GetComponent<Animator>()!;
         var bar = hud.Transform.Find("Canvas/BossHealthBar")!.GameObject.GetComponent<Animator>()!;
         rig.Step(3);
         Assert.Equal("Hidden", bar.CurrentStateName);

@@ -9,7 +9,7 @@ public class DeathTests
 {
     [Theory]
     [InlineData(10, 10, "0/200")]
-    [InlineData(10, 25, "-15/200")]
+    [InlineData(10, 25, "0/200")]
     public void A_hit_that_takes_the_last_health_kills_the_player_and_shows_the_health_reached(int health, int damage, string text)
     {
         using var rig = new PlayerRig(state: s => s.healthPoints = health);

@@ -50,15 +50,16 @@ public class HealthDisplayTests
     }
 
     [Theory]
-    [InlineData(40, false)]
-    [InlineData(39, true)]
-    [InlineData(200, false)]
-    [InlineData(-3, true)]
-    public void The_health_text_turns_red_below_forty(int health, bool red)
+    [InlineData(40, "40/200", false)]
+    [InlineData(39, "39/200", true)]
+    [InlineData(200, "200/200", false)]
+    [InlineData(0, "0/200", true)]
+    [InlineData(-6, "0/200", true)]
+    public void The_health_text_turns_red_below_forty_and_never_reads_below_zero(int health, string shown, bool red)
     {
         using var rig = new PlayerRig(state: s => s.healthPoints = health);
         rig.Step();
-        Assert.Equal(health + "/200", rig.HealthText.Text);
+        Assert.Equal(shown, rig.HealthText.Text);
         Assert.Equal(red ? new Color(1f, 0f, 0f, 1f) : new Color(191f / 255f, 214f / 255f, 110f / 255f, 213f / 255f), rig.HealthText.Color);
     }
 

@@ -1,0 +1,78 @@
+namespace Quarrow.Game.Hud;
+
+/// <summary>
+/// Which cells of a layout the player has seen: a room is seen whole the first time the player stands in it, and the
+/// cells within <see cref="SightRadius"/> of the player are seen as the player passes (corridors, doorways). Walls
+/// show once a floor cell beside them has been seen.
+/// </summary>
+public sealed class MinimapReveal
+{
+    /// <summary>Cells around the player that are seen wherever the player stands.</summary>
+    public const int SightRadius = 5;
+
+    private readonly IMapLayout layout;
+    private readonly bool[] seen;
+    private readonly HashSet<int> rooms = new();
+
+    public MinimapReveal(IMapLayout layout)
+    {
+        this.layout = layout;
+        seen = new bool[layout.Width * layout.Height];
+    }
+
+    /// <summary>Counts up whenever more cells have been seen, so a drawing knows when to be made again.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>Whether the cell has been seen; walls count once a floor cell beside them has.</summary>
+    public bool IsSeen(int x, int y) => x >= 0 && y >= 0 && x < layout.Width && y < layout.Height && seen[y * layout.Width + x];
+
+    /// <summary>The player stands on cell (x, y): sees its room and its surroundings.</summary>
+    public void StandAt(int x, int y)
+    {
+        var changed = false;
+        var room = layout.RoomAt(x, y);
+        if (room >= 0 && rooms.Add(room))
+        {
+            for (var cy = 0; cy < layout.Height; cy++)
+            {
+                for (var cx = 0; cx < layout.Width; cx++)
+                {
+                    if (layout.RoomAt(cx, cy) == room) changed |= SeeWithWalls(cx, cy);
+                }
+            }
+        }
+        for (var cy = y - SightRadius; cy <= y + SightRadius; cy++)
+        {
+            for (var cx = x - SightRadius; cx <= x + SightRadius; cx++)
+            {
+                var dx = cx - x;
+                var dy = cy - y;
+                if (dx * dx + dy * dy > SightRadius * SightRadius) continue;
+                if (layout.CellAt(cx, cy) == MapCell.Floor) changed |= SeeWithWalls(cx, cy);
+            }
+        }
+        if (changed) Version++;
+    }
+
+    private bool SeeWithWalls(int x, int y)
+    {
+        var changed = See(x, y);
+        for (var dy = -1; dy <= 1; dy++)
+        {
+            for (var dx = -1; dx <= 1; dx++)
+            {
+                if (layout.CellAt(x + dx, y + dy) == MapCell.Wall) changed |= See(x + dx, y + dy);
+            }
+        }
+        return changed;
+    }
+
+    private bool See(int x, int y)
+    {
+        if (x < 0 || y < 0 || x >= layout.Width || y >= layout.Height) return false;
+        var i = y * layout.Width + x;
+        if (seen[i]) return false;
+        seen[i] = true;
+        return true;
+    }
+}

@@ -1,0 +1,42 @@
+using Quarrow.Engine;
+using Quarrow.Engine.Input;
+
+namespace Quarrow.Game.Level;
+
+/// <summary>
+/// Holds the place of a scene that is not built yet (the intro, the later levels): after <see cref="delay"/> seconds
+/// it loads <see cref="nextScene"/>, or the next scene of the build list when that is empty, so the chain of scenes
+/// can be played through from the menu to the credits. A press of "Fire" or Enter goes on at once.
+/// </summary>
+public sealed class SceneStandIn : Component
+{
+    /// <summary>The scene to load by name; empty for the next build index.</summary>
+    public string nextScene = "";
+
+    /// <summary>Seconds of game time before the load.</summary>
+    public float delay = 4f;
+
+    /// <summary>"Fire" or Enter loads the next scene at once.</summary>
+    public bool skippable = true;
+
+    private bool loading;
+
+    protected override void OnFirstFrame() => Schedule(nameof(LoadNext), delay);
+
+    protected override void OnFrame()
+    {
+        if (!skippable || loading) return;
+        var input = Simulation.Input();
+        if (input.GetButtonDown("Fire") || input.GetKeyDown(Key.Enter)) LoadNext();
+    }
+
+    /// <summary>Loads the next scene now.</summary>
+    public void LoadNext()
+    {
+        if (loading) return;
+        loading = true;
+        CancelScheduled();
+        if (nextScene.Length > 0) Simulation.Scenes.LoadScene(nextScene);
+        else Simulation.Scenes.LoadScene(Simulation.Scenes.ActiveSceneIndex + 1);
+    }
+}
