@@ -3,14 +3,15 @@ using Quarrow.Engine;
 using Quarrow.Engine.Content;
 using Quarrow.Engine.Interface;
 using Quarrow.Engine.Rendering;
+using Quarrow.Game.Interaction;
 using Quarrow.Game.Level;
 using Quarrow.Game.Player;
 
 namespace Quarrow.Game.Hud;
 
 /// <summary>
-/// The minimap panel: the part of the level's layout around the player that the player has seen, the player's place
-/// and, once seen, the exit. The layout comes from the first component of the scene that provides one (the level's
+/// The minimap panel: the part of the level's layout around the player that the player has seen, the player's place,
+/// the consoles still to be used (those wearing a <see cref="ComputerMapMarker"/>) and, once seen, the exit. The layout comes from the first component of the scene that provides one (the level's
 /// map, the arena's hall); without one the panel stays empty. The seen cells are drawn as a few stretched pictures of
 /// <see cref="cellSprite"/>, made again only when the player moves to another cell or sees more.
 /// </summary>
@@ -24,6 +25,12 @@ public sealed class Minimap : Component
 
     /// <summary>Holder of the cell pictures: a child of <see cref="area"/> filling it, before the markers so they draw on top.</summary>
     public RectTransform? cellHolder;
+
+    /// <summary>Holder of the consoles' beacons, after the cells and before the markers.</summary>
+    public RectTransform? beaconHolder;
+
+    /// <summary>Colour of a console's beacon (a console not used yet that wears a map marker).</summary>
+    public Color beaconColor = new(0xf4 / 255f, 0xc4 / 255f, 0x30 / 255f, 1f);
 
     /// <summary>The player's dot, kept at the area's centre.</summary>
     public RectTransform? playerMarker;
@@ -46,6 +53,8 @@ public sealed class Minimap : Component
 
     private readonly List<MinimapRect> rects = new();
     private readonly List<Image> pool = new();
+    private readonly List<Image> beaconPool = new();
+    private readonly List<ComputerMapMarker> beacons = new();
     private PlayerController? player;
     private LevelEnd? exit;
     private (int X, int Y, int Version) drawn = (int.MinValue, int.MinValue, -1);
@@ -76,6 +85,7 @@ public sealed class Minimap : Component
             drawn = (at.X, at.Y, reveal.Version);
             MinimapRects.Build(layout, reveal, left, bottom, columns, rows, rects);
             Draw();
+            DrawBeacons(left, bottom, columns, rows);
         }
         // The markers move smoothly within their cells; the window of cells moves a cell at a time.
         Place(playerMarker, player.Transform.Position, left, bottom);
@@ -123,9 +133,36 @@ public sealed class Minimap : Component
         }
     }
 
-    private Image NewCell()
+    /// <summary>The consoles that still wear a map marker, where their cell has been seen; a used console's goes.</summary>
+    private void DrawBeacons(int left, int bottom, int columns, int rows)
     {
-        var o = Simulation.CreateObject("Cell", cellHolder!.Transform);
+        if (beaconHolder == null) return;
+        beacons.Clear();
+        Simulation.FindObjectsOfType(beacons);
+        var shown = 0;
+        foreach (var beacon in beacons)
+        {
+            var c = Cell(beacon.Transform.Position);
+            if (c.X < left || c.Y < bottom || c.X >= left + columns || c.Y >= bottom + rows || !reveal!.IsSeen(c.X, c.Y)) continue;
+            var image = shown < beaconPool.Count ? beaconPool[shown] : NewCell(beaconHolder, beaconPool);
+            shown++;
+            var rect = image.GetComponent<RectTransform>()!;
+            rect.AnchoredPosition = new Vector2((c.X - left) * CellUnits - CellUnits / 2f, (c.Y - bottom) * CellUnits - CellUnits / 2f);
+            rect.SizeDelta = new Vector2(2f * CellUnits, 2f * CellUnits);
+            image.Color = beaconColor;
+            if (!image.GameObject.ActiveSelf) image.GameObject.SetActive(true);
+        }
+        for (var i = shown; i < beaconPool.Count; i++)
+        {
+            if (beaconPool[i].GameObject.ActiveSelf) beaconPool[i].GameObject.SetActive(false);
+        }
+    }
+
+    private Image NewCell() => NewCell(cellHolder!, pool);
+
+    private Image NewCell(RectTransform holder, List<Image> into)
+    {
+        var o = Simulation.CreateObject("Cell", holder.Transform);
         o.Layer = GameObject.Layer;
         var rect = o.AddComponent<RectTransform>();
         rect.AnchorMin = Vector2.Zero;
@@ -134,7 +171,7 @@ public sealed class Minimap : Component
         var image = o.AddComponent<Image>();
         image.Sprite = cellSprite;
         image.RaycastTarget = false;
-        pool.Add(image);
+        into.Add(image);
         return image;
     }
 }

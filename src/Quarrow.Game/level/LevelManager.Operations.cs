@@ -57,7 +57,10 @@ public sealed partial class LevelManager
     public void AcivateShield()
     {
         Log.Info("这里是护盾呀");
-        InsertScreenAds.Of(Simulation)?.AddInsertScreenAds(ShieldInterstitial, static () => { });
+        if (AdsManagerInfo.Instance is { } ads && !ads.IsDestroyed && ads.GameObject.Simulation == Simulation)
+        {
+            ads.AddInsertScreenAds(static () => { }, ShieldInterstitial);
+        }
         var state = GlobalControl.Of(Simulation);
         if (state == null) return;
         if (state.playerInvincibleOn)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quarrow.Engine;
 using Quarrow.Engine.Rendering;
+using Quarrow.Game.Dialogue;
 
 namespace Quarrow.Game.Level;
 
@@ -8,9 +9,7 @@ public sealed partial class LevelManager
 {
     private Camera? mainCamera;
 
-    private void FindSpeech()
-    {
-    }
+    private void FindSpeech() => playerText = player?.GetComponentInChildren<PlayerText>();
 
     /// <summary>
     /// Puts the skip button over the bubble on show: the player's, then each companion's that shows (the last one
@@ -19,6 +18,10 @@ public sealed partial class LevelManager
     private void PlaceSkipButton()
     {
         if (textSkipButton == null) return;
+        if (playerText != null && !playerText.IsDestroyed && playerText.textComponent is { Enabled: true })
+        {
+            ShowSkipButtonOver(playerText.Transform);
+        }
         foreach (var text in companionTexts)
         {
             if (text.IsDestroyed || text.textComponent is not { Enabled: true }) continue;
@@ -36,7 +39,15 @@ public sealed partial class LevelManager
         textSkipButton.Transform.Position = new Vector3(at.X, at.Y, textSkipButton.Transform.Position.Z);
     }
 
+    /// <summary>Ends the player's line and hides every bubble on show, so the companions answer at once.</summary>
     private void SkipSpeech()
     {
+        if (playerText == null || playerText.IsDestroyed) return;
+        playerText.playerFinishedTalking = true;
+        if (playerText.textComponent is { Enabled: true } own) own.Enabled = false;
+        foreach (var text in companionTexts)
+        {
+            if (!text.IsDestroyed && text.textComponent is { Enabled: true } bubble) bubble.Enabled = false;
+        }
     }
 }

@@ -3,6 +3,7 @@ using Quarrow.Engine.Animation;
 using Quarrow.Engine.Content;
 using Quarrow.Engine.Interface;
 using Quarrow.Game.Companions;
+using Quarrow.Game.Dialogue;
 using Quarrow.Game.Enemies;
 using Quarrow.Game.Player;
 
@@ -116,6 +117,9 @@ public sealed partial class LevelManager : Component
 
     /// <summary>The button that skips the speech on show; it follows the bubble.</summary>
     public GameObject? textSkipButton;
+
+    /// <summary>The player's speech bubble, found among the player's children at the start.</summary>
+    [NotData] public PlayerText? playerText;
 
     /// <summary>The companions' speech bubbles, found at the start when the level has companions.</summary>
     [NotData] public List<CompanionText> companionTexts = new();
