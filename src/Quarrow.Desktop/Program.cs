@@ -24,7 +24,7 @@ internal static class Program
         }
         if (options.ShowHelp)
         {
-            Console.Out.Write(CommandLine.HelpText());
+            Console.Out.Write(CommandLine.HelpText(SceneNames.InDefaultContent()));
             return 0;
         }
 

@@ -18,7 +18,8 @@ internal sealed class FontCache : IDisposable
     /// <summary>The glyphs of <paramref name="font"/> in <paramref name="style"/>: the font's own bold and slanted cuts.</summary>
     public FontAtlas? For(Font? font, FontStyle style = FontStyle.Normal)
     {
-        var name = font?.Name ?? ContentAssets.DefaultFontPath;
+        var name = font?.Name ?? Assets?.DefaultFont;
+        if (name == null) return null;
         if (atlases.TryGetValue((name, style), out var known)) return known;
         var loaded = font as LoadedFont ?? Assets?.FontAt(name);
         if (loaded == null && Assets == null) return null;

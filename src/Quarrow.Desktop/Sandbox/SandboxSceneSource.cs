@@ -1,6 +1,7 @@
 using Quarrow.Engine;
 using Quarrow.Engine.Content;
 using Quarrow.Engine.Documents;
+using Quarrow.Game.Setup;
 
 namespace Quarrow.Desktop.Sandbox;
 
@@ -11,8 +12,8 @@ namespace Quarrow.Desktop.Sandbox;
 /// </summary>
 internal sealed class SandboxSceneSource : ISceneSource
 {
-    public const string SceneName = "Sandbox";
-    public const string DocumentPath = "sandbox/Sandbox.json";
+    public const string SceneName = ContentPaths.SandboxScene;
+    public const string DocumentPath = ContentPaths.SandboxDocument;
 
     public bool CanLoad(string sceneName) => sceneName == SceneName;
 

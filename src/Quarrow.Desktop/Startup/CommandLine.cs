@@ -1,5 +1,7 @@
 using System.Globalization;
 using System.Text;
+using Quarrow.Desktop.Window;
+using Quarrow.Game.Setup;
 
 namespace Quarrow.Desktop.Startup;
 
@@ -10,7 +12,7 @@ internal static class CommandLine
 
     private static readonly Option[] Options =
     {
-        new("scene", "NAME", "start in this scene instead of the main menu (\"Sandbox\" shows the test room)", (o, v) => o with { Scene = v }),
+        new("scene", "NAME", "start in this scene (any case; \"Sandbox\" is the program's test room)", (o, v) => o with { Scene = v }),
         new("data", "FOLDER", "keep saves, settings, bindings and logs in FOLDER", (o, v) => o with { DataFolder = v }),
         new("seed", "NUMBER", "seed of the random generator, for a run that can be repeated", (o, v) => o with { Seed = ParseSeed(v) }),
         new("headless", null, "run the game with no window and no sound device", (o, _) => o with { Headless = true }),
@@ -84,7 +86,14 @@ internal static class CommandLine
         }
         if (o.Headless && o.ScreenshotPath != null) throw new CommandLineException("'--screenshot' needs a window to take the picture of; it cannot be used with '--headless'.");
         if (o.Headless && o.FullScreen) throw new CommandLineException("'--fullscreen' needs a window; it cannot be used with '--headless'.");
+        if (o.ScreenshotPath is { } shot && NamesAFolder(shot))
+        {
+            throw new CommandLineException($"'--screenshot {shot}' names a folder; give the picture's file name, e.g. {Path.Combine(shot, "quarrow.png")}.");
+        }
     }
+
+    private static bool NamesAFolder(string path) =>
+        path.EndsWith(Path.DirectorySeparatorChar) || path.EndsWith(Path.AltDirectorySeparatorChar) || Directory.Exists(path);
 
     private static bool SamePath(string a, string b) =>
         string.Equals(Path.GetFullPath(a), Path.GetFullPath(b), OperatingSystem.IsLinux() ? StringComparison.Ordinal : StringComparison.OrdinalIgnoreCase);
@@ -105,14 +114,15 @@ internal static class CommandLine
         if (x > 0
             && int.TryParse(v.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out var w)
             && int.TryParse(v.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out var h)
-            && w >= 320 && h >= 180 && w <= 16384 && h <= 16384)
+            && WindowSize.IsAllowed(w, h))
         {
             return (w, h);
         }
-        throw new CommandLineException($"'--window {v}': the size is WIDTHxHEIGHT in pixels, at least 320x180.");
+        throw new CommandLineException($"'--window {v}': the size is WIDTHxHEIGHT in pixels, {WindowSize.Limits}.");
     }
 
-    public static string HelpText()
+    /// <param name="scenes">The scenes the content holds, the one a plain start opens first; empty when no content was found.</param>
+    public static string HelpText(IReadOnlyList<string> scenes)
     {
         var sb = new StringBuilder();
         sb.Append("Quarrow, a top-down pixel-art action shooter.\n\n");
@@ -122,7 +132,8 @@ internal static class CommandLine
         {
             sb.Append("  ").Append(OptionLabel(o).PadRight(width)).Append(o.Help).Append('\n');
         }
-        sb.Append("\nWith no options the game opens its window at the main menu.\n");
+        if (scenes.Count > 0) sb.Append("\nscenes for --scene: ").AppendJoin(", ", scenes).Append('\n');
+        sb.Append("\nWith no options the game opens its window at ").Append(StartScenes.PlainStartDescription(scenes)).Append(".\n");
         return sb.ToString();
     }
 

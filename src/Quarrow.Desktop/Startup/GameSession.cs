@@ -167,27 +167,20 @@ internal sealed class GameSession : IDisposable
         }
     }
 
-    private static readonly string[] PlayableFallbacks = { "Arena", "FiringRange" };
-
-    /// <summary>The scene to start in: the one asked for or recorded, else the first of the build list, else a playable test scene, else the sandbox.</summary>
+    /// <summary>The scene to start in: the one asked for or recorded (in any case), else the game's own choice, else the sandbox.</summary>
+    /// <exception cref="CommandLineException">The scene asked for does not exist.</exception>
     public string ChooseStartScene()
     {
         var asked = Options.Scene ?? replay?.Header.Scene;
-        if (asked != null)
+        var known = SceneNames.In(Content, Simulation.Scenes.BuildList);
+        try
         {
-            if (Simulation.Scenes.Exists(asked)) return asked;
-            throw new CommandLineException($"There is no scene '{asked}'.");
+            return StartScenes.Choose(Simulation.Scenes, known, asked) ?? SandboxSceneSource.SceneName;
         }
-        foreach (var name in Simulation.Scenes.BuildList)
+        catch (ArgumentException e)
         {
-            if (Simulation.Scenes.Exists(name)) return name;
+            throw new CommandLineException(e.Message);
         }
-        // Until the menus and levels exist, a plain start drops the player into a fight rather than the test room.
-        foreach (var name in PlayableFallbacks)
-        {
-            if (Simulation.Scenes.Exists(name)) return name;
-        }
-        return SandboxSceneSource.SceneName;
     }
 
     /// <summary>Loads the first scene, and starts the recording once the frame length the scene asks for is known.</summary>

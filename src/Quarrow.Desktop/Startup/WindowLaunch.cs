@@ -10,14 +10,15 @@ internal static class WindowLaunch
 {
     public static int Run(GameSession session)
     {
+        using var sponsorLayer = new SponsorLayer(session.Log);
+        SponsorServices.Install(session, sponsorLayer);
+        // What the command line asked for is checked before any device: a mistake in it opens no sound and no window.
+        var startScene = Launch.Prepare(session);
         DpiAwareness.Declare(session.Log);
         // The sound device is opened before the window, which starts the platform's sound with it.
         using var sound = SoundOutput.Open(session.Log, wanted: true);
         using var voices = new DeviceAudioOutput(sound);
         session.InstallAudio(voices);
-        using var sponsorLayer = new SponsorLayer(session.Log);
-        SponsorServices.Install(session, sponsorLayer);
-        var startScene = Launch.Prepare(session);
         using var sponsor = new SponsorPresenter(sponsorLayer, sound, session.Assets);
         var keys = new KeyLatch();
         var devices = new DeviceInputSource(keys, BindingsFile.Load(Path.Combine(session.Folders.Persistent, BindingsFile.FileName), session.Log));

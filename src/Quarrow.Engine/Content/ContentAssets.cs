@@ -10,21 +10,24 @@ namespace Quarrow.Engine.Content;
 /// </summary>
 public sealed class ContentAssets
 {
-    public const string DefaultFontPath = "fonts/QuarrowFont";
-
-    /// <summary>The program's test room keeps its own sound and animator beside its scene.</summary>
-    public const string SandboxFolder = "sandbox/";
-
     private readonly ContentStore store;
+    private readonly string[] sceneFolders;
     private readonly Dictionary<string, Sprite> sprites = new(StringComparer.Ordinal);
     private readonly Dictionary<string, LoadedFont> fonts = new(StringComparer.Ordinal);
     private bool spritesRead;
 
-    public ContentAssets(ContentStore store)
+    /// <param name="defaultFont">The font of a text that names none ("fonts/NAME"); null when the content has no default.</param>
+    /// <param name="sceneFolders">Folders ("room/") whose scenes keep their own sounds and animators beside them.</param>
+    public ContentAssets(ContentStore store, string? defaultFont = null, params string[] sceneFolders)
     {
         this.store = store;
+        DefaultFont = defaultFont;
+        this.sceneFolders = sceneFolders;
         Library = new AssetLibrary(store);
     }
+
+    /// <summary>The font of a text that names none.</summary>
+    public string? DefaultFont { get; }
 
     public AssetLibrary Library { get; }
 
@@ -34,7 +37,7 @@ public sealed class ContentAssets
         loader.Assets.Register<AudioClip>(Clip);
         loader.Assets.Register<Font>(path => FontAt(path));
         loader.Assets.Register<AnimatorController>(path =>
-            (path.StartsWith("animators/", StringComparison.Ordinal) || path.StartsWith(SandboxFolder, StringComparison.Ordinal)) && store.Exists(path)
+            (path.StartsWith("animators/", StringComparison.Ordinal) || InSceneFolder(path)) && store.Exists(path)
                 ? AnimatorControllerLoader.Load(store, path + (path.EndsWith(".json", StringComparison.Ordinal) ? "" : ".json"), SpriteAt)
                 : null);
     }
@@ -43,7 +46,7 @@ public sealed class ContentAssets
     public void DecodeAll()
     {
         ReadSprites();
-        if (store.Exists(DefaultFontPath)) FontAt(DefaultFontPath);
+        if (DefaultFont != null && store.Exists(DefaultFont)) FontAt(DefaultFont);
     }
 
     /// <summary>Every decoded sprite (after <see cref="DecodeAll"/>), for making their textures up front.</summary>
@@ -84,7 +87,7 @@ public sealed class ContentAssets
 
     private AudioClip? Clip(string path)
     {
-        if (path.StartsWith("sounds/", StringComparison.Ordinal) || path.StartsWith(SandboxFolder, StringComparison.Ordinal)) return store.Exists(path) ? Library.Sound(path) : null;
+        if (path.StartsWith("sounds/", StringComparison.Ordinal) || InSceneFolder(path)) return store.Exists(path) ? Library.Sound(path) : null;
         if (path.StartsWith("music/", StringComparison.Ordinal)) return store.Exists(path) ? Library.MusicClip(path) : null;
         return null;
     }
@@ -112,6 +115,8 @@ public sealed class ContentAssets
             }
         }
     }
+
+    private bool InSceneFolder(string path) => Array.Exists(sceneFolders, f => path.StartsWith(f, StringComparison.Ordinal));
 
     private static string? Strip(string path, string prefix) => path.StartsWith(prefix, StringComparison.Ordinal) ? path[prefix.Length..] : null;
 }

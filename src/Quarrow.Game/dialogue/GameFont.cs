@@ -10,7 +10,7 @@ namespace Quarrow.Game.Localization;
 public static class GameFont
 {
     /// <summary>Resource path of the font.</summary>
-    public const string ResourcePath = "fonts/QuarrowFont";
+    public const string ResourcePath = Setup.ContentPaths.Font;
 
     private static readonly Font Shared = new(ResourcePath);
     private static ContentStore? reportedFor;

@@ -15,7 +15,7 @@ public static class GameContent
     {
         sim.SetService(content);
         WorldSettings.Load(content).Apply(sim);
-        var assets = new ContentAssets(content);
+        var assets = new ContentAssets(content, ContentPaths.Font, ContentPaths.SandboxFolder);
         sim.SetService(assets);
         var loader = new DocumentLoader(content);
         assets.RegisterWith(loader);

@@ -91,4 +91,27 @@ public class ProgramStartTests
         Assert.Contains("cannot be saved", run.Errors, StringComparison.Ordinal);
         Assert.DoesNotContain("First frame drawn", run.Log, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void A_start_scene_is_found_in_any_case()
+    {
+        using var run = new ProgramRun().Start("--headless", "--frames", "3", "--scene", "sANDBOX");
+        Assert.True(run.ExitCode == 0, run.Errors);
+        Assert.Contains("Starting in scene 'Sandbox'", run.Log, StringComparison.Ordinal);
+    }
+
+    [DisplayFact]
+    public void An_unknown_scene_is_refused_before_the_sound_device_is_opened()
+    {
+        using var run = new ProgramRun();
+        // OpenAL Soft's wave driver makes its file when the device opens.
+        var wave = run.PathOf("opened.wav");
+        File.WriteAllText(run.PathOf("alsoft.conf"), $"[general]\ndrivers=wave\n[wave]\nfile={wave}\n");
+        run.Environment["ALSOFT_CONF"] = run.PathOf("alsoft.conf");
+        run.Start("--frames", "3", "--scene", "Nowhere");
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains("There is no scene 'Nowhere'; the scenes are ", run.Log, StringComparison.Ordinal);
+        Assert.Contains("Sandbox", run.Log, StringComparison.Ordinal);
+        Assert.False(File.Exists(wave), "the sound device was opened for a run that could not start");
+    }
 }

@@ -40,7 +40,9 @@ public class CommandLineTests
     [InlineData("--frames 1.5", "whole number")]
     [InlineData("--seed -1", "whole number")]
     [InlineData("--seed 1e3", "whole number")]
-    [InlineData("--window 100x100", "at least 320x180")]
+    [InlineData("--window 100x100", "from 320x180 to 16384x16384")]
+    [InlineData("--window 99999x99999", "from 320x180 to 16384x16384")]
+    [InlineData("--window 1280x16385", "from 320x180 to 16384x16384")]
     [InlineData("--window wide", "WIDTHxHEIGHT")]
     [InlineData("--headless=yes", "takes no value")]
     [InlineData("--scene a --scene b", "given twice")]
@@ -66,10 +68,38 @@ public class CommandLineTests
     [Fact]
     public void Help_lists_every_option()
     {
-        var help = CommandLine.HelpText();
+        var help = CommandLine.HelpText([]);
         foreach (var name in new[] { "--scene", "--data", "--seed", "--headless", "--frames", "--screenshot", "--record", "--replay", "--log", "--window", "--fullscreen", "--help" })
         {
             Assert.Contains(name, help, StringComparison.Ordinal);
+        }
+    }
+
+    [Fact]
+    public void Help_names_the_scenes_and_what_a_plain_start_opens()
+    {
+        var help = CommandLine.HelpText(["Arena", "FiringRange", "Sandbox"]);
+        Assert.Contains("scenes for --scene: Arena, FiringRange, Sandbox", help, StringComparison.Ordinal);
+        Assert.Contains("With no options the game opens its window at the scene 'Arena'.", help, StringComparison.Ordinal);
+        Assert.DoesNotContain("main menu", help, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("/")]
+    public void A_screenshot_that_names_a_folder_is_refused_with_the_other_options(string ending)
+    {
+        var folder = Directory.CreateTempSubdirectory("quarrow-shot-").FullName;
+        try
+        {
+            var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse(["--screenshot", folder + ending]));
+            Assert.Contains("names a folder", e.Message, StringComparison.Ordinal);
+            e = Assert.Throws<CommandLineException>(() => CommandLine.Parse(["--screenshot", Path.Combine(folder, "not-yet") + "/"]));
+            Assert.Contains("names a folder", e.Message, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(folder);
         }
     }
 }
