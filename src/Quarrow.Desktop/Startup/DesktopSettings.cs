@@ -38,7 +38,7 @@ internal sealed class DesktopSettings
     /// <summary>The last windowed client size; 1280x720 the first time, twice the game's virtual screen.</summary>
     public (int Width, int Height) WindowSize
     {
-        get => (Math.Max(320, store.GetInt(WidthKey, 1280)), Math.Max(180, store.GetInt(HeightKey, 720)));
+        get => (Math.Max(Window.WindowSize.MinWidth, store.GetInt(WidthKey, 1280)), Math.Max(Window.WindowSize.MinHeight, store.GetInt(HeightKey, 720)));
         set
         {
             store.SetInt(WidthKey, value.Width);

@@ -53,7 +53,7 @@ internal sealed class QuarrowWindow : Microsoft.Xna.Framework.Game
             PreferMultiSampling = false,
             GraphicsProfile = GraphicsProfile.HiDef,
         };
-        var size = session.Options.WindowSize ?? session.Desktop.WindowSize;
+        var size = session.Options.WindowSize ?? StoredSize(session);
         graphics.PreferredBackBufferWidth = size.Width;
         graphics.PreferredBackBufferHeight = size.Height;
         graphics.IsFullScreen = session.Options.FullScreen || (session.Options.WindowSize == null && session.Desktop.FullScreen);
@@ -65,6 +65,25 @@ internal sealed class QuarrowWindow : Microsoft.Xna.Framework.Game
         display = new DisplayMode(graphics, session.Desktop, session.Log);
         focus = new FocusGate(session.Simulation, m => sound.Muted = m, session.Desktop.RunInBackground, callHandlers: !session.Replaying);
         layout = ScreenLayout.For(size.Width, size.Height);
+    }
+
+    /// <summary>
+    /// The size kept from the last run, made to fit the screen as it is now: a size the screen cannot show (another
+    /// monitor, a hand-edited file) would make the window fail to open at every start.
+    /// </summary>
+    private static (int Width, int Height) StoredSize(GameSession session)
+    {
+        var stored = session.Desktop.WindowSize;
+        var mode = GraphicsAdapter.DefaultAdapter?.CurrentDisplayMode;
+        var screen = mode is { Width: > 0, Height: > 0 } ? (mode.Width, mode.Height) : ((int, int)?)null;
+        var fitted = WindowSize.Fit(stored, screen);
+        if (fitted != stored)
+        {
+            var on = screen is { } s ? $"the screen's {s.Item1}x{s.Item2}" : $"the largest window, {WindowSize.MaxSide}x{WindowSize.MaxSide}";
+            session.Log.Warning($"The window size {stored.Width}x{stored.Height} kept in {DesktopSettings.FileName} is larger than {on}; the window opens at {fitted.Width}x{fitted.Height}.");
+            session.Desktop.WindowSize = fitted;
+        }
+        return fitted;
     }
 
     protected override void Initialize()

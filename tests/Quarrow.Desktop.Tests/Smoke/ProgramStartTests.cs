@@ -114,4 +114,20 @@ public class ProgramStartTests
         Assert.Contains("Sandbox", run.Log, StringComparison.Ordinal);
         Assert.False(File.Exists(wave), "the sound device was opened for a run that could not start");
     }
+
+    [DisplayFact]
+    public void A_stored_window_size_the_screen_cannot_show_is_fitted_to_it_and_logged()
+    {
+        using var run = new ProgramRun();
+        Directory.CreateDirectory(run.DataFolder);
+        File.WriteAllText(Path.Combine(run.DataFolder, "desktop.cfg"), "windowWidth=40000\nwindowHeight=40000\n");
+        run.Environment["ALSOFT_DRIVERS"] = "null";
+        var shot = run.PathOf("shot.png");
+        run.Start("--frames", "3", "--scene", "Sandbox", "--screenshot", shot);
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Errors}\n{run.Log}");
+        Assert.Contains("The window size 40000x40000 kept in desktop.cfg is larger than the screen's", run.Log, StringComparison.Ordinal);
+        var picture = PngPicture.Read(shot);
+        Assert.InRange(picture.Width, 320, 16384);
+        Assert.DoesNotContain("windowWidth=40000", File.ReadAllText(Path.Combine(run.DataFolder, "desktop.cfg")), StringComparison.Ordinal);
+    }
 }
