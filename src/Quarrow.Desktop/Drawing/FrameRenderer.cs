@@ -11,7 +11,8 @@ namespace Quarrow.Desktop.Drawing;
 
 /// <summary>
 /// Draws one window frame: the world into the 640x360 virtual screen, that scaled into the window by a whole factor
-/// with point sampling, then the interface canvases over the picture.
+/// with point sampling, then the interface canvases and the program's notices over the picture. A window smaller than
+/// the virtual screen gets all of that drawn at the virtual size first and then scaled down as one picture.
 /// </summary>
 internal sealed class FrameRenderer : IDisposable
 {
@@ -21,6 +22,7 @@ internal sealed class FrameRenderer : IDisposable
     private readonly Simulation sim;
     private readonly SpriteBatch batch;
     private readonly RenderTarget2D world;
+    private readonly RenderTarget2D shrinking;
     private readonly Texture2D pixel;
     private readonly Interpolation motion = new();
     private readonly WorldDrawer worldDrawer;
@@ -33,6 +35,7 @@ internal sealed class FrameRenderer : IDisposable
         sim = session.Simulation;
         batch = new SpriteBatch(device);
         world = new RenderTarget2D(device, ScreenLayout.VirtualWidth, ScreenLayout.VirtualHeight);
+        shrinking = new RenderTarget2D(device, ScreenLayout.VirtualWidth, ScreenLayout.VirtualHeight);
         pixel = new Texture2D(device, 1, 1);
         pixel.SetData(new[] { Color.White });
         Textures = new TextureCache(device);
@@ -40,7 +43,10 @@ internal sealed class FrameRenderer : IDisposable
         Atlases = new TileAtlases(device);
         worldDrawer = new WorldDrawer(Textures, Fonts, Atlases, pixel, motion);
         interfaceDrawer = new InterfaceDrawer(Textures, Fonts, pixel);
+        noticeDrawer = new NoticeDrawer(Fonts, pixel);
     }
+
+    private readonly NoticeDrawer noticeDrawer;
 
     public TextureCache Textures { get; }
 
@@ -49,7 +55,7 @@ internal sealed class FrameRenderer : IDisposable
     public TileAtlases Atlases { get; }
 
     /// <summary>The game's screen is the picture inside the bars: its size is what cameras and canvases lay out for.</summary>
-    public void SetScreen(ScreenLayout layout) => Display.Of(sim).SetSize(layout.World.Width, layout.World.Height);
+    public void SetScreen(ScreenLayout layout) => Display.Of(sim).SetSize(layout.Screen.X, layout.Screen.Y);
 
     /// <summary>Just before a simulation frame: where things are now is where drawing blends from.</summary>
     public void BeforeFrame()
@@ -61,19 +67,40 @@ internal sealed class FrameRenderer : IDisposable
         motion.Capture(moving);
     }
 
-    /// <summary>Draws the frame into the window, or into <paramref name="into"/> (a target of the window's size).</summary>
-    public void DrawFrame(ScreenLayout layout, float blend, RenderTarget2D? into = null)
+    /// <summary>
+    /// Draws the frame into the window, or into <paramref name="into"/> (a target of the window's size), with the
+    /// program's <paramref name="notices"/> over it.
+    /// </summary>
+    public void DrawFrame(ScreenLayout layout, float blend, RenderTarget2D? into = null, IReadOnlyList<string>? notices = null)
+    {
+        notices ??= [];
+        if (!layout.Shrinks)
+        {
+            DrawPicture(layout, into, blend, notices);
+            return;
+        }
+        DrawPicture(ScreenLayout.Full, shrinking, blend, notices);
+        device.SetRenderTarget(into);
+        device.Clear(Letterbox);
+        // Smoothed, so thin letters and outlines are thinned evenly rather than dropped pixel by pixel.
+        batch.Begin(samplerState: SamplerState.LinearClamp);
+        batch.Draw(shrinking, layout.World, Color.White);
+        batch.End();
+    }
+
+    private void DrawPicture(ScreenLayout layout, RenderTarget2D? target, float blend, IReadOnlyList<string> notices)
     {
         var display = Display.Of(sim);
         device.SetRenderTarget(world);
         device.Clear(WorldDrawer.Background(display));
         worldDrawer.Draw(batch, display, ScreenLayout.VirtualWidth, ScreenLayout.VirtualHeight, blend);
-        device.SetRenderTarget(into);
+        device.SetRenderTarget(target);
         device.Clear(Letterbox);
         batch.Begin(samplerState: SamplerState.PointClamp);
         batch.Draw(world, layout.World, Color.White);
         batch.End();
         if (sim.Module<InterfaceSystem>() is { } ui) interfaceDrawer.Draw(batch, ui, layout);
+        noticeDrawer.Draw(batch, layout, notices);
     }
 
     /// <summary>The loading screen: black, with a bar once loading has taken long enough to be noticed.</summary>
@@ -100,6 +127,7 @@ internal sealed class FrameRenderer : IDisposable
         Fonts.Dispose();
         Atlases.Dispose();
         world.Dispose();
+        shrinking.Dispose();
         pixel.Dispose();
         batch.Dispose();
     }

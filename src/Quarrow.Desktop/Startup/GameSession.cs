@@ -2,6 +2,7 @@ using System.Security.Cryptography;
 using Quarrow.Desktop.Diagnostics;
 using Quarrow.Desktop.Input;
 using Quarrow.Desktop.Sandbox;
+using Quarrow.Desktop.Window;
 using Quarrow.Engine;
 using Quarrow.Engine.Audio;
 using Quarrow.Engine.Content;
@@ -63,6 +64,9 @@ internal sealed class GameSession : IDisposable
     public SettingsStore Settings { get; }
     public DesktopSettings Desktop { get; }
     public InputModule Input { get; }
+
+    /// <summary>What the player is told on screen at the start of play.</summary>
+    public List<Notice> Notices { get; } = new();
     public AudioModule? Audio { get; private set; }
     public ContentStore? Content { get; private set; }
 
@@ -90,12 +94,16 @@ internal sealed class GameSession : IDisposable
     public static GameSession Create(LaunchOptions options)
     {
         var folders = DataFolders.Resolve(options.DataFolder);
-        folders.EnsureExist();
+        var folderProblem = folders.TryEnsureExist();
         var log = new Log();
         var logPath = options.LogPath ?? System.IO.Path.Combine(folders.Persistent, "logs", "quarrow.log");
         var logFile = new LogFile(log, logPath, echoToConsole: options.Headless);
         try
         {
+            if (folderProblem != null)
+            {
+                log.Warning($"The data folder {folders.Persistent} cannot be prepared ({folderProblem}); the game is played without saving.");
+            }
             var replay = options.ReplayPath == null ? null : OpenReplay(options.ReplayPath);
             var seed = replay?.Header.Seed ?? options.Seed ?? (ulong)RandomNumberGenerator.GetInt32(int.MaxValue);
             if (replay != null && options.Seed is { } asked && asked != seed)
@@ -103,6 +111,7 @@ internal sealed class GameSession : IDisposable
                 log.Warning($"The recording was made with seed {seed}; it replays with that seed, not {asked}.");
             }
             var session = new GameSession(options, log, logFile, folders, seed, replay);
+            if (folderProblem != null) session.Notices.Add(Notice.NotSaving);
             log.Info($"Quarrow starting: data folder {folders.Persistent}, seed {seed}, log {logFile.Path}.");
             return session;
         }

@@ -23,8 +23,8 @@ internal static class HeadlessLaunch
         // Canvases and touches depend on the screen's size; the same size as the window makes a recording made in
         // the window press the same buttons here.
         var (w, h) = session.Options.WindowSize ?? DefaultScreen;
-        var picture = ScreenLayout.For(w, h).World;
-        Display.Of(session.Simulation).SetSize(picture.Width, picture.Height);
+        var screen = ScreenLayout.For(w, h).Screen;
+        Display.Of(session.Simulation).SetSize(screen.X, screen.Y);
         var startScene = Launch.Prepare(session);
         session.Start(startScene);
     }

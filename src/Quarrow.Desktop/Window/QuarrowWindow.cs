@@ -38,6 +38,7 @@ internal sealed class QuarrowWindow : Microsoft.Xna.Framework.Game
     private int framesRun;
     private bool finishing;
     private bool screenshotTaken;
+    private List<string>? noticeTexts;
 
     public QuarrowWindow(GameSession session, Action start, SoundOutput sound, KeyLatch keys, DeviceInputSource devices, SponsorPresenter? sponsor = null)
     {
@@ -222,7 +223,7 @@ internal sealed class QuarrowWindow : Microsoft.Xna.Framework.Game
         }
         else
         {
-            renderer.DrawFrame(layout, clock.Blend);
+            renderer.DrawFrame(layout, clock.Blend, notices: NoticesShown());
             sponsor?.Draw(layout);
             stats.GameFrameDrawn(session.Log);
         }
@@ -237,6 +238,21 @@ internal sealed class QuarrowWindow : Microsoft.Xna.Framework.Game
             }
             Exit();
         }
+    }
+
+    private IReadOnlyList<string> NoticesShown()
+    {
+        if (session.Notices.Count == 0) return [];
+        // Counted in the game's own time, so a replay shows them on the same frames.
+        if (session.Simulation.Time.UnscaledTime >= NoticeText.ShownSeconds) return [];
+        if (noticeTexts == null)
+        {
+            // The first localized text of a scene would choose the language the same way; a scene without one still
+            // speaks the player's language here.
+            Quarrow.Game.Localization.Locale.ApplyFirstUseLanguage(session.Simulation);
+            noticeTexts = session.Notices.Distinct().Select(NoticeText.Of).ToList();
+        }
+        return noticeTexts;
     }
 
     protected override void Dispose(bool disposing)

@@ -3,8 +3,9 @@ using Microsoft.Xna.Framework;
 namespace Quarrow.Desktop.Window;
 
 /// <summary>
-/// Where the world picture goes in the window: the 640x360 virtual screen scaled by the largest whole factor that
-/// fits, centred, the rest left black. Only a window smaller than the virtual screen shrinks it by a fraction.
+/// Where the picture goes in the window: the 640x360 virtual screen scaled by the largest whole factor that fits,
+/// centred, the rest left black. A window smaller than the virtual screen gets the whole finished picture (world and
+/// interface together, laid out for 640x360) scaled down evenly, so panels and their texts keep their proportions.
 /// </summary>
 internal readonly record struct ScreenLayout(int WindowWidth, int WindowHeight, Rectangle World, float WorldScale)
 {
@@ -27,13 +28,27 @@ internal readonly record struct ScreenLayout(int WindowWidth, int WindowHeight, 
         return new ScreenLayout(windowWidth, windowHeight, world, scale);
     }
 
+    /// <summary>The picture is drawn at the virtual size and scaled down as a whole.</summary>
+    public bool Shrinks => WorldScale < 1;
+
+    /// <summary>The screen the game lays out for, in its own pixels: the picture, or the virtual screen when it shrinks.</summary>
+    public Point Screen => Shrinks ? new Point(VirtualWidth, VirtualHeight) : World.Size;
+
+    /// <summary>Where a shrinking picture is drawn before it is scaled down: the virtual screen, one pixel a pixel.</summary>
+    public static ScreenLayout Full => For(VirtualWidth, VirtualHeight);
+
     /// <summary>
     /// A window pixel (origin top left, y down, as the devices give it) in the game's screen space: pixels of the
-    /// picture, origin at its bottom left, y up. Null off the picture (on the black bars).
+    /// screen it lays out for, origin at its bottom left, y up. Null off the picture (on the black bars).
     /// </summary>
     public System.Numerics.Vector2? ToScreenSpace(Point windowPixel)
     {
         if (!World.Contains(windowPixel)) return null;
-        return new System.Numerics.Vector2(windowPixel.X - World.X, World.Bottom - 1 - windowPixel.Y);
+        var x = windowPixel.X - World.X;
+        var y = World.Bottom - 1 - windowPixel.Y;
+        if (!Shrinks) return new System.Numerics.Vector2(x, y);
+        // The middle of the window pixel, in virtual pixels.
+        var s = (float)Screen.X / World.Width;
+        return new System.Numerics.Vector2(MathF.Floor((x + 0.5f) * s), MathF.Floor((y + 0.5f) * s));
     }
 }

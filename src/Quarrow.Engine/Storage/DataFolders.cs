@@ -50,4 +50,21 @@ public sealed class DataFolders
         Directory.CreateDirectory(Persistent);
         Directory.CreateDirectory(Cache);
     }
+
+    /// <summary>
+    /// Makes the folders where they are missing; null when that worked, else why not. A folder the player cannot
+    /// write (read-only media, another user's folder) is no reason to refuse to play.
+    /// </summary>
+    public string? TryEnsureExist()
+    {
+        try
+        {
+            EnsureExist();
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return e.Message;
+        }
+    }
 }

@@ -16,10 +16,11 @@ public class FiringRangeTests
 {
     private static readonly ContentStore Content = ContentStore.FindDefault();
 
-    private static HeadlessRunner Range()
+    private static HeadlessRunner Range(SystemLanguage language = SystemLanguage.English)
     {
         Locale.ResetForTests();
         var run = new HeadlessRunner(seed: 2, framesPerSecond: 30).WithContent(Content);
+        run.Simulation.SetService(new DeviceLanguage(language));
         GameContent.Install(run.Simulation, Content);
         run.Load("FiringRange");
         run.Input.SetControllers("Keyboard");
@@ -52,10 +53,10 @@ public class FiringRangeTests
     public void A_rocket_hurts_the_target_it_reaches_through_its_blast(Key key, int gun, int least)
     {
         using var run = Range();
-        run.Input.PressKey(Key.LeftShift);
+        run.Input.PressKey(Key.LeftControl);
         run.Input.TapKey(key);
         run.Step();
-        run.Input.ReleaseKey(Key.LeftShift);
+        run.Input.ReleaseKey(Key.LeftControl);
         Assert.Equal(gun, Equipped(run).gunNumber);
         var nearest = run.Simulation.FindObjectsOfType<RangeTarget>()[0];
         run.Input.Tap(Gun.FireButton);
@@ -66,8 +67,8 @@ public class FiringRangeTests
     [Theory]
     [InlineData(new[] { Key.D3 }, 2)]
     [InlineData(new[] { Key.D0 }, 9)]
-    [InlineData(new[] { Key.LeftShift, Key.D3 }, 12)]
-    [InlineData(new[] { Key.RightShift, Key.D0 }, 19)]
+    [InlineData(new[] { Key.LeftControl, Key.D3 }, 12)]
+    [InlineData(new[] { Key.RightControl, Key.D0 }, 19)]
     [InlineData(new[] { Key.Minus }, 20)]
     [InlineData(new[] { Key.Equals }, 21)]
     public void Number_keys_pick_a_gun_and_the_switch_goes_on_from_it(Key[] keys, int gun)
@@ -81,6 +82,31 @@ public class FiringRangeTests
         run.Input.Tap(InventoryManager.ChangeGunButton);
         run.Step();
         Assert.Equal((gun + 1) % 22, Equipped(run).gunNumber);
+    }
+
+    [Theory]
+    [InlineData(SystemLanguage.English, "damage", "rate", "wear", "Space fire")]
+    [InlineData(SystemLanguage.Russian, "урон", "темп", "износ", "Пробел огонь")]
+    [InlineData(SystemLanguage.Turkish, "hasar", "atış hızı", "aşınma", "Boşluk ateş")]
+    public void The_caption_and_the_key_help_speak_the_players_language(SystemLanguage language, string damage, string rate, string wear, string help)
+    {
+        using var run = Range(language);
+        run.Step();
+        var caption = run.Find("Caption").GetComponent<Quarrow.Engine.Interface.TextField>()!.Text;
+        Assert.Contains(Locale.Text("gun_1"), caption, StringComparison.Ordinal);
+        foreach (var word in new[] { damage, rate, wear }) Assert.Contains(" " + word + " ", caption, StringComparison.Ordinal);
+        Assert.StartsWith(help, run.Find("Help").GetComponent<Quarrow.Engine.Interface.TextField>()!.Text, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void No_key_the_range_reads_is_a_key_of_another_input()
+    {
+        using var run = Range();
+        run.Input.PressKey(Key.LeftShift);
+        run.Input.TapKey(Key.D3);
+        run.Step();
+        // Shift raises the shield; with it held a digit still picks among the first ten guns.
+        Assert.Equal(2, Equipped(run).gunNumber);
     }
 
     public static TheoryData<BulletType, bool, bool> Reactions => new()
