@@ -130,4 +130,43 @@ public class ProgramStartTests
         Assert.InRange(picture.Width, 320, 16384);
         Assert.DoesNotContain("windowWidth=40000", File.ReadAllText(Path.Combine(run.DataFolder, "desktop.cfg")), StringComparison.Ordinal);
     }
+
+    /// <summary>A data folder whose cache cannot be made (a file in its place; read-only media behave the same).</summary>
+    private static ProgramRun WithUnpreparableDataFolder()
+    {
+        var run = new ProgramRun();
+        Directory.CreateDirectory(run.DataFolder);
+        File.WriteAllText(Path.Combine(run.DataFolder, "cache"), "a file where the cache folder belongs");
+        run.Environment["ALSOFT_DRIVERS"] = "null";
+        return run;
+    }
+
+    [Fact]
+    public void A_data_folder_that_cannot_be_prepared_is_played_without_saving_and_the_log_says_so()
+    {
+        using var run = WithUnpreparableDataFolder().Start("--headless", "--frames", "5", "--scene", "Sandbox");
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Errors}");
+        Assert.Contains("the game is played without saving", run.Log, StringComparison.Ordinal);
+        Assert.Contains("Quarrow stopped after 5 frames", run.Log, StringComparison.Ordinal);
+    }
+
+    [DisplayFact]
+    public void A_data_folder_that_cannot_be_prepared_is_said_on_screen()
+    {
+        using var run = WithUnpreparableDataFolder();
+        var shot = run.PathOf("shot.png");
+        run.Start("--frames", "5", "--scene", "Sandbox", "--window", "1280x720", "--screenshot", shot);
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Errors}\n{run.Log}");
+        var picture = PngPicture.Read(shot);
+        // The notice's letters, in its own yellow, on the band across the top of the picture.
+        var ink = 0;
+        for (var y = 0; y < 40; y++)
+        {
+            for (var x = 0; x < picture.Width; x++)
+            {
+                if (picture[x, y] == (255, 214, 120)) ink++;
+            }
+        }
+        Assert.True(ink > 200, $"{ink} pixels of the notice's ink at the top of the picture");
+    }
 }

@@ -20,12 +20,31 @@ public class ScreenLayoutTests
         Assert.Equal(new Rectangle(x, y, 640 * scale, 360 * scale), layout.World);
     }
 
-    [Fact]
-    public void A_window_smaller_than_the_virtual_screen_shrinks_the_world_to_fit()
+    [Theory]
+    [InlineData(320, 240, 0, 30, 320, 180)]
+    [InlineData(333, 217, 0, 15, 333, 187)]
+    public void A_window_smaller_than_the_virtual_screen_shrinks_the_whole_picture_laid_out_for_the_virtual_screen(int w, int h, int x, int y, int pw, int ph)
     {
-        var layout = ScreenLayout.For(320, 240);
-        Assert.Equal(0.5f, layout.WorldScale);
-        Assert.Equal(new Rectangle(0, 30, 320, 180), layout.World);
+        var layout = ScreenLayout.For(w, h);
+        Assert.True(layout.Shrinks);
+        Assert.Equal(new Rectangle(x, y, pw, ph), layout.World);
+        // The game lays its canvases out for the full virtual screen, so a panel's text fits it as it does at 640x360.
+        Assert.Equal(new Point(640, 360), layout.Screen);
+        // The pointer lands where it would in the full-size picture: the window's middle is the picture's middle.
+        var corner = layout.ToScreenSpace(new Point(x, y))!.Value;
+        Assert.InRange(corner.X, 0, 1);
+        Assert.InRange(corner.Y, 358, 359);
+        var middle = layout.ToScreenSpace(new Point(x + pw / 2, y + ph / 2))!.Value;
+        Assert.InRange(middle.X, 318, 322);
+        Assert.InRange(middle.Y, 178, 182);
+    }
+
+    [Fact]
+    public void A_window_at_least_the_virtual_screen_lays_out_for_its_picture()
+    {
+        var layout = ScreenLayout.For(1366, 768);
+        Assert.False(layout.Shrinks);
+        Assert.Equal(new Point(1280, 720), layout.Screen);
     }
 
     [Fact]
