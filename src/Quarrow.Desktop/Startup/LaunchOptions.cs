@@ -36,4 +36,10 @@ internal sealed record LaunchOptions
     public bool FullScreen { get; init; }
 
     public bool ShowHelp { get; init; }
+
+    /// <summary>
+    /// A run that ends by itself (a frame count, a recording) is usually watched by a script, not a player: it must
+    /// not wait for a focus that nobody will give back.
+    /// </summary>
+    public bool Unattended => Frames != null || ReplayPath != null;
 }

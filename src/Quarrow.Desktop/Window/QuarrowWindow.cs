@@ -64,7 +64,7 @@ internal sealed class QuarrowWindow : Microsoft.Xna.Framework.Game
         Window.AllowUserResizing = true;
         Window.Title = "Quarrow";
         display = new DisplayMode(graphics, session.Desktop, session.Log);
-        focus = new FocusGate(session.Simulation, m => sound.Muted = m, session.Desktop.RunInBackground, callHandlers: !session.Replaying);
+        focus = new FocusGate(session.Simulation, m => sound.Muted = m, session.Desktop.RunInBackground || session.Options.Unattended, callHandlers: !session.Replaying);
         layout = ScreenLayout.For(size.Width, size.Height);
     }
 
@@ -176,7 +176,7 @@ internal sealed class QuarrowWindow : Microsoft.Xna.Framework.Game
             base.Update(gameTime);
             return;
         }
-        if (IsActive || session.Desktop.RunInBackground)
+        if (IsActive || focus.RunInBackground)
         {
             var mouse = Mouse.GetState();
             devices.Mouse.Poll(mouse.LeftButton == ButtonState.Pressed, layout.ToScreenSpace(mouse.Position));

@@ -29,6 +29,20 @@ internal sealed class ProgramRun : IDisposable
 
     public ProgramRun StartRaw(params string[] args)
     {
+        Launch(args, addFolders: false);
+        return WaitForExit();
+    }
+
+    /// <summary>Starts the program with <paramref name="args"/> (the data folder and log added) and returns while it runs.</summary>
+    public ProgramRun StartInBackground(params string[] args)
+    {
+        Launch(args, addFolders: true);
+        return this;
+    }
+
+    private void Launch(string[] args, bool addFolders)
+    {
+        if (addFolders) args = args.Concat(new[] { "--data", DataFolder, "--log", LogPath }).ToArray();
         var program = Path.Combine(AppContext.BaseDirectory, "Quarrow.Desktop.dll");
         var host = System.Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
         if (string.IsNullOrEmpty(host) || !File.Exists(host)) host = "dotnet";
@@ -42,17 +56,56 @@ internal sealed class ProgramRun : IDisposable
         info.ArgumentList.Add(program);
         foreach (var a in args) info.ArgumentList.Add(a);
         foreach (var (k, v) in Environment) info.Environment[k] = v;
-        using var process = Process.Start(info) ?? throw new InvalidOperationException("The program did not start.");
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(Limit))
+        process = Process.Start(info) ?? throw new InvalidOperationException("The program did not start.");
+        stdout = process.StandardOutput.ReadToEndAsync();
+        stderr = process.StandardError.ReadToEndAsync();
+    }
+
+    private Process? process;
+    private Task<string>? stdout;
+    private Task<string>? stderr;
+
+    /// <summary>Waits until the log holds <paramref name="line"/>; false when the program exited or the time ran out first.</summary>
+    public bool WaitForLog(string line, TimeSpan limit)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < limit)
         {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"The program did not exit within {Limit.TotalSeconds} s.\n{stderr.Result}");
+            try
+            {
+                if (Log.Contains(line, StringComparison.Ordinal)) return true;
+            }
+            catch (IOException)
+            {
+            }
+            if (process is { HasExited: true }) return false;
+            Thread.Sleep(50);
         }
-        ExitCode = process.ExitCode;
-        Output = stdout.Result;
-        Errors = stderr.Result;
+        return false;
+    }
+
+    /// <summary>Sends a signal to the running program, as a process manager or a logout would.</summary>
+    public void Signal(int signal)
+    {
+        if (process == null || kill(process.Id, signal) != 0) throw new InvalidOperationException($"Signal {signal} could not be sent.");
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int sig);
+
+    /// <summary>Waits for the running program to exit and collects what it wrote.</summary>
+    public ProgramRun WaitForExit()
+    {
+        using var p = process ?? throw new InvalidOperationException("The program was not started.");
+        process = null;
+        if (!p.WaitForExit(Limit))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"The program did not exit within {Limit.TotalSeconds} s.\n{stderr!.Result}\n{Log}");
+        }
+        ExitCode = p.ExitCode;
+        Output = stdout!.Result;
+        Errors = stderr!.Result;
         return this;
     }
 
@@ -61,6 +114,8 @@ internal sealed class ProgramRun : IDisposable
 
     public void Dispose()
     {
+        if (process is { HasExited: false } running) running.Kill(entireProcessTree: true);
+        process?.Dispose();
         try
         {
             Directory.Delete(Folder, recursive: true);

@@ -169,4 +169,22 @@ public class ProgramStartTests
         }
         Assert.True(ink > 200, $"{ink} pixels of the notice's ink at the top of the picture");
     }
+
+    [DisplayFact]
+    public void A_run_with_a_frame_count_goes_on_when_another_window_takes_the_focus()
+    {
+        using var first = new ProgramRun();
+        first.Environment["ALSOFT_DRIVERS"] = "null";
+        first.StartInBackground("--frames", "150", "--scene", "Sandbox", "--window", "640x360");
+        Assert.True(first.WaitForLog("First frame drawn", TimeSpan.FromMinutes(1)), first.Log);
+        // A second window opens and takes the focus while the first is still counting its frames.
+        using (var second = new ProgramRun())
+        {
+            second.Environment["ALSOFT_DRIVERS"] = "null";
+            second.Start("--frames", "10", "--scene", "Sandbox", "--window", "640x360");
+        }
+        first.WaitForExit();
+        Assert.True(first.ExitCode == 0, first.Errors);
+        Assert.Contains("Quarrow stopped after 150 frames", first.Log, StringComparison.Ordinal);
+    }
 }
