@@ -65,6 +65,17 @@ internal sealed class GameSession : IDisposable
     public DesktopSettings Desktop { get; }
     public InputModule Input { get; }
 
+    /// <summary>The system's requests to stop, which the hosts turn into a quit.</summary>
+    public QuitSignals Signals { get; } = new();
+
+    /// <summary>True once the system asked the program to stop; the first time, the log says so.</summary>
+    public bool StopRequested()
+    {
+        if (!Signals.Requested) return false;
+        if (Signals.TakeReason() is { } reason) Log.Info(reason);
+        return true;
+    }
+
     /// <summary>What the player is told on screen at the start of play.</summary>
     public List<Notice> Notices { get; } = new();
     public AudioModule? Audio { get; private set; }
@@ -254,6 +265,7 @@ internal sealed class GameSession : IDisposable
     public void Dispose()
     {
         Quit();
+        Signals.Dispose();
         LogFile.Dispose();
     }
 }

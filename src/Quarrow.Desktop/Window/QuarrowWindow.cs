@@ -38,6 +38,7 @@ internal sealed class QuarrowWindow : Microsoft.Xna.Framework.Game
     private int framesRun;
     private bool finishing;
     private bool screenshotTaken;
+    private bool stopping;
     private List<string>? noticeTexts;
 
     public QuarrowWindow(GameSession session, Action start, SoundOutput sound, KeyLatch keys, DeviceInputSource devices, SponsorPresenter? sponsor = null)
@@ -168,6 +169,12 @@ internal sealed class QuarrowWindow : Microsoft.Xna.Framework.Game
 
     protected override void Update(GameTime gameTime)
     {
+        if (session.StopRequested() && !stopping)
+        {
+            // As closing the window: the Exiting handler runs the quit.
+            stopping = true;
+            Exit();
+        }
         UpdateLayout();
         if (!loading.Done)
         {

@@ -187,4 +187,35 @@ public class ProgramStartTests
         Assert.True(first.ExitCode == 0, first.Errors);
         Assert.Contains("Quarrow stopped after 150 frames", first.Log, StringComparison.Ordinal);
     }
+
+    private const int SigTerm = 15;
+
+    [Fact]
+    public void A_stop_signal_quits_a_headless_run_as_closing_the_window_does() => StopBySignal(headless: true);
+
+    [DisplayFact]
+    public void A_stop_signal_quits_the_window_as_closing_it_does() => StopBySignal(headless: false);
+
+    private static void StopBySignal(bool headless)
+    {
+        using var run = new ProgramRun();
+        run.Environment["ALSOFT_DRIVERS"] = "null";
+        var recording = run.PathOf("session.qrec");
+        string[] args = ["--scene", "FiringRange", "--seed", "4", "--record", recording];
+        run.StartInBackground(headless ? [.. args, "--headless"] : [.. args, "--window", "640x360"]);
+        Assert.True(run.WaitForLog("Recording the input", TimeSpan.FromMinutes(1)), run.Log);
+        // Long enough for the recording to have outgrown a write buffer.
+        Thread.Sleep(TimeSpan.FromSeconds(3));
+
+        run.Signal(SigTerm);
+        run.WaitForExit();
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Errors}");
+        Assert.Contains("Asked to stop by SIGTERM", run.Log, StringComparison.Ordinal);
+        Assert.Contains("Quarrow stopped after", run.Log, StringComparison.Ordinal);
+        // The quit save ran, and the recording has its end, so it replays.
+        Assert.True(File.Exists(Path.Combine(run.DataFolder, "gameSettings.dat")), "the quit save was not written");
+        var written = Quarrow.Engine.Input.Recording.InputRecording.Parse(File.ReadAllText(recording));
+        Assert.True(written.Frames.Count > 30, $"{written.Frames.Count} frames recorded");
+    }
 }
