@@ -235,6 +235,14 @@ public static class AnimatorControllerLoader
             _ => ((Type?)null, (AnimatedProperty)(-1)),
         };
         if ((int)result.Item2 >= 0) return result;
+        // A door's clips switch its solid collider off while it stands open.
+        var collider = component switch
+        {
+            "BoxCollider" => typeof(Physics.BoxCollider),
+            "CircleCollider" => typeof(Physics.CircleCollider),
+            _ => null,
+        };
+        if (collider != null && property == "Enabled") return (collider, AnimatedProperty.Enabled);
         var tinted = component switch
         {
             "SpriteRenderer" => typeof(SpriteRenderer),

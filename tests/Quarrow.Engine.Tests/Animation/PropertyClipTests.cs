@@ -202,6 +202,8 @@ public class PropertyClipTests
         { "SpriteRenderer", "Color.g", o => o.GetComponent<SpriteRenderer>()!.Color.G },
         { "SpriteRenderer", "Enabled", o => o.GetComponent<SpriteRenderer>()!.Enabled ? 1f : 0f },
         { "TextMesh", "Color.b", o => o.GetComponent<TextMesh>()!.Color.B },
+        { "BoxCollider", "Enabled", o => o.GetComponent<Quarrow.Engine.Physics.BoxCollider>()!.Enabled ? 1f : 0f },
+        { "CircleCollider", "Enabled", o => o.GetComponent<Quarrow.Engine.Physics.CircleCollider>()!.Enabled ? 1f : 0f },
     };
 
     [Theory]
@@ -229,6 +231,8 @@ public class PropertyClipTests
             target.AddComponent<TextField>();
             target.AddComponent<SpriteRenderer>();
             target.AddComponent<TextMesh>();
+            target.AddComponent<Quarrow.Engine.Physics.BoxCollider>();
+            target.AddComponent<Quarrow.Engine.Physics.CircleCollider>();
             root.AddComponent<Animator>().Controller = AnimatorFixture.Load(json);
         });
         static string Key(object?[] row) => (string)row[0]! + "." + (string)row[1]!;
