@@ -114,9 +114,20 @@ public sealed partial class IteractController
         var picture = GetComponent<SpriteRenderer>();
         if (picture != null) picture.Enabled = false;
         Enabled = false;
-        Destroy(Transform.Root.GameObject, ConsumedLingerSeconds);
+        Destroy(PickUpRoot(), ConsumedLingerSeconds);
         iteractionObjectIsActive = true;
         ShootingWithDelay();
+    }
+
+    /// <summary>
+    /// The whole pick-up: this object and the parents above it that hold no other station object. A level may group its
+    /// objects under one parent, and taking one kit must not take the group with it.
+    /// </summary>
+    private GameObject PickUpRoot()
+    {
+        var top = Transform;
+        while (top.Parent is { } parent && parent.GameObject.GetComponentsInChildren<IteractController>(includeInactive: true).Count == 1) top = parent;
+        return top.GameObject;
     }
 
     /// <summary>A short text over the player (what a pick-up gave).</summary>
