@@ -42,6 +42,8 @@ public sealed class StationRig : IDisposable
         Locale.ResetForTests();
         Locale.Attach(Run.Simulation);
         Locale.CurrentLanguage = "English";
+        // As on the desktop, the keyboard is a controller from the first frame, so the axes steer the player.
+        Run.Input.SetControllers("Keyboard");
         Run.Load("Station", sim =>
         {
             State = Make("templates/level/state").GetComponent<GlobalControl>()!;
@@ -138,7 +140,7 @@ public sealed class StationRig : IDisposable
     /// <summary>Walks by the keyboard's axes for <paramref name="frames"/> frames.</summary>
     public void Walk(float x, float y, int frames)
     {
-        Run.Input.SetControllers("Keyboard").SetAxis("Horizontal", x).SetAxis("Vertical", y);
+        Run.Input.SetAxis("Horizontal", x).SetAxis("Vertical", y);
         Step(frames);
         Run.Input.SetAxis("Horizontal", 0f).SetAxis("Vertical", 0f);
         Step();
