@@ -156,7 +156,7 @@ public sealed partial class IteractController
             DeactivateArrow();
             if (companion != null) companion.readyToGo = true;
             var state = GlobalControl.Of(Simulation);
-            if (state != null && !Flag(state.companionsAvailable, whichComp)) RecordCompanion(whichComp);
+            if (state != null && !Flag(state.companionsAvailable, whichComp)) levelManager?.SetCompanion(whichComp);
             Enabled = false;
             ShootingWithDelay();
             playerText?.TalkToCompanion();

@@ -2,20 +2,12 @@ using Quarrow.Engine.Animation;
 
 namespace Quarrow.Game.Interaction;
 
-// The parts of the level's interface that pick-ups animate, reached through the level manager.
+// The parts of the level's interface that guns and pick-ups animate, reached through the level manager.
 public sealed partial class IteractController
 {
-    private Animator? GunDescriptionPanel() => null;
+    private Animator? GunDescriptionPanel() => levelManager?.gunDescriptionPanelAnim;
 
-    private Animator? GunInventoryButton() => null;
+    private Animator? GunInventoryButton() => levelManager?.gunInventoryButton?.GetComponent<Animator>();
 
-    private Animator? ShieldButton() => null;
-}
-
-public sealed partial class IteractController
-{
-    private void RecordCompanion(int which)
-    {
-        if (Quarrow.Game.State.GlobalControl.Of(Simulation) is { } state && which >= 0 && which < state.companionsAvailable.Length) state.companionsAvailable[which] = true;
-    }
+    private Animator? ShieldButton() => levelManager?.shield?.GetComponent<Animator>();
 }

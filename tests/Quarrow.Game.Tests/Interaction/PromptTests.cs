@@ -52,12 +52,12 @@ public class PromptTests
         Assert.Equal(name, rig.ArrowText());
         Assert.True(c.arrowCreated && c.arrowActive);
         Assert.False(rig.Player.canShoot);
-        Assert.Same(StationRig.UseFace, rig.FireButtonFace);
+        Assert.Same(rig.FireButton.iteractImage, rig.FireButtonFace);
 
         rig.Leave();
         Assert.Empty(rig.Arrows());
         Assert.True(rig.Player.canShoot, "leaving the reach gives shooting back at once");
-        Assert.Same(StationRig.AttackFace, rig.FireButtonFace);
+        Assert.Same(rig.FireButton.attackImage, rig.FireButtonFace);
 
         rig.Enemy(new Vector3(14f, 0f, 0f));
         rig.Step();
@@ -114,7 +114,7 @@ public class PromptTests
         rig.PressUse();
         rig.Step(3);
         Assert.Empty(rig.Arrows());
-        Assert.Same(StationRig.AttackFace, rig.FireButtonFace);
+        Assert.Same(rig.FireButton.attackImage, rig.FireButtonFace);
         Assert.False(rig.Player.canShoot);
         // Four frames have passed since the use.
         rig.StepSeconds(0.4f);

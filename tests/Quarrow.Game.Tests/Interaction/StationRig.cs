@@ -52,7 +52,7 @@ public sealed class StationRig : IDisposable
             Sound = Tests.Audio.SoundRig.Build(sim);
             Level = Make("templates/level/hud").GetComponent<LevelManager>()!;
             Make("templates/level/camera");
-            FireButton = sim.FindObjectOfType<FireButtonImage>() ?? BuildFireButton(sim);
+            FireButton = sim.FindObjectOfType<FireButtonImage>()!;
             var p = sim.Spawn(Loader.Template("templates/player"), Away, 0f);
             Player = p.GetComponent<PlayerController>()!;
             build?.Invoke(this);
@@ -71,9 +71,6 @@ public sealed class StationRig : IDisposable
     public PlayerText Speech => Player.GetComponentInChildren<PlayerText>(includeInactive: true)!;
     public InventoryManager Inventory => Player.GetComponentInChildren<InventoryManager>(includeInactive: true)!;
     public RecordingAudioOutput Output => (RecordingAudioOutput)Run.Audio.Output;
-
-    public static readonly Sprite AttackFace = new("attack-face", 12, 12);
-    public static readonly Sprite UseFace = new("use-face", 12, 12);
 
     public GameObject Make(string template, Vector3 at = default) => Sim.Spawn(Loader.Template(template), at, 0f);
 
@@ -167,19 +164,4 @@ public sealed class StationRig : IDisposable
         .Select(o => o.GetComponentInChildren<TextMesh>()!.Text).ToList();
 
     public void Dispose() => Run.Dispose();
-
-    // The level interface gets its marked fire button from the interface's own template once that places it; until
-    // then the rig marks one of its own so the faces can be watched.
-    private static FireButtonImage BuildFireButton(Simulation sim)
-    {
-        var o = sim.CreateObject("FireButtonIcon");
-        o.SetActive(false);
-        o.AddComponent<RectTransform>();
-        o.AddComponent<Image>().Sprite = AttackFace;
-        var marker = o.AddComponent<FireButtonImage>();
-        marker.attackImage = AttackFace;
-        marker.iteractImage = UseFace;
-        o.SetActive(true);
-        return marker;
-    }
 }
