@@ -186,7 +186,10 @@ public sealed partial class IteractController : Component
         var d = System.Numerics.Vector3.Distance(player.Transform.Position, Transform.Position);
         if (d <= detectPlayerRadius)
         {
-            if (!arrowCreated && Prompts(EnemyAround)) ActivateArrow();
+            if (arrowCreated || !Prompts(EnemyAround)) return;
+            ActivateArrow();
+            // A gun shows what it is worth while the player stands by it.
+            if (iteractObject == IteractObject.gun) PlayGunPanel(GunPanelUpState);
         }
         else if (arrowCreated)
         {

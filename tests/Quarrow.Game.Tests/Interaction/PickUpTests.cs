@@ -93,7 +93,9 @@ public class PickUpTests
     {
         using var rig = Rig("xpPack", state: s => s.xPoints = 40);
         rig.Approach(Object(rig), offset: 1.2f);
-        rig.PressUse();
+        rig.PressUse(framesAfter: 0);
+        rig.Step();
+        Assert.Equal(IteractController.PointsTextState, rig.Level.pointsText!.GetComponent<Engine.Animation.Animator>()!.CurrentStateName);
         Assert.Equal(340, rig.State.xPoints);
         Assert.Equal(new[] { "XP +300" }, rig.FloatingTexts());
     }
@@ -132,7 +134,11 @@ public class PickUpTests
         Assert.Same(rig.Inventory.guns[5].GetComponent<SpriteRenderer>()!.Sprite, picture);
         rig.Approach(gun, offset: 1.2f);
         Assert.Equal(Quarrow.Game.Localization.Locale.Text("gun_6"), rig.ArrowText());
-        rig.PressUse();
+        Assert.Equal(IteractController.GunPanelUpState, rig.Level.gunDescriptionPanelAnim!.CurrentStateName);
+        rig.PressUse(framesAfter: 0);
+        rig.Step();
+        Assert.Equal(IteractController.GunPanelDownState, rig.Level.gunDescriptionPanelAnim.CurrentStateName);
+        Assert.Equal(IteractController.ButtonUpdateState, rig.Level.gunInventoryButton!.GetComponent<Engine.Animation.Animator>()!.CurrentStateName);
         Assert.True(rig.State.gunsAvailable[5]);
         Assert.Equal(5, rig.State.activatedGun);
         Assert.True(rig.Inventory.guns[5].ActiveSelf);
