@@ -1,6 +1,7 @@
 using System.Globalization;
 using Quarrow.Engine;
 using Quarrow.Engine.Platform;
+using Quarrow.Engine.Storage;
 
 namespace Quarrow.Game.Ads;
 
@@ -93,7 +94,7 @@ public sealed partial class AdsManagerInfo : Component
     {
         if (!isOpen || jo == null) return false;
         // The player may switch the sponsor layer off in the options: requests then do what a closed bridge does.
-        return Simulation.Service<Quarrow.Engine.Storage.SettingsStore>() is not { } settings || SponsorLayerSwitch.IsOn(settings);
+        return Simulation.Service<SettingsStore>() is not { } settings || SponsorLayerSwitch.IsOn(settings);
     }
 
     private void Send(params (string, string)[] command) => jo?.Call("receiveVantorMessage", BridgeMessage.Write(command));

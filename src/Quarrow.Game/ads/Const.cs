@@ -41,6 +41,9 @@ public sealed class Const : Component
     /// </summary>
     public static string SERVER_URL = "";
 
+    private const int TableScreenRateAtStart = 50;
+    private const bool ExcludeForceAtStart = true;
+
     // Switch flags. The reply sets adShow, permanent_banner, forceToExit and autoVedio; the game reads only
     // forceToExit, as the "exit" value of the initialisation command.
     public static bool adShow;
@@ -49,11 +52,11 @@ public sealed class Const : Component
     public static bool little_native_ad;
     public static bool box_status;
     public static bool table_screen;
-    public static int table_screen_rate = 50;
+    public static int table_screen_rate = TableScreenRateAtStart;
     public static int interstitialRate;
     public static int notchHeight;
     public static bool forceToExit;
-    public static bool excludeForce = true;
+    public static bool excludeForce = ExcludeForceAtStart;
     public static bool autoVedio;
 
     /// <summary>Puts every switch flag back to its first value, as a new process would have them.</summary>
@@ -65,11 +68,11 @@ public sealed class Const : Component
         little_native_ad = false;
         box_status = false;
         table_screen = false;
-        table_screen_rate = 50;
+        table_screen_rate = TableScreenRateAtStart;
         interstitialRate = 0;
         notchHeight = 0;
         forceToExit = false;
-        excludeForce = true;
+        excludeForce = ExcludeForceAtStart;
         autoVedio = false;
     }
 }

@@ -129,25 +129,31 @@ public class BridgeRequestTests
         Assert.Equal(1, ran);
     }
 
+    public static TheoryData<string> Unreadable()
+    {
+        var data = new TheoryData<string>();
+        data.Add("{");
+        data.Add("not json");
+        data.Add("[\"cmd\",\"8\"]");
+        data.Add("\"{\\\"cmd\\\":\\\"8\\\",\\\"flag\\\":\\\"1\\\"}\"");
+        data.Add("{\"cmd\":\"8\",\"flag\":true}");
+        data.Add("{\"cmd\":\"8\",\"flag\":\"1\",\"x\":{}}");
+        data.Add("{\"cmd\":\"8\",\"flag\":\"1\",\"x\":null}");
+        data.Add("{\"cmd\":\"eight\",\"flag\":\"1\"}");
+        data.Add("{\"cmd\":\"8.0\",\"flag\":\"1\"}");
+        data.Add("{\"cmd\":8.0,\"flag\":\"1\"}");
+        data.Add("{\"cmd\":\"99999999999\",\"flag\":\"1\"}");
+        data.Add("{\"cmd\":\"8\",\"flag\":\"1\"} trailing");
+        data.Add("{\"cmd\":\"8\",\"flag\":\"1\",\"\\ud800\":\"1\"}");
+        // A lone surrogate; the rows are not enumerated at discovery, which would carry them as UTF-8 and lose it.
+        data.Add("{\"cmd\":\"8\",\"flag\":\"1\",\"x\":\"" + '\ud800' + "\"}");
+        return data;
+    }
+
     [Theory]
-    [InlineData("{")]
-    [InlineData("not json")]
-    [InlineData("[\"cmd\",\"8\"]")]
-    [InlineData("\"{\\\"cmd\\\":\\\"8\\\",\\\"flag\\\":\\\"1\\\"}\"")]
-    [InlineData("{\"cmd\":\"8\",\"flag\":true}")]
-    [InlineData("{\"cmd\":\"8\",\"flag\":\"1\",\"x\":{}}")]
-    [InlineData("{\"cmd\":\"8\",\"flag\":\"1\",\"x\":null}")]
-    [InlineData("{\"cmd\":\"eight\",\"flag\":\"1\"}")]
-    [InlineData("{\"cmd\":\"8.0\",\"flag\":\"1\"}")]
-    [InlineData("{\"cmd\":8.0,\"flag\":\"1\"}")]
-    [InlineData("{\"cmd\":\"99999999999\",\"flag\":\"1\"}")]
-    [InlineData("{\"cmd\":\"8\",\"flag\":\"1\"} trailing")]
-    [InlineData("{\"cmd\":\"8\",\"flag\":\"1\",\"\\ud800\":\"1\"}")]
-    // A lone surrogate cannot travel in an attribute's text; this case is made in code.
-    [InlineData("lone surrogate")]
+    [MemberData(nameof(Unreadable), DisableDiscoveryEnumeration = true)]
     public void A_message_that_cannot_be_read_is_an_error_and_runs_nothing(string message)
     {
-        if (message == "lone surrogate") message = "{\"cmd\":\"8\",\"flag\":\"1\",\"x\":\"" + '\ud800' + "\"}";
         using var run = Run(out _);
         var bridge = Start(run);
         var ran = 0;
