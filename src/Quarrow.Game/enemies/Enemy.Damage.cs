@@ -13,9 +13,6 @@ namespace Quarrow.Game.Enemies;
 
 public sealed partial class Enemy
 {
-    /// <summary>Knock-back force per unit of a bullet's <see cref="Bullet.knockBackForce"/>.</summary>
-    public const float KnockBackScale = 10f;
-
     /// <summary>Each hit that does not kill widens the detection radius by this much.</summary>
     public const float AlertPerHit = 6f;
 
@@ -132,37 +129,13 @@ public sealed partial class Enemy
             anim?.SetBool("isAttacking", true);
             return;
         }
-        if (!other.CompareTag(Bullet.PlayerSideTag)) return;
+        if (!other.CompareTag(ShotReactions.SideOf(ShotReceiver.Enemy))) return;
         var b = other.GetComponent<Bullet>();
         if (b == null) return;
-        switch (b.bulletType)
-        {
-            case BulletType.bullet:
-            case BulletType.shotgunBullet:
-            case BulletType.flacBulletPiece:
-            case BulletType.sinBullet:
-                if (!invincible) Hit(b);
-                Destroy(other.GameObject);
-                break;
-            case BulletType.rocket:
-            case BulletType.guidedRocket:
-                Destroy(other.GameObject);
-                break;
-            case BulletType.railgunBullet:
-            case BulletType.flameBullet:
-                createOnce = Random.Range(1, 4);
-                if (createOnce == 2 && !invincible) Hit(b);
-                Destroy(other.GameObject);
-                break;
-            case BulletType.beamBullet:
-                if (!invincible)
-                {
-                    Hit(b);
-                    other.Enabled = false;
-                }
-                break;
-        }
-        KnockBack(other, b);
+        var reaction = ShotReactions.For(b.bulletType, ShotReceiver.Enemy, guarded: invincible);
+        if (ShotReactions.Hurts(reaction, Random, ref createOnce)) Hit(b);
+        ShotReactions.Finish(reaction, other);
+        ShotReactions.KnockBack(myRB, Transform.Position, other, b);
     }
 
     protected override void OnTriggerStay(Collider other)
@@ -180,16 +153,6 @@ public sealed partial class Enemy
         EnemyHit(b.hitPoints);
         PopUp(hitPoint, Transform.Position, Transform.Rotation, "-" + Decimal(b.hitPoints));
         if (bloodVFX != null) Spawn(bloodVFX, Transform.Position, Transform.Rotation);
-    }
-
-    private void KnockBack(Collider from, Bullet b)
-    {
-        if (myRB == null) return;
-        var d = Transform.Position - from.Transform.Position;
-        var away = new Vector2(d.X, d.Y);
-        var length = away.Length();
-        if (length < 1e-5f) return;
-        myRB.AddForce(away / length * KnockBackScale * b.knockBackForce);
     }
 
     /// <summary>Copies a pop-up template at a place and writes its text; a missing template shows nothing.</summary>

@@ -14,9 +14,6 @@ namespace Quarrow.Game.Player;
 
 public sealed partial class PlayerController
 {
-    /// <summary>Knock-back force per unit of a bullet's <see cref="Bullet.knockBackForce"/>.</summary>
-    public const float KnockBackScale = 10f;
-
     private readonly List<AudioClip> hitSoundList = new(1);
 
     // Bullets answered while they still touch one of the player's colliders: a shot that reaches the trigger, then the
@@ -72,7 +69,7 @@ public sealed partial class PlayerController
         {
             other.GetComponent<Animator>()?.SetBool("isEnd", true);
         }
-        if (!other.CompareTag(Bullet.EnemySideTag)) return;
+        if (!other.CompareTag(ShotReactions.SideOf(ShotReceiver.Player))) return;
         var bullet = other.GetComponent<Bullet>();
         if (bullet == null) return;
         handledBullets.RemoveAll(static c => c.IsDestroyed);
@@ -80,47 +77,11 @@ public sealed partial class PlayerController
         handledBullets.Add(other);
 
         var shielded = GlobalControl.Of(Simulation) is { playerInvincibleOn: true };
-        switch (bullet.bulletType)
-        {
-            case BulletType.bullet:
-            case BulletType.shotgunBullet:
-            case BulletType.enemyGuidedRocket:
-                if (!shielded) Hit(bullet);
-                Remove(other);
-                break;
-            case BulletType.railgunBullet:
-            case BulletType.flameBullet:
-                createOnce = Random.Range(1, 4);
-                if (!shielded && createOnce == 2) Hit(bullet);
-                Remove(other);
-                break;
-            case BulletType.enemyBeamBullet:
-                if (!shielded)
-                {
-                    Hit(bullet);
-                    // The beam stays where it is and no longer hurts.
-                    other.Enabled = false;
-                }
-                break;
-            case BulletType.engineerBossBullet:
-                if (!shielded)
-                {
-                    SlowDown();
-                    createOnce = Random.Range(1, 10);
-                    if (createOnce == 2) Hit(bullet);
-                }
-                Remove(other);
-                break;
-            case BulletType.chemistryBossBullet:
-                if (!shielded)
-                {
-                    SlowDown();
-                    Hit(bullet);
-                }
-                Remove(other);
-                break;
-        }
-        Push(other, bullet);
+        var reaction = ShotReactions.For(bullet.bulletType, ShotReceiver.Player, guarded: shielded);
+        if (reaction.Slows) SlowDown();
+        if (ShotReactions.Hurts(reaction, Random, ref createOnce)) Hit(bullet);
+        ShotReactions.Finish(reaction, other);
+        ShotReactions.KnockBack(myRigidBody, Transform.Position, other, bullet);
     }
 
     protected override void OnTriggerExit(Collider other)
@@ -146,18 +107,6 @@ public sealed partial class PlayerController
             if (text != null) text.Text = "-" + bullet.hitPoints.ToString(CultureInfo.InvariantCulture);
         }
         if (bloodVFX != null) Spawn(bloodVFX, at, turn);
-    }
-
-    private void Remove(Collider bullet) => Destroy(bullet.GameObject);
-
-    private void Push(Collider from, Bullet bullet)
-    {
-        if (myRigidBody == null) return;
-        var d = Transform.Position - from.Transform.Position;
-        var away = new Vector2(d.X, d.Y);
-        var length = away.Length();
-        if (length < 1e-5f) return;
-        myRigidBody.AddForce(away / length * KnockBackScale * bullet.knockBackForce);
     }
 
     private void SlowDown()

@@ -69,40 +69,13 @@ public sealed class RangeTarget : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.Tag != Bullet.PlayerSideTag) return;
+        if (other.Tag != ShotReactions.SideOf(ShotReceiver.PracticeTarget)) return;
         var b = other.GameObject.GetComponent<Bullet>();
         if (b == null) return;
-        switch (b.bulletType)
-        {
-            case BulletType.bullet:
-            case BulletType.shotgunBullet:
-            case BulletType.flacBulletPiece:
-            case BulletType.sinBullet:
-                Hit(b.HitPoints);
-                Destroy(b.GameObject);
-                break;
-            case BulletType.rocket:
-            case BulletType.guidedRocket:
-                Destroy(b.GameObject);
-                break;
-            case BulletType.railgunBullet:
-            case BulletType.flameBullet:
-                createOnce = Random.Range(1, 4);
-                if (createOnce == 2) Hit(b.HitPoints);
-                Destroy(b.GameObject);
-                break;
-            case BulletType.beamBullet:
-                Hit(b.HitPoints);
-                other.Enabled = false;
-                break;
-        }
-        var push = Transform.Position - b.Transform.Position;
-        push.Z = 0f;
-        if (rb != null && push.LengthSquared() > 0f)
-        {
-            push = Vector3.Normalize(push) * 10f * b.knockBackForce;
-            rb.AddForce(new Vector2(push.X, push.Y));
-        }
+        var reaction = ShotReactions.For(b.bulletType, ShotReceiver.PracticeTarget);
+        if (ShotReactions.Hurts(reaction, Random, ref createOnce)) Hit(b.HitPoints);
+        ShotReactions.Finish(reaction, other);
+        ShotReactions.KnockBack(rb, Transform.Position, other, b);
     }
 
     /// <summary>Takes <paramref name="damage"/>: the number floats up and the target flashes.</summary>

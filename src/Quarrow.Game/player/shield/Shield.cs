@@ -86,8 +86,9 @@ public sealed class Shield : Component
         inTouch = true;
         try
         {
-            if (other.CompareTag(Bullet.PlayerSideTag)) TakePlayerSideShot(other);
-            if (other.CompareTag(Bullet.EnemySideTag)) TakeEnemySideShot(other);
+            // Shots of both sides, one check after the other: a shield stops whichever side it faces.
+            if (other.CompareTag(ShotReactions.SideOf(ShotReceiver.ShieldAgainstPlayerShots))) Take(other, ShotReceiver.ShieldAgainstPlayerShots);
+            if (other.CompareTag(ShotReactions.SideOf(ShotReceiver.ShieldAgainstEnemyShots))) Take(other, ShotReceiver.ShieldAgainstEnemyShots);
         }
         finally
         {
@@ -95,70 +96,13 @@ public sealed class Shield : Component
         }
     }
 
-    private void TakePlayerSideShot(Collider other)
+    private void Take(Collider other, ShotReceiver side)
     {
         var b = other.GetComponent<Bullet>();
         if (b == null) return;
-        switch (b.bulletType)
-        {
-            case BulletType.bullet:
-            case BulletType.shotgunBullet:
-            case BulletType.flacBulletPiece:
-            case BulletType.sinBullet:
-                Hit(b);
-                Remove(other);
-                break;
-            case BulletType.railgunBullet:
-            case BulletType.flameBullet:
-                Chance(b, 3);
-                Remove(other);
-                break;
-            case BulletType.rocket:
-            case BulletType.guidedRocket:
-                // What a rocket does to a shield comes from the blast it leaves, not from the touch.
-                Remove(other);
-                break;
-            case BulletType.beamBullet:
-                Hit(b);
-                other.Enabled = false;
-                break;
-        }
-    }
-
-    private void TakeEnemySideShot(Collider other)
-    {
-        var b = other.GetComponent<Bullet>();
-        if (b == null) return;
-        switch (b.bulletType)
-        {
-            case BulletType.bullet:
-            case BulletType.shotgunBullet:
-            case BulletType.enemyGuidedRocket:
-            case BulletType.chemistryBossBullet:
-                Hit(b);
-                Remove(other);
-                break;
-            case BulletType.railgunBullet:
-            case BulletType.flameBullet:
-                Chance(b, 3);
-                Remove(other);
-                break;
-            case BulletType.engineerBossBullet:
-                Chance(b, 9);
-                Remove(other);
-                break;
-            case BulletType.enemyBeamBullet:
-                Hit(b);
-                other.Enabled = false;
-                break;
-        }
-    }
-
-    /// <summary>Rolls 1 to <paramref name="sides"/> and hits on a 2.</summary>
-    private void Chance(Bullet b, int sides)
-    {
-        createOnce = Random.Range(1, sides + 1);
-        if (createOnce == 2) Hit(b);
+        var reaction = ShotReactions.For(b.bulletType, side);
+        if (ShotReactions.Hurts(reaction, Random, ref createOnce)) Hit(b);
+        ShotReactions.Finish(reaction, other);
     }
 
     private void Hit(Bullet b)
@@ -170,5 +114,4 @@ public sealed class Shield : Component
         if (text != null) text.Text = "-" + b.hitPoints.ToString(CultureInfo.InvariantCulture);
     }
 
-    private void Remove(Collider bullet) => Destroy(bullet.GameObject);
 }
