@@ -18,16 +18,18 @@ public static class TilesetSheet
     public const int Columns = 8;
     public const int Tile = 16;
 
-    public sealed record Sheet(int Width, int Height, byte[] Rgba, string Tsj);
+    /// <param name="LeftOut">Sprites of the tile sheets that are no 16x16 still picture, so the tileset cannot hold them.</param>
+    public sealed record Sheet(int Width, int Height, byte[] Rgba, string Tsj, IReadOnlyList<string> LeftOut);
 
     /// <param name="previousTsj">The tileset written before, whose ids are kept; null for a first one.</param>
     public static Sheet Make(AssetLibrary library, string? previousTsj)
     {
-        var sprites = library.All(AssetLibrary.SpriteFolder, ".sprite")
+        var all = library.All(AssetLibrary.SpriteFolder, ".sprite")
             .Where(p => p.Split('/')[^1].StartsWith("tiles", StringComparison.Ordinal))
-            .SelectMany(p => library.SpriteSheet(p).Animations)
-            .Where(a => a.Frames.Count == 1 && a.Frames[0].Width == Tile && a.Frames[0].Height == Tile)
-            .Select(a => a.Frames[0]).ToList();
+            .SelectMany(p => library.SpriteSheet(p).Animations).ToList();
+        bool Fits(SpriteAnimation a) => a.Frames.Count == 1 && a.Frames[0].Width == Tile && a.Frames[0].Height == Tile;
+        var sprites = all.Where(Fits).Select(a => a.Frames[0]).ToList();
+        var leftOut = all.Where(a => !Fits(a)).Select(a => a.Name).ToList();
         var byName = sprites.ToDictionary(s => "sprites/" + s.Name, StringComparer.Ordinal);
         var slots = previousTsj == null ? new List<string?>() : PreviousSlots(previousTsj);
         foreach (var s in sprites)
@@ -67,7 +69,7 @@ public static class TilesetSheet
             json.Append(k + 1 < written.Count ? ",\n" : "\n");
         }
         json.Append("  ]\n}\n");
-        return new Sheet(width, height, rgba, json.ToString());
+        return new Sheet(width, height, rgba, json.ToString(), leftOut);
     }
 
     /// <summary>The sprite of each id of an earlier tileset (null where there is none), so ids stay put.</summary>

@@ -54,6 +54,9 @@ internal sealed class FrameRenderer : IDisposable
 
     public TileAtlases Atlases { get; }
 
+    /// <summary>Draw calls and sprites the world took in the last frame drawn (the interface not counted).</summary>
+    public (long Calls, long Sprites) WorldDraws { get; private set; }
+
     /// <summary>The game's screen is the picture inside the bars: its size is what cameras and canvases lay out for.</summary>
     public void SetScreen(ScreenLayout layout) => Display.Of(sim).SetSize(layout.Screen.X, layout.Screen.Y);
 
@@ -93,7 +96,10 @@ internal sealed class FrameRenderer : IDisposable
         var display = Display.Of(sim);
         device.SetRenderTarget(world);
         device.Clear(WorldDrawer.Background(display));
+        var before = device.Metrics;
         worldDrawer.Draw(batch, display, ScreenLayout.VirtualWidth, ScreenLayout.VirtualHeight, blend);
+        var after = device.Metrics;
+        WorldDraws = (after.DrawCount - before.DrawCount, after.SpriteCount - before.SpriteCount);
         device.SetRenderTarget(target);
         device.Clear(Letterbox);
         batch.Begin(samplerState: SamplerState.PointClamp);

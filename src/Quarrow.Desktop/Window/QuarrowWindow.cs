@@ -109,6 +109,11 @@ internal sealed class QuarrowWindow : Microsoft.Xna.Framework.Game
         Exiting += (_, _) =>
         {
             stats.Report(session.Log, framesRun);
+            if (renderer != null)
+            {
+                var (calls, sprites) = renderer.WorldDraws;
+                session.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"The last frame drew the world in {calls} draw calls ({sprites} sprites)."));
+            }
             session.Quit();
         };
         base.Initialize();

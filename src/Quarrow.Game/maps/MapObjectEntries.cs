@@ -176,8 +176,18 @@ internal sealed class MapObjectEntries
             component = target.Components.First(c => c.GetType() == having[0]);
         }
         var value = Value(o, p);
-        if (value.Ok) changes.For(childPath, component.GetType().Name)[name] = value.Node;
+        if (!value.Ok) return;
+        // A text naming a template, for a field that holds an object or a component, refers to that template (a
+        // locker's drop, a spawner's enemy); any other text there is a path of names, as in a scene document.
+        var memberType = DataMembers.Find(component.GetType(), name)!.Type;
+        if (value.Node is JsonValue v && v.TryGetValue<string>(out var text) && text.StartsWith(TemplateFolder, StringComparison.Ordinal) && IsReference(memberType))
+        {
+            value.Node = new JsonObject { ["template"] = text };
+        }
+        changes.For(childPath, component.GetType().Name)[name] = value.Node;
     }
+
+    private static bool IsReference(Type t) => t == typeof(GameObject) || t == typeof(Transform) || typeof(Component).IsAssignableFrom(t);
 
     private (bool Ok, JsonNode? Node) Value(TiledObject o, TiledProperty p)
     {

@@ -98,6 +98,17 @@ public sealed class MapLoadTests : IDisposable
     }
 
     [Fact]
+    public void A_template_path_as_text_or_as_a_file_refers_to_the_template_as_a_locker_names_its_drop()
+    {
+        rig.Load(TestMaps.Rows(TestMaps.Room, TestMaps.Point(1, "A", "test/probe", 2, 2,
+            ("other", "string", "templates/test/probe"), ("partner", "file", "../templates/test/probe.json"))));
+        var a = rig.Run.Simulation.FindByName("A")!.GetComponent<MapProbe>()!;
+        var template = rig.Loader.Template("templates/test/probe");
+        Assert.Same(template, a.other);
+        Assert.Same(template.GetComponent<MapProbe>(), a.partner);
+    }
+
+    [Fact]
     public void Scene_objects_and_map_objects_refer_to_each_other_by_name()
     {
         var map = TestMaps.Rows(TestMaps.Room, TestMaps.Point(1, "Start", "", 2, 2), TestMaps.Point(2, "A", "test/probe", 3, 2, ("text", "string", "x")));
