@@ -45,14 +45,7 @@ public sealed class LevelMapBuilder : ISceneMapBuilder
         if (errors.Count > 0) throw new DocumentException(file, errors);
         scene.Objects.Add(root);
         foreach (var e in entries) scene.Entries.Add(new SceneMapEntry(e.Object.Place, e.Json));
-        scene.Finish = made =>
-        {
-            for (var i = 0; i < made.Count && i < entries.Count; i++)
-            {
-                var e = entries[i];
-                layout.AddPlacement(new MapPlacement(e.Template, e.Object.Id, e.Object.Name, made[i], e.Position, e.Size));
-            }
-        };
+        scene.Finish = made => layout.Place(made.Zip(entries, (o, e) => new MapPlacement(e.Template, e.Object.Id, e.Object.Name, o, e.Position, e.Size)));
         return scene;
     }
 

@@ -5,6 +5,7 @@ using Quarrow.Engine.Documents;
 using Quarrow.Engine.Maps;
 using Quarrow.Engine.Physics;
 using Quarrow.Engine.Rendering;
+using Quarrow.Game.Hud;
 
 namespace Quarrow.Game.Maps;
 
@@ -65,7 +66,7 @@ internal static class MapTileLayers
             {
                 if (cells[i] < 0) continue;
                 if (solid) grid[i] = MapCell.Wall;
-                else if (grid[i] == MapCell.Void) grid[i] = MapCell.Floor;
+                else if (grid[i] == MapCell.Empty) grid[i] = MapCell.Floor;
             }
         }
         AddWalls(root, grid, w, h);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Quarrow.Engine;
 using Quarrow.Engine.Documents;
 using Quarrow.Engine.Physics;
+using Quarrow.Game.Hud;
 using Quarrow.Game.Maps;
 
 namespace Quarrow.Game.Tests.Maps;
@@ -207,7 +208,7 @@ internal sealed class LevelCheck
     /// <summary>A zone is reached when a reached cell's middle lies in one of its colliders (half a cell of slack), or near its place.</summary>
     private bool ReachesArea(bool[] reached, GameObject zone)
     {
-        var areas = zone.GetComponentsInChildren<Collider>(includeInactive: true).Select(Box).ToList();
+        var areas = zone.GetComponentsInChildren<Collider>(includeInactive: true).Select(MapLayout.WorldBox).ToList();
         if (areas.Count == 0) return Reaches(reached, zone.Transform.Position, DefaultReach);
         for (var i = 0; i < reached.Length; i++)
         {
@@ -218,39 +219,10 @@ internal sealed class LevelCheck
         return false;
     }
 
-    private static (Vector2 Min, Vector2 Max) Box(Collider c)
-    {
-        var s = c.Transform.LossyScale;
-        var scale = new Vector2(MathF.Abs(s.X), MathF.Abs(s.Y));
-        var p = c.Transform.Position;
-        var centre = new Vector2(p.X, p.Y) + c.Offset * new Vector2(s.X, s.Y);
-        var half = c switch
-        {
-            BoxCollider b => b.Size * scale / 2f,
-            CircleCollider r => new Vector2(r.Radius * MathF.Max(scale.X, scale.Y)),
-            _ => Vector2.Zero,
-        };
-        return (centre - half, centre + half);
-    }
-
     private Door DoorOf(GameObject o)
     {
         var gate = Component(o, names.Door)!;
-        var cells = new List<int>();
-        var solid = o.GetComponentsInChildren<Collider>(includeInactive: true).Where(c => !c.IsTrigger).Select(Box).ToList();
-        for (var y = 0; y < layout.Height; y++)
-        {
-            for (var x = 0; x < layout.Width; x++)
-            {
-                var m = layout.CentreOf(x, y);
-                if (solid.Any(a => m.X > a.Min.X && m.X < a.Max.X && m.Y > a.Min.Y && m.Y < a.Max.Y)) cells.Add(y * layout.Width + x);
-            }
-        }
-        if (cells.Count == 0)
-        {
-            var (cx, cy) = layout.CellOf(o.Transform.Position);
-            if (cx >= 0 && cy >= 0 && cx < layout.Width && cy < layout.Height) cells.Add(cy * layout.Width + cx);
-        }
+        var cells = layout.CellsUnder(o).Select(c => c.Y * layout.Width + c.X).ToList();
         return new Door(o, Read<int>(gate, "gateNumber"), Read<bool>(gate, "gateLocked"), cells);
     }
 

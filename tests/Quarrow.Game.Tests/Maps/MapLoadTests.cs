@@ -3,6 +3,7 @@ using System.Text.Json.Nodes;
 using Quarrow.Engine;
 using Quarrow.Engine.Physics;
 using Quarrow.Engine.Rendering;
+using Quarrow.Game.Hud;
 using Quarrow.Game.Maps;
 
 namespace Quarrow.Game.Tests.Maps;
@@ -106,6 +107,31 @@ public sealed class MapLoadTests : IDisposable
         var template = rig.Loader.Template("templates/test/probe");
         Assert.Same(template, a.other);
         Assert.Same(template.GetComponent<MapProbe>(), a.partner);
+    }
+
+    [Fact]
+    public void Doors_divide_the_floor_into_the_rooms_the_minimap_reveals()
+    {
+        rig.Files["templates/station/door.json"] = """{ "name": "Door", "components": [ { "type": "BoxCollider", "Size": [1, 1], "Offset": [0, 0.5] } ] }""";
+        string[] rows =
+        {
+            "################",
+            "#....#....#....#",
+            "#..............#",
+            "#....#....#....#",
+            "################",
+        };
+        // Doors in the doorways at x 5 and 10 of the middle row; the level's start is in the first room.
+        rig.Load(TestMaps.Rows(rows, TestMaps.Point(1, "Door1", "station/door", 5.5, 3), TestMaps.Point(2, "Door2", "station/door", 10.5, 3)));
+        var layout = MapLayout.Of(rig.Run.Simulation)!;
+        Assert.Equal(3, layout.RoomCount);
+        Assert.Equal((-1, -1), (layout.RoomAt(5, 2), layout.RoomAt(10, 2)));
+        Assert.Equal(-1, layout.RoomAt(0, 2));
+        var (left, middle, right) = (layout.RoomAt(2, 2), layout.RoomAt(7, 2), layout.RoomAt(13, 2));
+        Assert.Equal(3, new[] { left, middle, right }.Distinct().Count(r => r >= 0));
+        Assert.Equal(left, layout.RoomAt(1, 3));
+        Assert.Equal(new[] { "Door1", "Door2" }, layout.Doors.Select(d => d.MapName));
+        Assert.Same(layout, rig.Run.Simulation.FindObjectOfType<IMapLayout>());
     }
 
     [Fact]
