@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quarrow.Game.Hud;
+using Quarrow.Game.Maps;
 
 namespace Quarrow.Game.Arena;
 
@@ -22,7 +23,7 @@ public sealed partial class TileRoom : IMapLayout
     MapCell IMapLayout.CellAt(int x, int y)
     {
         var symbol = SymbolAt(x, y);
-        if (symbol == '\0' || !Tiled.Contains(symbol)) return MapCell.Empty;
+        if (symbol == '\0' || !Tiled.Contains(symbol)) return MapCell.Void;
         return Solid.Contains(symbol) ? MapCell.Wall : MapCell.Floor;
     }
 

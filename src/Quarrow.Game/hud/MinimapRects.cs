@@ -1,3 +1,5 @@
+using Quarrow.Game.Maps;
+
 namespace Quarrow.Game.Hud;
 
 /// <summary>A block of seen cells of one kind, in cells relative to the window's lower-left corner.</summary>
@@ -22,7 +24,7 @@ public static class MinimapRects
             while (x < columns)
             {
                 var kind = Seen(layout, reveal, left + x, bottom + y);
-                if (kind == MapCell.Empty)
+                if (kind == MapCell.Void)
                 {
                     x++;
                     continue;
@@ -47,5 +49,5 @@ public static class MinimapRects
     }
 
     private static MapCell Seen(IMapLayout layout, MinimapReveal reveal, int x, int y) =>
-        reveal.IsSeen(x, y) ? layout.CellAt(x, y) : MapCell.Empty;
+        reveal.IsSeen(x, y) ? layout.CellAt(x, y) : MapCell.Void;
 }

@@ -1,9 +1,11 @@
+using Quarrow.Game.Maps;
+
 namespace Quarrow.Game.Hud;
 
 /// <summary>
 /// Which cells of a layout the player has seen: a room is seen whole the first time the player stands in it, and the
-/// cells within <see cref="SightRadius"/> of the player are seen as the player passes (corridors, doorways). Walls
-/// show once a floor cell beside them has been seen.
+/// floor within <see cref="SightRadius"/> of the player that no wall hides is seen as the player passes (corridors,
+/// a look through a doorway). Walls show once a floor cell beside them has been seen.
 /// </summary>
 public sealed class MinimapReveal
 {
@@ -48,10 +50,24 @@ public sealed class MinimapReveal
                 var dx = cx - x;
                 var dy = cy - y;
                 if (dx * dx + dy * dy > SightRadius * SightRadius) continue;
-                if (layout.CellAt(cx, cy) == MapCell.Floor) changed |= SeeWithWalls(cx, cy);
+                if (layout.CellAt(cx, cy) == MapCell.Floor && InSight(x, y, cx, cy)) changed |= SeeWithWalls(cx, cy);
             }
         }
         if (changed) Version++;
+    }
+
+    /// <summary>Whether the straight line between two cells' centres crosses no wall or empty cell.</summary>
+    private bool InSight(int x0, int y0, int x1, int y1)
+    {
+        var steps = Math.Max(Math.Abs(x1 - x0), Math.Abs(y1 - y0));
+        for (var i = 1; i < steps; i++)
+        {
+            var t = i / (float)steps;
+            var x = (int)MathF.Round(x0 + (x1 - x0) * t);
+            var y = (int)MathF.Round(y0 + (y1 - y0) * t);
+            if (layout.CellAt(x, y) != MapCell.Floor) return false;
+        }
+        return true;
     }
 
     private bool SeeWithWalls(int x, int y)

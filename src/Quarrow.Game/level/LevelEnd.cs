@@ -29,12 +29,7 @@ public sealed class LevelEnd : Component
         // The progress file is the next level's checkpoint to write; only the points must not wait for it.
         GlobalControl.Of(Simulation)?.SavePointsAndGameSettings();
         StartRoutine(WaitToLoad());
-        if (levelManager == null) return;
-        levelManager.blackScreen?.Play("BlackScreenFadeIn");
-        levelManager.topAnim?.Play("InGamBtnTopMoveUp");
-        levelManager.bottomAnim?.Play("InGamBtnBottomMoveDown");
-        levelManager.loadingScreen?.SetActive(true);
-        levelManager.SetJoystickImage(false);
+        levelManager?.ShowLeaving();
     }
 
     /// <summary>Waits <see cref="LoadDelay"/> seconds, then loads the scene after this one in the build list.</summary>

@@ -80,6 +80,19 @@ public sealed partial class LevelManager
         textSkipButton?.SetActive(false);
     }
 
+    /// <summary>
+    /// How a level looks while it is left for the next: the screen darkens, the bars slide out, the loading overlay
+    /// shows and the stick's picture goes.
+    /// </summary>
+    public void ShowLeaving()
+    {
+        blackScreen?.Play("BlackScreenFadeIn");
+        topAnim?.Play("InGamBtnTopMoveUp");
+        bottomAnim?.Play("InGamBtnBottomMoveDown");
+        loadingScreen?.SetActive(true);
+        SetJoystickImage(false);
+    }
+
     /// <summary>Back from the pause screen: time runs, the bars and the stick return.</summary>
     public void Resume()
     {

@@ -29,13 +29,17 @@ public sealed partial class LevelManager
         }
     }
 
+    /// <summary>
+    /// Shows the button at the screen point of the bubble's first child, the place a bubble keeps for it; a bubble
+    /// without children gives its own place, so the button still comes with it.
+    /// </summary>
     private void ShowSkipButtonOver(Transform bubble)
     {
-        if (textSkipButton == null || bubble.ChildCount == 0) return;
+        if (textSkipButton == null) return;
         textSkipButton.SetActive(true);
         var camera = mainCamera != null && !mainCamera.IsDestroyed ? mainCamera : mainCamera = Display.Of(Simulation).MainCamera;
         if (camera == null) return;
-        var at = camera.WorldToScreenPoint(bubble.GetChild(0).Position);
+        var at = camera.WorldToScreenPoint((bubble.ChildCount > 0 ? bubble.GetChild(0) : bubble).Position);
         textSkipButton.Transform.Position = new Vector3(at.X, at.Y, textSkipButton.Transform.Position.Z);
     }
 

@@ -1,12 +1,14 @@
 using Quarrow.Engine;
 using Quarrow.Engine.Input;
+using Quarrow.Engine.Timing;
 
 namespace Quarrow.Game.Level;
 
 /// <summary>
 /// Holds the place of a scene that is not built yet (the intro, the later levels): after <see cref="delay"/> seconds
 /// it loads <see cref="nextScene"/>, or the next scene of the build list when that is empty, so the chain of scenes
-/// can be played through from the menu to the credits. A press of "Fire" or Enter goes on at once.
+/// can be played through from the menu to the credits. A press of "Fire" or Enter goes on at once. In a scene with a
+/// level manager it leaves as a level's exit does.
 /// </summary>
 public sealed class SceneStandIn : Component
 {
@@ -36,6 +38,26 @@ public sealed class SceneStandIn : Component
         if (loading) return;
         loading = true;
         CancelScheduled();
+        // A stand-in level leaves as a level does: dark screen and loading overlay, then the load.
+        if (Simulation.FindObjectOfType<LevelManager>() is { } level)
+        {
+            level.ShowLeaving();
+            StartRoutine(LoadAfter(LevelEnd.LoadDelay));
+        }
+        else
+        {
+            Load();
+        }
+    }
+
+    private IEnumerator<Wait> LoadAfter(float seconds)
+    {
+        yield return Wait.ForSeconds(seconds);
+        Load();
+    }
+
+    private void Load()
+    {
         if (nextScene.Length > 0) Simulation.Scenes.LoadScene(nextScene);
         else Simulation.Scenes.LoadScene(Simulation.Scenes.ActiveSceneIndex + 1);
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quarrow.Engine;
 using Quarrow.Engine.Interface;
+using Quarrow.Engine.Rendering;
 using Quarrow.Game.Ads;
 using Quarrow.Game.Companions;
 using Quarrow.Game.Level;
@@ -164,6 +165,40 @@ public sealed class LevelFrameTests
         Assert.Equal(0f, rig.Part("Canvas/TopBar").GetComponent<RectTransform>()!.AnchoredPosition.Y);
         Assert.Equal(0f, rig.Part("Canvas/BottomBar").GetComponent<RectTransform>()!.AnchoredPosition.Y);
         Assert.False(rig.Part("Canvas/BlackScreen").GetComponent<Image>()!.Enabled);
+    }
+
+    [Fact]
+    public void The_skip_button_comes_with_the_speech_and_a_press_ends_it_and_the_companions_bubbles()
+    {
+        TextMesh companionBubble = null!;
+        using var rig = new LevelRig(more: (r, sim) =>
+        {
+            var companion = sim.CreateObject("Companion");
+            var bubble = sim.CreateObject("Bubble", companion.Transform);
+            companionBubble = bubble.AddComponent<TextMesh>();
+            bubble.AddComponent<CompanionText>();
+            r.Level.companions.Add(companion);
+        });
+        rig.Step(2);
+        var button = rig.Part("Canvas/TextSkipButton");
+        var speech = rig.Level.playerText!;
+        Assert.NotNull(speech);
+        Assert.False(button.ActiveSelf);
+
+        speech.textComponent!.Enabled = true;
+        rig.Step();
+        Assert.True(button.ActiveSelf);
+        var camera = Engine.Rendering.Display.Of(rig.Sim).MainCamera!;
+        var expected = camera.WorldToScreenPoint(speech.Transform.Position);
+        Assert.Equal(expected.X, button.Transform.Position.X, 2);
+        Assert.Equal(expected.Y, button.Transform.Position.Y, 2);
+
+        companionBubble.Enabled = true;
+        rig.Level.SkipPlayerText();
+        Assert.True(speech.playerFinishedTalking);
+        Assert.False(speech.textComponent.Enabled);
+        Assert.False(companionBubble.Enabled);
+        Assert.False(button.ActiveSelf);
     }
 
     private static void Teleport(GameObject o, Vector3 to) => o.Transform.Position = to;

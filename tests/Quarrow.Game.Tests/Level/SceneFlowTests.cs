@@ -203,7 +203,14 @@ public sealed class SceneFlowTests
         var visited = new List<string> { "Level3" };
         for (var i = 0; i < 20 && run.Simulation.Scenes.ActiveSceneName != "Credits"; i++)
         {
-            run.StepSeconds(6.2f);
+            var scene = run.Simulation.Scenes.ActiveSceneName;
+            var loading = run.Find("HUD").Transform.Find("Canvas/LoadingScreen")!.GameObject;
+            run.StepSeconds(4.9f);
+            Assert.False(loading.ActiveSelf);
+            Assert.True(run.StepUntil(() => loading.ActiveSelf, 10), "a stand-in level leaves through the loading overlay");
+            run.StepSeconds(2.9f);
+            Assert.Equal(scene, run.Simulation.Scenes.ActiveSceneName);
+            Assert.True(run.StepUntil(() => run.Simulation.Scenes.ActiveSceneName != scene, 10));
             visited.Add(run.Simulation.Scenes.ActiveSceneName);
         }
         var expected = Enumerable.Range(3, 15).Select(n => "Level" + n).Append("Credits");
