@@ -1,7 +1,5 @@
 using System.Numerics;
 using Quarrow.Game.Hud;
-using Quarrow.Game.Maps;
-
 namespace Quarrow.Game.Arena;
 
 /// <summary>The room as the minimap reads it: solid cells are walls, the other tiled cells floor, all of one room.</summary>
@@ -23,7 +21,7 @@ public sealed partial class TileRoom : IMapLayout
     MapCell IMapLayout.CellAt(int x, int y)
     {
         var symbol = SymbolAt(x, y);
-        if (symbol == '\0' || !Tiled.Contains(symbol)) return MapCell.Void;
+        if (symbol == '\0' || !Tiled.Contains(symbol)) return MapCell.Empty;
         return Solid.Contains(symbol) ? MapCell.Wall : MapCell.Floor;
     }
 

@@ -6,15 +6,13 @@ using Quarrow.Engine.Rendering;
 using Quarrow.Game.Interaction;
 using Quarrow.Game.Level;
 using Quarrow.Game.Player;
-using Quarrow.Game.Maps;
-
 namespace Quarrow.Game.Hud;
 
 /// <summary>
 /// The minimap panel: the part of the level's layout around the player that the player has seen, the player's place,
 /// the consoles still to be used (those wearing a <see cref="ComputerMapMarker"/>) and, once seen, the exit. The layout
-/// is the level's map (<see cref="MapPlan"/>) or else the first component of the scene that provides one (the arena's
-/// hall); without one the panel stays empty. The seen cells are drawn as a few stretched pictures of
+/// comes from the first component of the scene that provides one (the plan of the level's map, the arena's hall);
+/// without one the panel stays empty. The seen cells are drawn as a few stretched pictures of
 /// <see cref="cellSprite"/>, made again only when the player moves to another cell or sees more.
 /// </summary>
 public sealed class Minimap : Component
@@ -66,11 +64,13 @@ public sealed class Minimap : Component
 
     protected override void OnFirstFrame()
     {
-        layout = MapLayout.Of(Simulation) is { } map ? new MapPlan(map) : Simulation.FindObjectOfType<IMapLayout>();
+        layout = Simulation.FindObjectOfType<IMapLayout>();
         player = Simulation.FindObjectOfType<PlayerController>();
         exit = Simulation.FindObjectOfType<LevelEnd>();
         if (layout != null) reveal = new MinimapReveal(layout);
         exitMarker?.GameObject.SetActive(false);
+        // With nothing to draw the panel stays empty rather than show a player on no map.
+        if (layout == null || player == null) playerMarker?.GameObject.SetActive(false);
     }
 
     protected override void OnLateFrame()

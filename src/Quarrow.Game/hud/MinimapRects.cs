@@ -1,5 +1,3 @@
-using Quarrow.Game.Maps;
-
 namespace Quarrow.Game.Hud;
 
 /// <summary>A block of seen cells of one kind, in cells relative to the window's lower-left corner.</summary>
@@ -24,7 +22,7 @@ public static class MinimapRects
             while (x < columns)
             {
                 var kind = Seen(layout, reveal, left + x, bottom + y);
-                if (kind == MapCell.Void)
+                if (kind == MapCell.Empty)
                 {
                     x++;
                     continue;
@@ -49,5 +47,5 @@ public static class MinimapRects
     }
 
     private static MapCell Seen(IMapLayout layout, MinimapReveal reveal, int x, int y) =>
-        reveal.IsSeen(x, y) ? layout.CellAt(x, y) : MapCell.Void;
+        reveal.IsSeen(x, y) ? layout.CellAt(x, y) : MapCell.Empty;
 }

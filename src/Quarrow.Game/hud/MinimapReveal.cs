@@ -1,5 +1,3 @@
-using Quarrow.Game.Maps;
-
 namespace Quarrow.Game.Hud;
 
 /// <summary>
@@ -11,6 +9,12 @@ public sealed class MinimapReveal
 {
     /// <summary>Cells around the player that are seen wherever the player stands.</summary>
     public const int SightRadius = 5;
+
+    /// <summary>
+    /// Floor cells a room may have and still be seen whole on entering: a larger stretch is an open hall or a level
+    /// without doors, and shows only what is near rather than the whole level at once.
+    /// </summary>
+    public const int LargestRoom = 600;
 
     private readonly IMapLayout layout;
     private readonly bool[] seen;
@@ -33,7 +37,7 @@ public sealed class MinimapReveal
     {
         var changed = false;
         var room = layout.RoomAt(x, y);
-        if (room >= 0 && rooms.Add(room))
+        if (room >= 0 && rooms.Add(room) && RoomSize(room) <= LargestRoom)
         {
             for (var cy = 0; cy < layout.Height; cy++)
             {
@@ -54,6 +58,19 @@ public sealed class MinimapReveal
             }
         }
         if (changed) Version++;
+    }
+
+    private int RoomSize(int room)
+    {
+        var size = 0;
+        for (var cy = 0; cy < layout.Height; cy++)
+        {
+            for (var cx = 0; cx < layout.Width; cx++)
+            {
+                if (layout.RoomAt(cx, cy) == room) size++;
+            }
+        }
+        return size;
     }
 
     /// <summary>Whether the straight line between two cells' centres crosses no wall or empty cell.</summary>

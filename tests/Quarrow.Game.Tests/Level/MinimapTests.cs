@@ -2,6 +2,7 @@ using System.Numerics;
 using Quarrow.Engine;
 using Quarrow.Game.Hud;
 using Quarrow.Game.Maps;
+using MapCell = Quarrow.Game.Hud.MapCell;
 
 namespace Quarrow.Game.Tests.Level;
 
@@ -30,20 +31,25 @@ public sealed class MinimapTests
             {
                 var y = height - 1 - r;
                 var c = rows[r][x];
-                cells[y * width + x] = c == '#' ? MapCell.Wall : c == ' ' ? MapCell.Void : MapCell.Floor;
+                cells[y * width + x] = c == '#' ? MapCell.Wall : c == ' ' ? MapCell.Empty : MapCell.Floor;
                 if (c == 'D') doors.Add(new Vector2(x + 0.5f, y + 0.5f));
             }
         }
         var layout = new GameObject("Map").AddComponent<MapLayout>();
         layout.Set("levels/Test.tmj", width, height, Vector2.Zero, cells);
-        foreach (var d in doors) layout.AddPlacement(new MapPlacement(MapLayout.DoorTemplate, 1, "Door", new GameObject("Door"), d, Vector2.Zero));
+        layout.Place(doors.Select(d =>
+        {
+            var door = new GameObject("Door");
+            door.Transform.Position = new Vector3(d, 0f);
+            return new MapPlacement(MapLayout.DoorTemplate, 1, "Door", door, d, Vector2.Zero);
+        }).ToList());
         return layout;
     }
 
     [Fact]
     public void A_room_is_seen_whole_on_entering_and_the_next_only_through_the_doorway()
     {
-        var plan = new MapPlan(Map(TwoRooms, out _));
+        var plan = Map(TwoRooms, out _);
         Assert.NotEqual(plan.RoomAt(2, 2), plan.RoomAt(7, 2));
         Assert.Equal(-1, plan.RoomAt(5, 2));
         var reveal = new MinimapReveal(plan);
@@ -74,7 +80,7 @@ public sealed class MinimapTests
     [Fact]
     public void The_seen_cells_are_drawn_as_few_rectangles_that_cover_them_exactly()
     {
-        var plan = new MapPlan(Map(TwoRooms, out _));
+        var plan = Map(TwoRooms, out _);
         var reveal = new MinimapReveal(plan);
         reveal.StandAt(2, 2);
         var rects = new List<MinimapRect>();
@@ -104,8 +110,7 @@ public sealed class MinimapTests
     {
         var rows = new string[32];
         for (var r = 0; r < rows.Length; r++) rows[r] = r == 0 || r == 31 ? new string('#', 32) : "#" + new string('.', 30) + "#";
-        var plan = new MapPlan(Map(rows, out _));
-        Assert.Equal(-1, plan.RoomAt(15, 15));
+        var plan = Map(rows, out _);
         var reveal = new MinimapReveal(plan);
         reveal.StandAt(15, 15);
         Assert.True(reveal.IsSeen(15 + MinimapReveal.SightRadius, 15));
