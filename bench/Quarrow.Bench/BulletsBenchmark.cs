@@ -3,6 +3,7 @@ using BenchmarkDotNet.Attributes;
 using Quarrow.Engine;
 using Quarrow.Engine.Content;
 using Quarrow.Engine.Headless;
+using Quarrow.Game.Range;
 using Quarrow.Game.Player.Guns;
 using Quarrow.Game.Projectiles;
 using Quarrow.Game.Setup;

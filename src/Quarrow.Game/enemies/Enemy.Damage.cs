@@ -7,6 +7,7 @@ using Quarrow.Engine.Timing;
 using Quarrow.Game.Audio;
 using Quarrow.Game.Player;
 using Quarrow.Game.Projectiles;
+using Quarrow.Game.Shields;
 using Quarrow.Game.State;
 
 namespace Quarrow.Game.Enemies;
@@ -36,6 +37,26 @@ public sealed partial class Enemy
         }
         healthPoints -= damage;
         detectPlayerRadius += AlertPerHit;
+    }
+
+    /// <summary>A broken shield leaves the enemy open to hits.</summary>
+    public void ShieldBroken() => invincible = false;
+
+    /// <summary>A blast hurts the enemy, or while it is invincible its raised shield, and shows the damage where it reached.</summary>
+    public void TakeBlast(int damage, Vector3 at, float rotation)
+    {
+        var text = "-" + Decimal(damage);
+        if (!invincible)
+        {
+            EnemyHit(damage);
+            PopUp(hitPoint, at, rotation, text);
+            if (bloodVFX != null) Spawn(bloodVFX, at, rotation);
+            return;
+        }
+        var guard = GameObject.GetComponentInChildren<Shield>();
+        if (guard == null) return;
+        guard.ShieldHit(damage);
+        PopUp(guard.hitPoint, at, rotation, text);
     }
 
     /// <summary>Makes the enemy a dead body: no colliders, no tag, no children, frozen on the floor layer; counts the kill and pays its points one time in two.</summary>

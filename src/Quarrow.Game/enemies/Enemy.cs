@@ -8,6 +8,8 @@ using Quarrow.Engine.Rendering;
 using Quarrow.Game.Audio;
 using Quarrow.Game.Level;
 using Quarrow.Game.Player;
+using Quarrow.Game.Projectiles;
+using Quarrow.Game.Shields;
 
 namespace Quarrow.Game.Enemies;
 
@@ -17,7 +19,7 @@ namespace Quarrow.Game.Enemies;
 /// navigation agent). It faces its target, feeds its animator's "Speed", cries out while the player is near, takes
 /// damage from player shots and explosions, touches the player in melee and leaves a dead body.
 /// </summary>
-public sealed partial class Enemy : Component, IMortal
+public sealed partial class Enemy : Component, IMortal, IShieldOwner, IBlastTarget
 {
     /// <summary>Radius the detection falls back to once the player has been noticed.</summary>
     public const float NoticedRadius = 20f;

@@ -8,6 +8,7 @@ using Quarrow.Engine.Rendering;
 using Quarrow.Engine.Timing;
 using Quarrow.Game.Audio;
 using Quarrow.Game.Projectiles;
+using Quarrow.Game.Shields;
 using Quarrow.Game.State;
 
 namespace Quarrow.Game.Player;
@@ -40,6 +41,12 @@ public sealed partial class PlayerController
         state.healthPoints = rest;
         levelManager?.ShowHealth();
         if (rest <= 0) Die();
+    }
+
+    /// <summary>A broken shield ends the shield power; the player shows the shield again only when the power is raised anew.</summary>
+    public void ShieldBroken()
+    {
+        if (GlobalControl.Of(Simulation) is { } state) state.playerInvincibleOn = false;
     }
 
     /// <summary>Ends the player: colliders off, the death effect once, facing like the body, and the object deactivated.</summary>

@@ -5,6 +5,7 @@ using Quarrow.Engine.Content;
 using Quarrow.Engine.Input;
 using Quarrow.Engine.Physics;
 using Quarrow.Game.Level;
+using Quarrow.Game.Shields;
 using Quarrow.Game.State;
 
 namespace Quarrow.Game.Player;
@@ -14,7 +15,7 @@ namespace Quarrow.Game.Player;
 /// feeds the walk animation, takes damage and knock-back from enemy bullets that touch its trigger, is slowed by two
 /// boss bullets and dies when its health runs out. Health itself lives in the state object; this only lowers it.
 /// </summary>
-public sealed partial class PlayerController : Component
+public sealed partial class PlayerController : Component, IShieldOwner
 {
     /// <summary>Seconds between two looks at the list of connected controllers.</summary>
     public const float ControllerPollInterval = 2f;

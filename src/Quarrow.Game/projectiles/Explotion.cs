@@ -3,14 +3,12 @@ using Quarrow.Engine;
 using Quarrow.Engine.Content;
 using Quarrow.Engine.Physics;
 using Quarrow.Game.Audio;
-using Quarrow.Game.Enemies;
-using Quarrow.Game.Player;
 
 namespace Quarrow.Game.Projectiles;
 
 /// <summary>
 /// An area blast that acts once, as its object starts: it pushes every body in its radius that no obstacle shelters
-/// and hurts the enemies among them (an enemy behind its raised shield hurts the shield instead). The damage is the same
+/// and hurts what among them can be hurt by a blast (<see cref="IBlastTarget"/>: an enemy, or its raised shield). The damage is the same
 /// at any distance, and a collider reached twice is treated twice. It does not remove its own object.
 /// </summary>
 public sealed class Explotion : Component
@@ -74,20 +72,7 @@ public sealed class Explotion : Component
             var body = k.GameObject.GetComponent<RigidBody>();
             if (body == null) continue;
             if (distance > 1e-5f) body.AddForce(toward / distance * PushScale * power);
-            var enemy = k.GameObject.GetComponent<Enemy>();
-            if (enemy == null) continue;
-            var text = "-" + Enemy.Decimal(hitPoints);
-            if (!enemy.invincible)
-            {
-                enemy.EnemyHit(hitPoints);
-                enemy.PopUp(enemy.hitPoint, x3, k.Transform.Rotation, text);
-                if (enemy.bloodVFX != null) Spawn(enemy.bloodVFX, x3, k.Transform.Rotation);
-                continue;
-            }
-            var guard = k.GameObject.GetComponentInChildren<Shield>();
-            if (guard == null) continue;
-            guard.ShieldHit(hitPoints);
-            enemy.PopUp(guard.hitPoint, x3, k.Transform.Rotation, text);
+            k.GameObject.GetComponent<IBlastTarget>()?.TakeBlast(hitPoints, x3, k.Transform.Rotation);
         }
     }
 }

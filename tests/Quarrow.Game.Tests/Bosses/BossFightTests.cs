@@ -7,7 +7,7 @@ using Quarrow.Game.Enemies;
 using Quarrow.Game.Localization;
 using Quarrow.Game.Projectiles;
 using Quarrow.Game.Tests.EnemyWeapons;
-using ShieldComponent = Quarrow.Game.Player.Shield;
+using ShieldComponent = Quarrow.Game.Shields.Shield;
 
 namespace Quarrow.Game.Tests.Bosses;
 

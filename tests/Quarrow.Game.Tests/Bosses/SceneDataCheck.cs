@@ -2,7 +2,7 @@ using Quarrow.Engine;
 using Quarrow.Engine.Physics;
 using Quarrow.Game.Enemies;
 using Quarrow.Game.Projectiles;
-using ShieldComponent = Quarrow.Game.Player.Shield;
+using ShieldComponent = Quarrow.Game.Shields.Shield;
 
 namespace Quarrow.Game.Tests.Bosses;
 

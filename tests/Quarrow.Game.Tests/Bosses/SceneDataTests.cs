@@ -5,7 +5,7 @@ using Quarrow.Engine.Physics;
 using Quarrow.Game.Enemies;
 using Quarrow.Game.Projectiles;
 using Quarrow.Game.Setup;
-using ShieldComponent = Quarrow.Game.Player.Shield;
+using ShieldComponent = Quarrow.Game.Shields.Shield;
 
 namespace Quarrow.Game.Tests.Bosses;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quarrow.Game.Shields;
 using Quarrow.Engine;
 using Quarrow.Engine.Physics;
 using Quarrow.Game.Enemies;

@@ -1,4 +1,5 @@
 using Quarrow.Engine;
+using Quarrow.Game.Range;
 using Quarrow.Game.Enemies;
 using Quarrow.Game.Player;
 using Quarrow.Game.Player.Guns;

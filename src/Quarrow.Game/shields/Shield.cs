@@ -4,17 +4,16 @@ using Quarrow.Engine.Animation;
 using Quarrow.Engine.Physics;
 using Quarrow.Engine.Rendering;
 using Quarrow.Engine.Timing;
-using Quarrow.Game.Enemies;
 using Quarrow.Game.Projectiles;
-using Quarrow.Game.State;
 
-namespace Quarrow.Game.Player;
+namespace Quarrow.Game.Shields;
 
 /// <summary>
 /// An energy shield with its own trigger and health, worn by the player (shown while the shield power is on) or by an
 /// enemy (shown while it is invincible). Shots of the other side that touch it are absorbed by their kind. The hit that
 /// would bring it to zero breaks it: its owner loses the protection at once, and half a second later the shield goes
-/// out with its health full again for the next time its owner raises it.
+/// out with its health full again for the next time its owner raises it. The owner is whatever above the shield says
+/// it wears one (<see cref="IShieldOwner"/>); the shield knows nothing more of it.
 /// </summary>
 public sealed class Shield : Component
 {
@@ -60,12 +59,7 @@ public sealed class Shield : Component
         if (GameObject.ActiveInHierarchy) StartRoutine(DisableShield());
     }
 
-    private void ReleaseOwner()
-    {
-        var enemy = GetComponentInParent<Enemy>();
-        if (enemy != null) enemy.invincible = false;
-        if (GetComponentInParent<PlayerController>() != null && GlobalControl.Of(Simulation) is { } state) state.playerInvincibleOn = false;
-    }
+    private void ReleaseOwner() => GetComponentInParent<IShieldOwner>()?.ShieldBroken();
 
     private IEnumerator<Wait> ReleaseOwnerAfterTouch()
     {

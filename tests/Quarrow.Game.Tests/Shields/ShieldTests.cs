@@ -4,7 +4,7 @@ using Quarrow.Engine.Physics;
 using Quarrow.Game.Enemies;
 using Quarrow.Game.Projectiles;
 using Quarrow.Game.Tests.EnemyWeapons;
-using ShieldComponent = Quarrow.Game.Player.Shield;
+using ShieldComponent = Quarrow.Game.Shields.Shield;
 
 namespace Quarrow.Game.Tests.Shields;
 

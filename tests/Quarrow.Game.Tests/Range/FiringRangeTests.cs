@@ -4,12 +4,13 @@ using Quarrow.Engine.Content;
 using Quarrow.Engine.Headless;
 using Quarrow.Engine.Input;
 using Quarrow.Engine.Physics;
+using Quarrow.Game.Range;
 using Quarrow.Game.Localization;
 using Quarrow.Game.Player.Guns;
 using Quarrow.Game.Projectiles;
 using Quarrow.Game.Setup;
 
-namespace Quarrow.Game.Tests.Guns;
+namespace Quarrow.Game.Tests.Range;
 
 /// <summary>The firing range scene played headless: keys pick guns, the aiming finds the targets, shots land on them.</summary>
 public class FiringRangeTests

@@ -3,7 +3,7 @@ using Quarrow.Engine;
 using Quarrow.Engine.Documents;
 using Quarrow.Game.Projectiles;
 using Quarrow.Game.Tests.EnemyWeapons;
-using ShieldComponent = Quarrow.Game.Player.Shield;
+using ShieldComponent = Quarrow.Game.Shields.Shield;
 
 namespace Quarrow.Game.Tests.Shields;
 

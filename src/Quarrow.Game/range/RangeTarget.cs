@@ -5,7 +5,7 @@ using Quarrow.Engine.Physics;
 using Quarrow.Engine.Rendering;
 using Quarrow.Game.Projectiles;
 
-namespace Quarrow.Game.Player.Guns;
+namespace Quarrow.Game.Range;
 
 /// <summary>
 /// A practice target of the firing range. It takes player shots as an enemy does, kind by kind (rockets and flak
