@@ -23,7 +23,7 @@ internal sealed class DesktopShareSheet : IShareSheet
 
     public void Share(string filePath, string subject, string text)
     {
-        layer.ShowNotice("Screenshot saved: " + filePath);
+        layer.ShowSavedScreenshot(filePath);
         log.Info($"\"{subject}\": the screenshot is saved at {filePath}, to share with: {text.Replace('\n', ' ')}");
         if (openFolder && Path.GetDirectoryName(filePath) is { Length: > 0 } folder) FolderOpener.Open(folder, log);
     }

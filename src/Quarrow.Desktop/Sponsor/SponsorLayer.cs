@@ -5,7 +5,7 @@ namespace Quarrow.Desktop.Sponsor;
 
 /// <summary>
 /// What the sponsor layer shows and answers, on the main thread: the card over the game (a "video" with a countdown
-/// that can be watched to its end or closed early, or an interstitial), the banner, and short notices. The cards are
+/// that can be watched to its end or closed early, or an interstitial), the banner, and where a shared screenshot was saved. The cards are
 /// the game's own art; no advertising and no network. Answers go out on the layer's own thread: a video watched to
 /// its end is {"cmd":"8","flag":"1"}, a video closed early {"cmd":"8","flag":"0"}, an interstitial's close
 /// {"cmd":"9","flag":"0"}.
@@ -35,8 +35,8 @@ internal sealed class SponsorLayer : IDisposable
 
     public bool BannerShown { get; private set; }
 
-    /// <summary>A line for the player at the bottom of the picture (where a screenshot was saved); null when none.</summary>
-    public string? Notice { get; private set; }
+    /// <summary>Where the last shared screenshot was saved, while the player is being told; null otherwise.</summary>
+    public string? SavedScreenshot { get; private set; }
 
     /// <summary>Total real seconds the layer has run, for its animations.</summary>
     public double Clock { get; private set; }
@@ -81,7 +81,7 @@ internal sealed class SponsorLayer : IDisposable
     public void Advance(double seconds)
     {
         Clock += seconds;
-        if (Notice != null && (noticeLeft -= seconds) <= 0) Notice = null;
+        if (SavedScreenshot != null && (noticeLeft -= seconds) <= 0) SavedScreenshot = null;
         if (Card is not { } card) return;
         card.Elapsed += seconds;
         var end = card.Kind == SponsorCardKind.Video ? card.Seconds + RewardShownSeconds : card.Seconds;
@@ -108,9 +108,9 @@ internal sealed class SponsorLayer : IDisposable
         }
     }
 
-    public void ShowNotice(string text)
+    public void ShowSavedScreenshot(string path)
     {
-        Notice = text;
+        SavedScreenshot = path;
         noticeLeft = NoticeSeconds;
     }
 

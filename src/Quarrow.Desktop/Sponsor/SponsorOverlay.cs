@@ -3,6 +3,7 @@ using Microsoft.Xna.Framework.Graphics;
 using Quarrow.Desktop.Drawing;
 using Quarrow.Desktop.Window;
 using Quarrow.Engine.Content;
+using Quarrow.Game.Localization;
 
 namespace Quarrow.Desktop.Sponsor;
 
@@ -51,10 +52,11 @@ internal sealed class SponsorOverlay : IDisposable
     {
         var s = Math.Max(1, (int)layout.WorldScale);
         CloseBox = Rectangle.Empty;
+        if (layer.Card == null && !layer.BannerShown && layer.SavedScreenshot == null) return;
         batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.PointClamp);
         if (layer.BannerShown && !layer.CoversGame) DrawBanner(layer, layout, s);
         if (layer.Card is { } card) DrawCard(layer, card, layout, s);
-        if (layer.Notice is { } notice) DrawNotice(notice, layout, s, layer.BannerShown && !layer.CoversGame);
+        if (layer.SavedScreenshot is { } path) DrawNotice(Locale.Text("share_saved").Replace("{0}", path, StringComparison.Ordinal), layout, s, layer.BannerShown && !layer.CoversGame);
         batch.End();
     }
 
@@ -65,7 +67,7 @@ internal sealed class SponsorOverlay : IDisposable
         var box = new Rectangle(w.X + (w.Width - CardWidth * s) / 2, w.Y + (w.Height - CardHeight * s) / 2, CardWidth * s, CardHeight * s);
         Panel(box, s);
         var video = card.Kind == SponsorCardKind.Video;
-        Text(video ? "SPONSOR VIDEO" : "A SHORT BREAK", new Point(box.X + 10 * s, box.Y + 9 * s), s, Yellow);
+        Text(video ? Locale.Text("sponsor_videotitle") : Locale.Text("sponsor_breaktitle"), new Point(box.X + 10 * s, box.Y + 9 * s), s, Yellow);
 
         // The close box in the top right corner.
         var close = new Rectangle(box.Right - 22 * s, box.Y + 6 * s, 16 * s, 16 * s);
@@ -90,16 +92,16 @@ internal sealed class SponsorOverlay : IDisposable
         if (video && card.Finished)
         {
             Sprite("icon_check", new Point(box.X + 12 * s, below), s);
-            Text("REWARD EARNED - THANK YOU!", new Point(box.X + 30 * s, below + 2 * s), s, Mint);
+            Text(Locale.Text("sponsor_earned"), new Point(box.X + 30 * s, below + 2 * s), s, Mint);
             return;
         }
         var left = card.SecondsLeft.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        Text(video ? $"Reward in {left} s" : $"Back to the game in {left} s", new Point(box.X + 12 * s, below), s, White);
+        Text((video ? Locale.Text("sponsor_rewardin") : Locale.Text("sponsor_backin")).Replace("{0}", left, StringComparison.Ordinal), new Point(box.X + 12 * s, below), s, White);
         var bar = new Rectangle(box.X + 12 * s, below + 12 * s, box.Width - 24 * s, 6 * s);
         batch.Draw(pixel, bar, Outline);
         var fill = (int)((bar.Width - 2 * s) * Math.Clamp(card.Elapsed / card.Seconds, 0, 1));
         batch.Draw(pixel, new Rectangle(bar.X + s, bar.Y + s, fill, bar.Height - 2 * s), video ? Yellow : Blue);
-        Text(video ? "Esc or X closes it - no reward" : "Esc or X closes it", new Point(box.X + 12 * s, below + 22 * s), s, Pale);
+        Text(video ? Locale.Text("sponsor_closevideo") : Locale.Text("sponsor_close"), new Point(box.X + 12 * s, below + 22 * s), s, Pale);
     }
 
     private void DrawBanner(SponsorLayer layer, ScreenLayout layout, int s)
@@ -110,7 +112,7 @@ internal sealed class SponsorOverlay : IDisposable
         batch.Draw(pixel, new Rectangle(strip.X, strip.Y + s, strip.Width, strip.Height - s), Navy);
         var bob = (int)(Math.Sin(layer.Clock * 3) * 1.5) * s;
         Sprite("icon_points", new Point(strip.X + 6 * s, strip.Y + 5 * s + bob), s);
-        Text("QUARROW STATION SUPPLY - sponsor of the crew", new Point(strip.X + 24 * s, strip.Y + 8 * s), s, White);
+        Text(Locale.Text("sponsor_banner"), new Point(strip.X + 24 * s, strip.Y + 8 * s), s, White);
     }
 
     private void DrawNotice(string notice, ScreenLayout layout, int s, bool aboveBanner)

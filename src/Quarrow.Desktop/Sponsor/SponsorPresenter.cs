@@ -3,7 +3,9 @@ using Microsoft.Xna.Framework.Input;
 using Quarrow.Desktop.Audio;
 using Quarrow.Desktop.Drawing;
 using Quarrow.Desktop.Window;
+using Quarrow.Engine;
 using Quarrow.Engine.Content;
+using Quarrow.Game.Localization;
 
 namespace Quarrow.Desktop.Sponsor;
 
@@ -14,6 +16,7 @@ namespace Quarrow.Desktop.Sponsor;
 internal sealed class SponsorPresenter : IDisposable
 {
     private readonly SponsorLayer layer;
+    private readonly Simulation simulation;
     private readonly SoundOutput sound;
     private readonly ContentAssets? assets;
     private readonly List<Voice> voices = new();
@@ -22,9 +25,10 @@ internal sealed class SponsorPresenter : IDisposable
     private bool mouseWasDown;
     private SponsorCard? shown;
 
-    public SponsorPresenter(SponsorLayer layer, SoundOutput sound, ContentAssets? assets)
+    public SponsorPresenter(SponsorLayer layer, Simulation simulation, SoundOutput sound, ContentAssets? assets)
     {
         this.layer = layer;
+        this.simulation = simulation;
         this.sound = sound;
         this.assets = assets;
     }
@@ -60,7 +64,13 @@ internal sealed class SponsorPresenter : IDisposable
         });
     }
 
-    public void Draw(ScreenLayout layout) => overlay?.Draw(layer, layout);
+    public void Draw(ScreenLayout layout)
+    {
+        if (layer.Card == null && !layer.BannerShown && layer.SavedScreenshot == null) return;
+        // The layer's texts are in the player's language, chosen as the game's own texts choose it.
+        if (!Locale.CurrentLanguageHasBeenSet && simulation.Service<ContentStore>() != null) Locale.ApplyFirstUseLanguage(simulation);
+        overlay?.Draw(layer, layout);
+    }
 
     private void Play(string path)
     {

@@ -19,7 +19,7 @@ internal static class WindowLaunch
         using var sound = SoundOutput.Open(session.Log, wanted: true);
         using var voices = new DeviceAudioOutput(sound);
         session.InstallAudio(voices);
-        using var sponsor = new SponsorPresenter(sponsorLayer, sound, session.Assets);
+        using var sponsor = new SponsorPresenter(sponsorLayer, session.Simulation, sound, session.Assets);
         var keys = new KeyLatch();
         var devices = new DeviceInputSource(keys, BindingsFile.Load(Path.Combine(session.Folders.Persistent, BindingsFile.FileName), session.Log));
         session.UseDevices(devices);

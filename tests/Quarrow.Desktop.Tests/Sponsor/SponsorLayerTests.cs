@@ -122,6 +122,19 @@ public sealed class SponsorLayerTests : IDisposable
     }
 
     [Fact]
+    public void The_desktop_share_sheet_tells_the_player_where_the_picture_is_for_a_while()
+    {
+        var path = Path.Combine(run.Folders.Cache, ShareButton.FileName);
+        new DesktopShareSheet(layer, run.Simulation.Log, openFolder: false).Share(path, ShareButton.Subject, ShareButton.ShareText);
+        Assert.Equal(path, layer.SavedScreenshot);
+        Assert.Contains(run.Log.Entries, e => e.Message.Contains(path, StringComparison.Ordinal));
+        layer.Advance(SponsorLayer.NoticeSeconds - 0.1);
+        Assert.Equal(path, layer.SavedScreenshot);
+        layer.Advance(0.2);
+        Assert.Null(layer.SavedScreenshot);
+    }
+
+    [Fact]
     public void With_the_layer_switched_off_in_the_options_nothing_shows()
     {
         SponsorLayerSwitch.Toggle(run.Settings);
