@@ -35,10 +35,8 @@ public sealed partial class AdsManagerInfo : Component
     /// <summary>How many messages from the other side may wait for the main thread; more are dropped and counted.</summary>
     public int inboxCapacity = MainThreadInbox<string?>.DefaultCapacity;
 
+    // Where the listener posts; made when the bridge is created.
     private MainThreadInbox<string?>? inbox;
-
-    /// <summary>The inbox the listener posts to; made when the bridge is created.</summary>
-    internal MainThreadInbox<string?>? Inbox => inbox;
 
     protected override void OnCreated()
     {
