@@ -18,6 +18,8 @@ public sealed class MessageFuzz
     ];
 
     public long Inputs;
+    public long Mutated;
+    public long Generated;
     public long Read;
     public long Refused;
     public long Empty;
@@ -37,6 +39,7 @@ public sealed class MessageFuzz
         {
             var input = maker.Next();
             Inputs++;
+            (Mutated, Generated) = (maker.Mutated, maker.Generated);
             bridge.onRewardedSuccessful = pending;
             ran = 0;
             Dictionary<string, string>? members;
@@ -80,7 +83,7 @@ public sealed class MessageFuzz
     }
 
     public override string ToString() =>
-        $"bridge messages: {Inputs} inputs, {Read} read ({Rewards} rewards), {Empty} empty, {Refused} refused by the reader";
+        $"bridge messages: {Inputs} inputs ({Mutated} mutated from real ones, {Generated} generated), {Read} read ({Rewards} rewards), {Empty} empty, {Refused} refused by the reader";
 }
 
 public sealed class FuzzFault : Exception

@@ -19,6 +19,8 @@ public sealed class SwitchReplyFuzz
     public static IEnumerable<string> RealBodies => RealReplies.Select(r => System.Text.Json.JsonSerializer.Serialize(r)).Concat(RealReplies);
 
     public long Inputs;
+    public long Mutated;
+    public long Generated;
     public long Applied;
     public long Changing;
     public long Refused;
@@ -30,6 +32,7 @@ public sealed class SwitchReplyFuzz
         {
             var input = maker.Next();
             Inputs++;
+            (Mutated, Generated) = (maker.Mutated, maker.Generated);
             // Flags that differ from every value a reply could set, so a change shows whichever way it goes.
             var before = Flip(i);
             try
@@ -81,5 +84,5 @@ public sealed class SwitchReplyFuzz
     }
 
     public override string ToString() =>
-        $"switch replies: {Inputs} inputs, {Applied} read ({Changing} changed a flag), {Refused} refused by the reader";
+        $"switch replies: {Inputs} inputs ({Mutated} mutated from real ones, {Generated} generated), {Applied} read ({Changing} changed a flag), {Refused} refused by the reader";
 }
