@@ -1,0 +1,41 @@
+using System.Formats.Nrbf;
+using Quarrow.Engine.Content;
+using Quarrow.Engine.Headless;
+using Quarrow.Game.Setup;
+using Quarrow.Game.State;
+using Quarrow.Tools.LevelBot;
+
+namespace Quarrow.Game.Tests.Levels;
+
+/// <summary>The medical bay played from waking to the lift through the input alone, as a new player would play it.</summary>
+public sealed class LevelPlaythroughTests
+{
+    [Fact]
+    public void The_medical_bay_played_along_its_route_ends_in_the_habitation_ring_whose_checkpoint_keeps_the_points()
+    {
+        using var run = new HeadlessRunner(seed: 5);
+        GameContent.Install(run.Simulation, ContentStore.FindDefault());
+        var route = Route.Read(Path.Combine(AppContext.BaseDirectory, "routes", "Level1.json"));
+        var bot = new RouteBot(run.Simulation, run.Input, route);
+        run.BeforeFrame = bot.BeforeFrame;
+        run.Load("Level1");
+        var pointsInTheBay = 0;
+        var arrived = run.StepUntil(() =>
+        {
+            if (run.Simulation.Scenes.ActiveSceneName != "Level1") return true;
+            if (GlobalControl.control != null) pointsInTheBay = GlobalControl.control.xPoints;
+            return false;
+        }, maxFrames: 30 * 60 * 6);
+        Assert.True(arrived, $"the route did not get through the medical bay: {bot.CurrentStep} after {run.FramesRun} frames");
+        Assert.True(bot.FightingFrames > 30 * 5, $"the bay was crossed with only {bot.FightingFrames} frames of shooting");
+        Assert.True(pointsInTheBay > 0, "the kills in the bay paid no points");
+
+        run.Step(5);
+        Assert.Equal("Level2", run.Simulation.Scenes.ActiveSceneName);
+        var file = run.Folders.Persistent + SaveFiles.ProgressFileName;
+        using var stream = File.OpenRead(file);
+        var record = Assert.IsAssignableFrom<ClassRecord>(NrbfDecoder.Decode(stream));
+        Assert.Equal("Level2", record.GetString("savedLevel"));
+        Assert.Equal(pointsInTheBay, record.GetInt32("xPoints"));
+    }
+}

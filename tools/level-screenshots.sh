@@ -1,0 +1,42 @@
+#!/bin/sh
+# Makes the README's pictures of the levels (docs/level*.png) again, from the game itself: LevelBot plays each
+# level along its route and records the input, then the game replays the recording in its window and saves the frame
+# of each marked moment of the route (a room reached, a door opening).
+#
+#   tools/level-screenshots.sh [LEVEL...]        default: Level1 Level2
+#
+# Needs a display; without one it starts its own virtual screen (Xvfb). Takes a few minutes: every picture is one
+# replay in real time up to its moment.
+set -eu
+cd "$(dirname "$0")/.."
+levels=${*:-"Level1 Level2"}
+work=$(mktemp -d)
+xvfb=""
+cleanup() {
+    [ -n "$xvfb" ] && kill "$xvfb" 2>/dev/null || true
+    rm -rf "$work"
+}
+trap cleanup EXIT
+if [ -z "${DISPLAY:-}" ]; then
+    display=:$(( 150 + $$ % 50 ))
+    Xvfb "$display" -screen 0 1280x720x24 -nolisten tcp >/dev/null 2>&1 &
+    xvfb=$!
+    export DISPLAY="$display"
+    sleep 1
+fi
+export LIBGL_ALWAYS_SOFTWARE=${LIBGL_ALWAYS_SOFTWARE:-1}
+mkdir -p docs
+dotnet build -c Release -v q src/Quarrow.Desktop >/dev/null
+dotnet build -c Release -v q tools/LevelBot >/dev/null
+for level in $levels; do
+    rec="$work/$level.rec"
+    dotnet run -c Release --no-build --project tools/LevelBot -- "$level" --record "$rec" | tee "$work/$level.marks"
+    grep '^mark ' "$work/$level.marks" | while read -r _ mark frame; do
+        name=$(echo "$level" | tr 'A-Z' 'a-z')-$mark
+        # A fresh data folder: no stored difficulty or controls may change what the recording plays.
+        rm -rf "$work/data" && mkdir -p "$work/data"
+        dotnet run -c Release --no-build --project src/Quarrow.Desktop -- --replay "$rec" --data "$work/data" \
+            --window 640x360 --frames "$frame" --screenshot "docs/$name.png" >/dev/null
+        echo "docs/$name.png (frame $frame)"
+    done
+done
