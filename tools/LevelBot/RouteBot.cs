@@ -4,6 +4,7 @@ using Quarrow.Engine.Input;
 using Quarrow.Engine.Navigation;
 using Quarrow.Engine.Physics;
 using Quarrow.Game.Enemies;
+using Quarrow.Game.Player;
 
 namespace Quarrow.Tools.LevelBot;
 
@@ -26,6 +27,13 @@ public sealed class RouteBot
     private const int UseTries = 6;
     private const int FramesBetweenUses = 12;
     private const int StuckFrames = 45;
+    private const float KeepOff = 2.5f;         // backs away from an enemy closer than this
+    private const float EvadeLook = 1.6f;       // how far ahead a way out must be free
+    private const float DoorwayRadius = 2f;
+    private const int MissingFrames = 40;       // shooting this long without a hit: try another spot
+    private const int SideFrames = 15;
+    private const int StrafeFrames = 30;
+    private const float StrafePace = 0.6f;
 
     private readonly Simulation sim;
     private readonly ScriptedInputSource input;
@@ -34,7 +42,8 @@ public sealed class RouteBot
     private readonly List<Vector2> corners = new();
     private readonly List<GameObject> found = new();
     private readonly int wallMask = Layers.Mask("Walls");
-    private readonly int blockMask = Layers.Mask("Walls", "Interactive");
+    private readonly int blockMask = Layers.Mask("Walls");
+    private readonly int evadeMask = Layers.Mask("Walls", "Doors");
     private readonly Func<int, int, bool> blocked;
 
     private int step;
@@ -47,6 +56,13 @@ public sealed class RouteBot
     private int unstickFor;
     private Vector2 unstick;
     private Vector2 lastPosition;
+    private Vector2 lastEvade;
+    private List<Vector2>? doors;
+    private Enemy? lastTarget;
+    private int lastTargetHealth;
+    private int missingFor;
+    private int sideFor;
+    private Vector2 side;
 
     public RouteBot(Simulation sim, ScriptedInputSource input, Route route)
     {
@@ -72,23 +88,56 @@ public sealed class RouteBot
     /// <summary>Sets the input for the frame about to run.</summary>
     public void BeforeFrame(int frame)
     {
-        var player = sim.FindByName("Player");
+        // By its controller: other objects (the minimap's marker) carry the name "Player" too.
+        var player = sim.FindObjectOfType<PlayerController>()?.GameObject;
         if (player == null)
         {
             Stand();
             return;
         }
         var here = Flat(player.Transform.Position);
-        if (Enemy(here) is { } enemy)
+        doors ??= FindDoors();
+        var inDoorway = doors.Exists(d => Vector2.Distance(d, here) < DoorwayRadius);
+        if (Enemy(here) is { } target && !inDoorway)
         {
             FightingFrames++;
             input.Press("Fire");
-            // Back off a little from one that comes too close, as a player does against claws and wrenches.
+            var enemy = Flat(target.Transform.Position) + new Vector2(0f, 0.45f);
             var away = here - enemy;
-            Walk(away.Length() < 2.2f ? Vector2.Normalize(away) : Vector2.Zero);
+            // A shot that never lands (cover between, a bad angle): step aside for a moment, as a player would.
+            if (target != lastTarget || target.healthPoints < lastTargetHealth)
+            {
+                lastTarget = target;
+                lastTargetHealth = target.healthPoints;
+                missingFor = 0;
+            }
+            else if (++missingFor >= MissingFrames)
+            {
+                missingFor = 0;
+                sideFor = SideFrames;
+                side = Evade(here, new Vector2(-away.Y, away.X) * (frame % 2 == 0 ? 1f : -1f));
+            }
+            if (sideFor > 0)
+            {
+                sideFor--;
+                Walk(side);
+                return;
+            }
+            // Back off from one that comes too close, as a player does against claws and wrenches: into open floor,
+            // never into a corner where it can pin the player down. One that keeps its distance and shoots is circled,
+            // a second one way, a second the other, so its shots miss.
+            if (away.Length() < KeepOff)
+            {
+                Walk(Evade(here, away));
+                return;
+            }
+            var across = new Vector2(-away.Y, away.X) * ((frame / StrafeFrames) % 2 == 0 ? 1f : -1f);
+            Walk(Evade(here, across) * StrafePace);
             return;
         }
-        input.Release("Fire");
+        // In a doorway the bot keeps walking (shooting if it can): a fight in a door frame blocks the door.
+        if (inDoorway && Enemy(here) != null) input.Press("Fire");
+        else input.Release("Fire");
         if (Finished)
         {
             Stand();
@@ -179,11 +228,11 @@ public sealed class RouteBot
     }
 
     /// <summary>The nearest living enemy in sight and in range, if any.</summary>
-    private Vector2? Enemy(Vector2 here)
+    private Enemy? Enemy(Vector2 here)
     {
         sim.FindObjectsWithTag("Enemy", found);
         var physics = sim.Physics();
-        Vector2? best = null;
+        Enemy? best = null;
         var bestDistance = FightRange;
         foreach (var o in found)
         {
@@ -194,10 +243,41 @@ public sealed class RouteBot
             if (d > bestDistance) continue;
             var aim = here + new Vector2(0f, 0.45f);
             if (d > 0.01f && physics.Raycast(aim, Vector2.Normalize(at - aim), d, wallMask, includeTriggers: false)) continue;
-            best = at;
+            best = e;
             bestDistance = d;
         }
         return best;
+    }
+
+    /// <summary>Of eight ways to step, the open one that best leads away from the enemy, keeping to the last one chosen.</summary>
+    private Vector2 Evade(Vector2 here, Vector2 away)
+    {
+        var physics = sim.Physics();
+        var from = Vector2.Normalize(away);
+        var best = Vector2.Zero;
+        var bestScore = float.MinValue;
+        for (var i = 0; i < 8; i++)
+        {
+            var a = i * MathF.PI / 4f;
+            var d = new Vector2(MathF.Cos(a), MathF.Sin(a));
+            if (physics.OverlapCircle(here + d * EvadeLook, Clearance, evadeMask, includeTriggers: false) != null) continue;
+            if (physics.OverlapCircle(here + d * (EvadeLook * 2f), Clearance, evadeMask, includeTriggers: false) != null) continue;
+            var score = Vector2.Dot(d, from) + 0.5f * Vector2.Dot(d, lastEvade);
+            if (score <= bestScore) continue;
+            bestScore = score;
+            best = d;
+        }
+        lastEvade = best;
+        return best;
+    }
+
+    /// <summary>Where the doors stand: the middles of the colliders on the doors' layer.</summary>
+    private List<Vector2> FindDoors()
+    {
+        var layer = Layers.NameToLayer("Doors");
+        return sim.FindObjectsOfType<BoxCollider>()
+            .Where(c => c.GameObject.Layer == layer && !c.IsTrigger)
+            .Select(c => Flat(c.Transform.Position) + new Vector2(0f, 0.75f)).ToList();
     }
 
     private bool Blocked(int x, int y) =>
