@@ -4,6 +4,7 @@ using Quarrow.Engine.Input;
 using Quarrow.Engine.Navigation;
 using Quarrow.Engine.Physics;
 using Quarrow.Game.Enemies;
+using Quarrow.Game.Interaction;
 using Quarrow.Game.Player;
 
 namespace Quarrow.Tools.LevelBot;
@@ -33,6 +34,7 @@ public sealed class RouteBot
     private const int MissingFrames = 40;       // shooting this long without a hit: try another spot
     private const int SideFrames = 15;
     private const int StrafeFrames = 30;
+    private const float HuntRange = 10f;        // the consoles' own "enemy near" check reaches 9
     private const float StrafePace = 0.6f;
 
     private readonly Simulation sim;
@@ -63,6 +65,7 @@ public sealed class RouteBot
     private int missingFor;
     private int sideFor;
     private Vector2 side;
+    private bool hunting;
 
     public RouteBot(Simulation sim, ScriptedInputSource input, Route route)
     {
@@ -152,14 +155,26 @@ public sealed class RouteBot
             return;
         }
         var goal = Goal(s);
-        if (goal == null)
+        if (goal == null || (s.Use && Used(s)))
         {
-            // The object is gone (a pick-up taken, a locker's content): nothing left to do there.
+            // Used, or gone (a pick-up taken): nothing left to do there.
             Next(frame);
             return;
         }
+        if (hunting)
+        {
+            // An enemy behind a wall keeps the consoles from answering (they wait until no enemy is near): go and find
+            // it, as a player would, and come back when it is down.
+            var prey = NearestEnemy(here, HuntRange);
+            if (prey == null)
+            {
+                hunting = false;
+                usesDone = 0;
+            }
+            else goal = Flat(prey.Transform.Position);
+        }
         var distance = Vector2.Distance(here, goal.Value);
-        if (distance <= ReachObject && (s.Point == null || distance <= ReachCorner * 2f))
+        if (!hunting && distance <= ReachObject && (s.Point == null || distance <= ReachCorner * 2f))
         {
             Stand();
             if (!s.Use)
@@ -171,7 +186,9 @@ public sealed class RouteBot
             {
                 sinceUse = 0;
                 input.Tap("Iteract");
-                if (++usesDone >= UseTries) Next(frame);
+                usesDone++;
+                if (usesDone >= UseTries && NearestEnemy(here, HuntRange) != null) hunting = true;
+                else if (usesDone >= UseTries) Next(frame);
             }
             return;
         }
@@ -215,6 +232,7 @@ public sealed class RouteBot
         step++;
         framesOnStep = 0;
         usesDone = 0;
+        hunting = false;
         sinceUse = FramesBetweenUses;
         sinceRepath = int.MaxValue;
         corners.Clear();
@@ -278,6 +296,32 @@ public sealed class RouteBot
         return sim.FindObjectsOfType<BoxCollider>()
             .Where(c => c.GameObject.Layer == layer && !c.IsTrigger)
             .Select(c => Flat(c.Transform.Position) + new Vector2(0f, 0.75f)).ToList();
+    }
+
+    /// <summary>The object has done what using it does: a console or locker used, a pick-up taken.</summary>
+    private bool Used(RouteStep s)
+    {
+        var target = s.Target == null ? null : sim.FindByName(s.Target);
+        if (target == null) return true;
+        var controller = target.GetComponent<IteractController>();
+        return controller == null || !controller.Enabled || controller.hasBeenUsed;
+    }
+
+    /// <summary>The nearest living enemy, seen or not.</summary>
+    private Enemy? NearestEnemy(Vector2 here, float range)
+    {
+        sim.FindObjectsWithTag("Enemy", found);
+        Enemy? best = null;
+        foreach (var o in found)
+        {
+            var e = o.GetComponent<Enemy>();
+            if (e == null || e.isDead) continue;
+            var d = Vector2.Distance(here, Flat(o.Transform.Position));
+            if (d >= range) continue;
+            best = e;
+            range = d;
+        }
+        return best;
     }
 
     private bool Blocked(int x, int y) =>
