@@ -11,7 +11,7 @@ namespace Quarrow.Game.Tests.Levels;
 public sealed class LevelPlaythroughTests
 {
     [Fact]
-    public void The_medical_bay_played_along_its_route_ends_in_the_habitation_ring_whose_checkpoint_keeps_the_points()
+    public void The_medical_bay_played_along_its_route_ends_in_the_habitation_ring_whose_checkpoint_names_it_and_keeps_the_points()
     {
         using var run = new HeadlessRunner(seed: 5);
         GameContent.Install(run.Simulation, ContentStore.FindDefault());
@@ -32,10 +32,14 @@ public sealed class LevelPlaythroughTests
 
         run.Step(5);
         Assert.Equal("Level2", run.Simulation.Scenes.ActiveSceneName);
-        var file = run.Folders.Persistent + SaveFiles.ProgressFileName;
-        using var stream = File.OpenRead(file);
-        var record = Assert.IsAssignableFrom<ClassRecord>(NrbfDecoder.Decode(stream));
-        Assert.Equal("Level2", record.GetString("savedLevel"));
-        Assert.Equal(pointsInTheBay, record.GetInt32("xPoints"));
+        // The checkpoint: the progress file names the habitation ring, the settings file keeps the bay's points.
+        Assert.Equal("Level2", Read(run, SaveFiles.ProgressFileName).GetString("savedLevel"));
+        Assert.Equal(pointsInTheBay, Read(run, SaveFiles.SettingsFileName).GetInt32("xPoints"));
+    }
+
+    private static ClassRecord Read(HeadlessRunner run, string name)
+    {
+        using var stream = File.OpenRead(run.Folders.Persistent + name);
+        return Assert.IsAssignableFrom<ClassRecord>(NrbfDecoder.Decode(stream));
     }
 }
