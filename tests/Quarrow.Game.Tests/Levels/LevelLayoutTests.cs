@@ -4,18 +4,15 @@ using Quarrow.Engine.Content;
 using Quarrow.Engine.Headless;
 using Quarrow.Engine.Physics;
 using Quarrow.Game.Enemies;
-using Quarrow.Game.Interaction;
-using Quarrow.Game.Level;
 using Quarrow.Game.Maps;
-using Quarrow.Game.Player;
 using Quarrow.Game.Setup;
 
 namespace Quarrow.Game.Tests.Levels;
 
 /// <summary>
-/// The rules a level map keeps so that it can be played through and plays fair, checked on the levels as they load:
-/// everything stands on open floor, no enemy waits at a door, and from the start every locked door can be opened and
-/// the lift reached, each console before the door it opens.
+/// The placing rules the levels keep so that they play fair, checked on the levels as they load: everything stands on
+/// open floor, every enemy starts clear of walls and props, and no enemy waits at a door (the level check of the Maps
+/// tests sees that the levels can be played through).
 /// </summary>
 public sealed class LevelLayoutTests
 {
@@ -57,70 +54,5 @@ public sealed class LevelLayoutTests
             Assert.True(nearest >= DoorClearance, $"{scene}: {p.MapName} waits {nearest:F1} units from a door");
         }
         Assert.Equal(run.Simulation.FindObjectsOfType<Enemy>().Count, enemies);
-    }
-
-    [Theory]
-    [MemberData(nameof(Levels))]
-    public void From_the_start_every_locked_door_opens_from_a_console_before_it_and_the_lift_is_reached(string scene)
-    {
-        using var run = Start(scene);
-        var layout = MapLayout.Of(run.Simulation)!;
-        var consoles = run.Simulation.FindObjectsOfType<IteractController>()
-            .Where(c => c.iteractObject == IteractController.IteractObject.gateUnlocker).ToList();
-        var locked = layout.Doors.Where(d => d.Object.GetComponent<Gates>()!.gateLocked).ToList();
-        Assert.NotEmpty(locked);
-        foreach (var d in locked)
-        {
-            var number = d.Object.GetComponent<Gates>()!.gateNumber;
-            Assert.Contains(consoles, c => c.gateToOpen == number);
-        }
-
-        // Walk the floor from the player's cell; a locked door's two cells stay shut until a console that opens it
-        // has been reached, then the walk goes on through it.
-        var shut = new Dictionary<(int, int), int>();
-        foreach (var d in locked)
-        {
-            var number = d.Object.GetComponent<Gates>()!.gateNumber;
-            var (x, y) = layout.CellOf(new Vector3(d.Position + new Vector2(-0.5f, 0.5f), 0f));
-            shut[(x, y)] = number;
-            shut[(x + 1, y)] = number;
-        }
-        var opened = new HashSet<int>();
-        var seen = new HashSet<(int, int)>();
-        var waiting = new List<(int, int)>();
-        var queue = new Queue<(int, int)>();
-        void Visit((int X, int Y) c)
-        {
-            if (layout.CellAt(c.X, c.Y) != MapCell.Floor || !seen.Add(c)) return;
-            if (shut.TryGetValue(c, out var n) && !opened.Contains(n))
-            {
-                seen.Remove(c);
-                waiting.Add(c);
-                return;
-            }
-            queue.Enqueue(c);
-        }
-        Visit(layout.CellOf(run.Simulation.FindObjectOfType<PlayerController>()!.Transform.Position));
-        while (true)
-        {
-            while (queue.Count > 0)
-            {
-                var (x, y) = queue.Dequeue();
-                Visit((x + 1, y));
-                Visit((x - 1, y));
-                Visit((x, y + 1));
-                Visit((x, y - 1));
-            }
-            var reachable = consoles.Where(c => seen.Contains(layout.CellOf(c.Transform.Position))).Select(c => c.gateToOpen).ToHashSet();
-            var newly = reachable.Except(opened).ToList();
-            if (newly.Count == 0) break;
-            opened.UnionWith(newly);
-            var retry = waiting.ToList();
-            waiting.Clear();
-            foreach (var c in retry) Visit(c);
-        }
-        Assert.Equal(locked.Select(d => d.Object.GetComponent<Gates>()!.gateNumber).OrderBy(n => n), opened.Where(n => shut.ContainsValue(n)).OrderBy(n => n));
-        var exit = layout.Exit!;
-        Assert.Contains(layout.CellOf(new Vector3(exit.Position, 0f)), seen);
     }
 }
