@@ -4,6 +4,7 @@ using Quarrow.Engine.Content;
 using Quarrow.Engine.Headless;
 using Quarrow.Engine.Physics;
 using Quarrow.Game.Enemies;
+using Quarrow.Game.Hud;
 using Quarrow.Game.Maps;
 using Quarrow.Game.Setup;
 
