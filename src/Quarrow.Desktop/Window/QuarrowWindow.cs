@@ -196,7 +196,8 @@ internal sealed class QuarrowWindow : Microsoft.Xna.Framework.Game
         // A sponsor card holds the game behind it, as the advertising screen of a phone does; keys and clicks meant
         // for the card do not reach the game after it.
         var covered = sponsor?.CoversGame ?? false;
-        sponsor?.Update(gameTime.ElapsedGameTime.TotalSeconds, IsActive);
+        // Its countdown stands still while the game is frozen for the focus: a video no one sees earns nothing.
+        sponsor?.Update(focus.Frozen ? 0 : gameTime.ElapsedGameTime.TotalSeconds, IsActive);
         if (covered || (sponsor?.CoversGame ?? false))
         {
             keys.Clear();

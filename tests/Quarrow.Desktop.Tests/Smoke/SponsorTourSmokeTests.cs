@@ -24,9 +24,6 @@ public class SponsorTourSmokeTests
         var config = run.PathOf("alsoft.conf");
         File.WriteAllText(config, "[general]\ndrivers=null\n");
         run.Environment["ALSOFT_CONF"] = config;
-        // Other windows of the suite may take the focus; the tour must go on behind them.
-        Directory.CreateDirectory(run.DataFolder);
-        File.WriteAllText(Path.Combine(run.DataFolder, "desktop.cfg"), "runInBackground=1\n");
         var end = Path.Combine(Artifacts(), "tour-paused.png");
         // Frame 200 is after the share and before the tour leaves the pause menu.
         run.Start("--scene", "SponsorRoomTour", "--frames", "200", "--window", $"{Width}x{Height}", "--screenshot", end);
