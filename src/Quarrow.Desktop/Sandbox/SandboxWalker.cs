@@ -4,6 +4,7 @@ using Quarrow.Engine.Content;
 using Quarrow.Engine.Input;
 using Quarrow.Engine.Physics;
 using Quarrow.Engine.Rendering;
+using Quarrow.Game.Setup;
 
 namespace Quarrow.Desktop.Sandbox;
 
@@ -41,7 +42,7 @@ public sealed class SandboxWalker : Component
     protected override void OnPhysicsStep()
     {
         var input = Simulation.Input();
-        heading = new Vector2(input.GetAxisRaw("Horizontal"), input.GetAxisRaw("Vertical"));
+        heading = new Vector2(input.GetAxisRaw(InputNames.Horizontal), input.GetAxisRaw(InputNames.Vertical));
         if (heading.LengthSquared() > 1f) heading = Vector2.Normalize(heading);
         if (body != null) body.Velocity = heading * speed;
     }

@@ -21,7 +21,9 @@ internal static class WindowLaunch
         session.InstallAudio(voices);
         using var sponsor = new SponsorPresenter(sponsorLayer, session.Simulation, sound, session.Assets);
         var keys = new KeyLatch();
-        var devices = new DeviceInputSource(keys, BindingsFile.Load(Path.Combine(session.Folders.Persistent, BindingsFile.FileName), session.Log));
+        var bindings = BindingsFile.Load(Path.Combine(session.Folders.Persistent, BindingsFile.FileName), session.Log);
+        if (bindings.Skipped.Count > 0) session.Notices.Add(Notice.ControlsLinesSkipped);
+        var devices = new DeviceInputSource(keys, bindings);
         session.UseDevices(devices);
         using var window = new QuarrowWindow(session, () => session.Start(startScene), sound, keys, devices, sponsor);
         window.Run();

@@ -6,6 +6,7 @@ using Quarrow.Engine.Interface;
 using Quarrow.Engine.Rendering;
 using Quarrow.Game.Audio;
 using Quarrow.Game.State;
+using Quarrow.Game.Setup;
 
 namespace Quarrow.Game.Level;
 
@@ -34,7 +35,7 @@ public sealed partial class LevelManager
     protected override void OnFrame()
     {
         var state = GlobalControl.Of(Simulation);
-        if (state != null && state.shieldButtonOn && Simulation.Input().GetButtonDown("Shield")) AcivateShield();
+        if (state != null && state.shieldButtonOn && Simulation.Input().GetButtonDown(InputNames.Shield)) AcivateShield();
         PlaceSkipButton();
         if (state != null && ShieldButton is { } button) button.Interactable = state.shieldButtonOn;
         if (Time.TargetFrameRate != targetFrameRate) Time.TargetFrameRate = targetFrameRate;

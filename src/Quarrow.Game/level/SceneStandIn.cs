@@ -1,6 +1,7 @@
 using Quarrow.Engine;
 using Quarrow.Engine.Input;
 using Quarrow.Engine.Timing;
+using Quarrow.Game.Setup;
 
 namespace Quarrow.Game.Level;
 
@@ -29,7 +30,7 @@ public sealed class SceneStandIn : Component
     {
         if (!skippable || loading) return;
         var input = Simulation.Input();
-        if (input.GetButtonDown("Fire") || input.GetKeyDown(Key.Enter)) LoadNext();
+        if (input.GetButtonDown(InputNames.Fire) || input.GetKeyDown(Key.Enter)) LoadNext();
     }
 
     /// <summary>Loads the next scene now.</summary>

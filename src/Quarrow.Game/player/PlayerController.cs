@@ -7,6 +7,7 @@ using Quarrow.Engine.Physics;
 using Quarrow.Game.Level;
 using Quarrow.Game.Shields;
 using Quarrow.Game.State;
+using Quarrow.Game.Setup;
 
 namespace Quarrow.Game.Player;
 
@@ -147,8 +148,8 @@ public sealed partial class PlayerController : Component, IShieldOwner
         if (gamePadConnected && !joystickHeld)
         {
             var devices = Devices;
-            x = devices.GetAxisRaw("Horizontal");
-            y = devices.GetAxisRaw("Vertical");
+            x = devices.GetAxisRaw(InputNames.Horizontal);
+            y = devices.GetAxisRaw(InputNames.Vertical);
         }
 
         if (playerBody != null)

@@ -1,6 +1,7 @@
 using Quarrow.Engine;
 using Quarrow.Engine.Input;
 using Quarrow.Engine.Interface;
+using Quarrow.Game.Setup;
 
 namespace Quarrow.Game.Screens;
 
@@ -40,13 +41,13 @@ public sealed class MenuNavigation : Component
         {
             FirstButton()?.Select();
         }
-        var vertical = input.GetAxisRaw("Vertical");
-        var horizontal = input.GetAxisRaw("Horizontal");
+        var vertical = input.GetAxisRaw(InputNames.Vertical);
+        var horizontal = input.GetAxisRaw(InputNames.Horizontal);
         if (Crossed(lastVertical, vertical)) ui.Navigate(vertical > 0f ? NavigateDirection.Up : NavigateDirection.Down);
         else if (Crossed(lastHorizontal, horizontal)) ui.Navigate(horizontal > 0f ? NavigateDirection.Right : NavigateDirection.Left);
         lastVertical = vertical;
         lastHorizontal = horizontal;
-        if (input.GetButtonDown("Fire") || input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.NumPadEnter)) ui.Submit();
+        if (input.GetButtonDown(InputNames.Fire) || input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.NumPadEnter)) ui.Submit();
     }
 
     protected override void OnLateFrame()

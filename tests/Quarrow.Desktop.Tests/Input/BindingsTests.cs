@@ -45,23 +45,69 @@ public class BindingsTests
     }
 
     [Theory]
-    [InlineData("Fire = Space, E", "both")]
-    [InlineData("Heal = W", "both")]
+    [InlineData("Fire = Space, E", "already drives \"Interact\" (default)")]
+    [InlineData("Heal = W", "already drives \"Vertical+\" (default)")]
     [InlineData("Fire = F11", "full screen")]
-    [InlineData("Jump = Space", "no action")]
+    [InlineData("Jump = Space", "no action \"Jump\"")]
     [InlineData("Fire = Spacebar", "neither a key")]
     [InlineData("Fire = Pad", "neither a key")]
     [InlineData("Fire = 42", "neither a key")]
     [InlineData("Fire Space", "is not")]
-    [InlineData("Fire = Space\nFire = J", "twice")]
-    public void A_file_that_cannot_be_used_says_why(string text, string reason)
+    public void A_line_that_cannot_be_used_is_skipped_with_its_number_and_the_other_lines_are_kept(string bad, string reason)
     {
-        var e = Assert.Throws<BindingsException>(() => Bindings.Parse(text));
-        Assert.Contains(reason, e.Message, StringComparison.Ordinal);
+        var b = Bindings.Parse($"Shop = N\n{bad}\nPause = P, PadStart\n");
+        var problem = Assert.Single(b.Skipped);
+        Assert.Equal(2, problem.Line);
+        Assert.Equal(bad, problem.Text);
+        Assert.Contains(reason, problem.Reason, StringComparison.Ordinal);
+        Assert.Equal(new[] { Control.Key(Keys.N) }, b.For("Shop"));
+        Assert.Equal(new[] { Control.Key(Keys.P), Control.Pad(Buttons.Start) }, b.For("Pause"));
+        Assert.Equal(Bindings.Defaults().For("Fire"), b.For("Fire"));
+        Assert.Equal(Bindings.Defaults().For("Heal"), b.For("Heal"));
     }
 
     [Fact]
-    public void A_missing_file_is_written_with_the_defaults_and_a_bad_one_is_kept_aside()
+    public void An_action_set_twice_keeps_the_first_line()
+    {
+        var b = Bindings.Parse("Fire = Space\nFire = J\n");
+        Assert.Equal(new[] { Control.Key(Keys.Space) }, b.For("Fire"));
+        var problem = Assert.Single(b.Skipped);
+        Assert.Equal(2, problem.Line);
+        Assert.Contains("already set on line 1", problem.Reason, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Of_two_lines_that_take_the_same_key_the_later_is_skipped()
+    {
+        var b = Bindings.Parse("Shop = G\nHeal = G, PadLeftShoulder\n");
+        Assert.Equal(new[] { Control.Key(Keys.G) }, b.For("Shop"));
+        Assert.Equal(Bindings.Defaults().For("Heal"), b.For("Heal"));
+        Assert.Equal(2, Assert.Single(b.Skipped).Line);
+    }
+
+    [Theory]
+    [InlineData("Interact = R")]
+    [InlineData("interact = R")]
+    [InlineData("Iteract = R")]
+    public void The_use_action_is_written_Interact_and_the_old_spelling_still_reads(string line)
+    {
+        var b = Bindings.Parse(line + "\n");
+        Assert.Empty(b.Skipped);
+        Assert.Equal(new[] { Control.Key(Keys.R) }, b.For(Quarrow.Game.Setup.InputNames.Iteract));
+        Assert.Contains("\nInteract = E, PadX\n", Bindings.Defaults().Format(), StringComparison.Ordinal);
+        Assert.DoesNotContain("Iteract", Bindings.Defaults().Format(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Both_spellings_of_the_use_action_in_one_file_are_one_action_set_twice()
+    {
+        var b = Bindings.Parse("Interact = R\nIteract = T\n");
+        Assert.Equal(new[] { Control.Key(Keys.R) }, b.For("Iteract"));
+        Assert.Contains("already set on line 1", Assert.Single(b.Skipped).Reason, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_missing_file_is_written_with_the_defaults_and_a_file_with_a_bad_line_keeps_its_good_ones()
     {
         var dir = Directory.CreateTempSubdirectory("quarrow-bindings-");
         try
@@ -80,14 +126,18 @@ public class BindingsTests
             Assert.Equal(new[] { Control.Key(Keys.E) }, swapped.For("Fire"));
             Assert.Empty(lines);
 
-            File.WriteAllText(path, "Fire = E\n");
-            var fallback = BindingsFile.Load(path, log);
-            Assert.Equal(Bindings.Defaults().For("Fire"), fallback.For("Fire"));
-            Assert.Equal("Fire = E\n", File.ReadAllText(path + ".bad"));
-            var error = Assert.Single(lines, l => l.Level == LogLevel.Error);
-            Assert.Contains("moved to", error.Message, StringComparison.Ordinal);
-            // A fresh file with the defaults replaces the bad one.
-            Assert.Equal(Bindings.Defaults().Format(), File.ReadAllText(path));
+            const string mine = "Shop = N\nHeal = Bogus\nInteract = R\n";
+            File.WriteAllText(path, mine);
+            var kept = BindingsFile.Load(path, log);
+            Assert.Equal(new[] { Control.Key(Keys.N) }, kept.For("Shop"));
+            Assert.Equal(new[] { Control.Key(Keys.R) }, kept.For("Iteract"));
+            Assert.Equal(Bindings.Defaults().For("Heal"), kept.For("Heal"));
+            var warning = Assert.Single(lines);
+            Assert.Equal(LogLevel.Warning, warning.Level);
+            Assert.Contains("line 2 \"Heal = Bogus\"", warning.Message, StringComparison.Ordinal);
+            // The player's file is left as they wrote it.
+            Assert.Equal(mine, File.ReadAllText(path));
+            Assert.False(File.Exists(path + ".bad"));
         }
         finally
         {

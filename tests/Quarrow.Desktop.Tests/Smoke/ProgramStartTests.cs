@@ -157,8 +157,13 @@ public class ProgramStartTests
         var shot = run.PathOf("shot.png");
         run.Start("--frames", "5", "--scene", "Sandbox", "--window", "1280x720", "--screenshot", shot);
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Errors}\n{run.Log}");
-        var picture = PngPicture.Read(shot);
-        // The notice's letters, in its own yellow, on the band across the top of the picture.
+        var ink = NoticeInk(PngPicture.Read(shot));
+        Assert.True(ink > 200, $"{ink} pixels of the notice's ink at the top of the picture");
+    }
+
+    /// <summary>The program's notice letters, in their own yellow, on the band across the top of the picture.</summary>
+    private static int NoticeInk(PngPicture picture)
+    {
         var ink = 0;
         for (var y = 0; y < 40; y++)
         {
@@ -167,7 +172,23 @@ public class ProgramStartTests
                 if (picture[x, y] == (255, 214, 120)) ink++;
             }
         }
-        Assert.True(ink > 200, $"{ink} pixels of the notice's ink at the top of the picture");
+        return ink;
+    }
+
+    [DisplayFact]
+    public void A_controls_line_that_cannot_be_used_is_skipped_named_in_the_log_and_said_on_screen()
+    {
+        using var run = new ProgramRun();
+        run.Environment["ALSOFT_DRIVERS"] = "null";
+        Directory.CreateDirectory(run.DataFolder);
+        var bindings = Path.Combine(run.DataFolder, "bindings.cfg");
+        File.WriteAllText(bindings, "Shop = N\nHeal = Bogus\n");
+        var shot = run.PathOf("shot.png");
+        run.Start("--frames", "5", "--scene", "Sandbox", "--window", "1280x720", "--screenshot", shot);
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Errors}\n{run.Log}");
+        Assert.Contains("line 2 \"Heal = Bogus\"", run.Log, StringComparison.Ordinal);
+        Assert.True(NoticeInk(PngPicture.Read(shot)) > 200, "no notice on screen");
+        Assert.Equal("Shop = N\nHeal = Bogus\n", File.ReadAllText(bindings));
     }
 
     [DisplayFact]

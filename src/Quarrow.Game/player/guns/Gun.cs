@@ -8,6 +8,7 @@ using Quarrow.Engine.Rendering;
 using Quarrow.Game.Audio;
 using Quarrow.Game.Localization;
 using Quarrow.Game.Projectiles;
+using Quarrow.Game.Setup;
 
 namespace Quarrow.Game.Player.Guns;
 
@@ -18,7 +19,7 @@ namespace Quarrow.Game.Player.Guns;
 /// </summary>
 public sealed partial class Gun : Component
 {
-    public const string FireButton = "Fire";
+    public const string FireButton = InputNames.Fire;
     public const string RecoilState = "GunRecoil";
     public const string NameKeyPrefix = "gun_";
     public const string BrokenTextKey = "gunbroke";

@@ -5,6 +5,7 @@ using Quarrow.Engine.Input;
 using Quarrow.Game.Audio;
 using Quarrow.Game.Localization;
 using Quarrow.Game.State;
+using Quarrow.Game.Setup;
 
 namespace Quarrow.Game.Player.Guns;
 
@@ -15,8 +16,8 @@ namespace Quarrow.Game.Player.Guns;
 /// </summary>
 public sealed class InventoryManager : Component
 {
-    public const string ChangeGunButton = "ChangeGun";
-    public const string InventoryScreenButton = "GunInventory";
+    public const string ChangeGunButton = InputNames.ChangeGun;
+    public const string InventoryScreenButton = InputNames.GunInventory;
 
     /// <summary>The gun objects, by gun number.</summary>
     public List<GameObject> guns = new();
