@@ -236,7 +236,7 @@ internal sealed class QuarrowWindow : Microsoft.Xna.Framework.Game
         }
         else
         {
-            renderer.DrawFrame(layout, clock.Blend, notices: NoticesShown());
+            renderer.DrawFrame(layout, DrawBlend, notices: NoticesShown());
             sponsor?.Draw(layout);
             stats.GameFrameDrawn(session.Log);
         }
@@ -252,6 +252,13 @@ internal sealed class QuarrowWindow : Microsoft.Xna.Framework.Game
             Exit();
         }
     }
+
+    /// <summary>
+    /// How far drawing goes from the last simulation frame towards the current one. Between frames the window blends by
+    /// the real time that has passed; a replay or a run that saves a screenshot shows each simulation frame as it is,
+    /// so the same recording always gives the same picture.
+    /// </summary>
+    private float DrawBlend => session.Replaying || session.Options.ScreenshotPath != null ? 1f : clock.Blend;
 
     private IReadOnlyList<string> NoticesShown()
     {
