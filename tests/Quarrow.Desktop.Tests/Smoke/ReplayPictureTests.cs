@@ -3,10 +3,11 @@ namespace Quarrow.Desktop.Tests.Smoke;
 /// <summary>A recording played in the window gives the same picture every time, whatever the machine's timing.</summary>
 public class ReplayPictureTests
 {
-    // The figure walks right and is still walking on the last frame, where a blend by the wall clock would show it
-    // somewhere different on each run.
+    // The figure walks right and is still walking on the last frame run, where a blend by the wall clock would show it
+    // (and the camera following it) somewhere else on each run. Long frames and a large window, which is slow to draw,
+    // make that blend differ by more than a pixel from run to run.
     private const string Recording =
-        "quarrow-input 1\nseed 5\nframe-seconds 0.033333335\nscene Sandbox\nframe 1\ncontrollers Keyboard\naxis Horizontal 1\nend 40\n";
+        "quarrow-input 1\nseed 5\nframe-seconds 0.2\nscene Sandbox\nframe 1\ncontrollers Keyboard\naxis Horizontal 1\nend 40\n";
 
     [DisplayFact]
     public void The_same_recording_gives_byte_identical_screenshots()
@@ -19,7 +20,7 @@ public class ReplayPictureTests
         for (var i = 0; i < 4; i++)
         {
             var shot = run.PathOf($"replay-{i}.png");
-            run.Start("--replay", recording, "--window", "1280x720", "--screenshot", shot);
+            run.Start("--replay", recording, "--frames", "12", "--window", "3840x2160", "--screenshot", shot);
             Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Errors}\n{run.Log}");
             shots.Add(File.ReadAllBytes(shot));
         }
