@@ -29,11 +29,17 @@ public sealed class ComponentTypes
         }
         foreach (var t in types)
         {
-            if (t == null || t.IsAbstract || t.IsGenericTypeDefinition || !typeof(Component).IsAssignableFrom(t)) continue;
-            if (t.GetConstructor(Type.EmptyTypes) == null) continue;
-            AddName(t.Name, t);
-            if (t.FullName != null) AddName(t.FullName, t);
+            if (t != null) Add(t);
         }
+    }
+
+    /// <summary>Makes one component type known by name (a test's own, without the rest of its assembly); others are ignored.</summary>
+    public void Add(Type t)
+    {
+        if (t.IsAbstract || t.IsGenericTypeDefinition || !typeof(Component).IsAssignableFrom(t)) return;
+        if (t.GetConstructor(Type.EmptyTypes) == null) return;
+        AddName(t.Name, t);
+        if (t.FullName != null) AddName(t.FullName, t);
     }
 
     /// <summary>The component type named <paramref name="name"/>, or null with <paramref name="problem"/> saying why.</summary>

@@ -17,7 +17,7 @@ public sealed class LevelCheckTests : IDisposable
 
     public LevelCheckTests()
     {
-        rig.Loader.Types.Add(typeof(CheckDoor).Assembly);
+        foreach (var t in new[] { typeof(CheckDoor), typeof(CheckConsole), typeof(CheckEnd) }) rig.Loader.Types.Add(t);
         rig.Files["templates/test/door.json"] = """{ "name": "Door", "layer": "Doors", "components": [ { "type": "CheckDoor", "gateLocked": true }, { "type": "BoxCollider", "Size": [1, 1], "Offset": [0, 0.5] } ] }""";
         rig.Files["templates/test/console.json"] = """{ "name": "Console", "components": [ { "type": "CheckConsole", "iteractObject": "gateUnlocker" } ] }""";
         rig.Files["templates/test/locker.json"] = """{ "name": "Locker", "components": [ { "type": "CheckConsole", "iteractObject": "locker" } ] }""";
@@ -101,5 +101,23 @@ public sealed class LevelCheckTests : IDisposable
             "the text key 'msg_nowhere' of 'C1' CheckConsole.messageTextKey is missing in English",
             "the text key 'msg_nowhere' of 'C1' CheckConsole.messageTextKey is missing in French",
         }, problems);
+    }
+
+    [Theory]
+    [InlineData(5.5, "")]
+    [InlineData(1.5, "the locked door 'Door1' (number 1): its console 'C1' cannot be reached before it")]
+    public void The_games_own_door_and_console_are_read_as_the_stand_ins_are(double consoleRow, string expected)
+    {
+        string[] rows = { "##########", "#........#", "#........#", "####..####", "#........#", "#........#", "##########" };
+        // The door's position is the middle of its bottom edge: between cells 4 and 5, under row 3.
+        rig.Load(TestMaps.Rows(rows,
+            TestMaps.Point(1, "Player", "player", 2.5, 5.5),
+            TestMaps.Point(2, "Door1", "station/door", 5, 4, ("gateNumber", "int", 1), ("gateLocked", "bool", true)),
+            TestMaps.Point(3, "C1", "station/gateUnlocker", 7.5, consoleRow, ("gateToOpen", "int", 1)),
+            TestMaps.Rect(4, "Exit", "level/levelEnd", 6, 1, 2, 1)));
+        rig.Run.Step();
+        var problems = LevelCheck.Run(rig.Run.Simulation, LevelCheck.Names.Game, needsEnd: true, new Dictionary<string, HashSet<string>>());
+        if (expected.Length == 0) Assert.Empty(problems);
+        else Assert.Contains(problems, p => p.StartsWith(expected, StringComparison.Ordinal));
     }
 }

@@ -23,7 +23,8 @@ public sealed class MapLoadTests : IDisposable
 
     public MapLoadTests()
     {
-        rig.Loader.Types.Add(typeof(MapProbe).Assembly);
+        rig.Loader.Types.Add(typeof(MapProbe));
+        rig.Loader.Types.Add(typeof(MapProbeTwin));
         rig.Files["templates/test/probe.json"] = Probe;
     }
 
