@@ -4,8 +4,9 @@ using System.Text.RegularExpressions;
 namespace Quarrow.Desktop.Tests.Smoke;
 
 /// <summary>
-/// The sample level built from its map, in the real window: the tile layers reach the screen in a few draw calls and
-/// the map, smaller than the view, sits in its middle with nothing of the world drawn beyond its edges.
+/// The sample level built from its map, in the real window: the tile layers reach the screen in a few draw calls, and
+/// with the player in the map's top-left room the view rests against the map's corner, the map's own walls at the
+/// screen's edges and no empty background beside them.
 /// </summary>
 public partial class MapSmokeTests
 {
@@ -13,7 +14,7 @@ public partial class MapSmokeTests
     private static partial Regex WorldDraws();
 
     [DisplayFact]
-    public void The_sample_map_is_drawn_in_a_handful_of_draw_calls_and_centred_in_the_view()
+    public void The_sample_map_is_drawn_in_a_handful_of_draw_calls_and_fills_the_view_to_its_edges()
     {
         using var run = new ProgramRun();
         var picture = run.PathOf("map.png");
@@ -24,15 +25,17 @@ public partial class MapSmokeTests
         Assert.True(m.Success, run.Log);
         var calls = int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
         var sprites = int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture);
-        // Three tile layers of hundreds of cells share one texture; the player and the guards add their own.
+        // Three tile layers of a thousand cells share one texture; the station objects and the guards add their own.
         Assert.True(sprites > 500, $"{sprites} sprites: the tile layers were not drawn");
-        Assert.InRange(calls, 1, 12);
+        Assert.InRange(calls, 1, 16);
 
-        // 32 window pixels a unit: the 32 x 19 map spans x 128..1152 and y 56..664 of the 40 x 22.5 unit view.
+        // 32 window pixels a unit; the view's top-left corner is the map's: wall tops down the left edge and along
+        // the top (dark, but not the black background), the bay's light floor, the hall's darker floor below.
         var shot = PngPicture.Read(picture);
-        Assert.True(Brightness(shot, 300, 420, 40, 40) > 120, "the floor in the middle of the map is not drawn");
-        Assert.True(Brightness(shot, 20, 300, 60, 80) < 20, "something is drawn left of the map, where only the background belongs");
-        Assert.True(Brightness(shot, 1180, 300, 60, 80) < 20, "something is drawn right of the map");
+        Assert.True(Brightness(shot, 0, 300, 30, 80) > 25, "the left edge of the view shows no wall: the view has left the map");
+        Assert.True(Brightness(shot, 300, 0, 60, 30) > 25, "the top edge of the view shows no wall: the view has left the map");
+        Assert.True(Brightness(shot, 400, 250, 40, 40) > 140, "the bay's floor is not drawn");
+        Assert.InRange(Brightness(shot, 400, 600, 40, 40), 40, 120);
     }
 
     private static double Brightness(PngPicture p, int x0, int y0, int w, int h)
