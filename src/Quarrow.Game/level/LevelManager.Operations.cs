@@ -39,14 +39,17 @@ public sealed partial class LevelManager
         if (state != null) state.companionsAvailable[whichCompanion] = false;
     }
 
-    /// <summary>Switches on this level's object of every companion that has joined. The argument is not read.</summary>
+    /// <summary>
+    /// Switches on this level's object of every companion that has joined. A level without an object for a companion
+    /// (one that has none of them yet) simply goes without it. The argument is not read.
+    /// </summary>
     public void AcivateCompanions(int whichCompanion)
     {
         var state = GlobalControl.Of(Simulation);
         if (state == null) return;
         for (var i = 0; i < state.companionsAvailable.Length; i++)
         {
-            if (state.companionsAvailable[i]) companions[i].SetActive(true);
+            if (state.companionsAvailable[i] && i < companions.Count && companions[i] != null) companions[i].SetActive(true);
         }
     }
 

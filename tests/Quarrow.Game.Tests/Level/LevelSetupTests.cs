@@ -91,6 +91,29 @@ public sealed class LevelSetupTests
     }
 
     [Fact]
+    public void Recruited_companions_are_switched_on_and_a_level_without_their_objects_starts_all_the_same()
+    {
+        GameObject second = null!;
+        using (var rig = new LevelRig("Level6", state: s => s.companionsAvailable[1] = true, more: (r, sim) =>
+        {
+            var first = sim.CreateObject("Rozure");
+            first.SetActive(false);
+            second = sim.CreateObject("Zeve");
+            second.SetActive(false);
+            r.Level.companions.AddRange(new[] { first, second });
+        }))
+        {
+            rig.Step();
+            Assert.True(second.ActiveSelf);
+            Assert.False(rig.Level.companions[0].ActiveSelf);
+        }
+
+        using var bare = new LevelRig("Level7", state: s => s.companionsAvailable[3] = true);
+        bare.Step();
+        Assert.Equal(Locale.Text("levelname7"), bare.Part("Canvas/LevelName/Text").GetComponent<TextField>()!.Text);
+    }
+
+    [Fact]
     public void The_start_writes_the_checkpoint_with_the_scene_name_into_both_files()
     {
         using var rig = new LevelRig("Level4", state: s =>
