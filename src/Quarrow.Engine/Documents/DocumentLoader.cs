@@ -30,6 +30,7 @@ public sealed class DocumentLoader
     {
         this.readText = readText;
         this.exists = exists ?? (path => readText(path) != null);
+        RegisterValue(LayerMask.Read);
     }
 
     /// <summary>Where component types are looked up by name; add the game's assembly here.</summary>

@@ -19,7 +19,7 @@ public sealed class NavigationAgent : Component
     public float stoppingDistance = 0.5f;
 
     /// <summary>Layers whose static colliders are walls.</summary>
-    public int wallLayers;
+    public LayerMask wallLayers;
 
     /// <summary>The walker's half width: cells closer than this to a wall are not walked through.</summary>
     public float radius = 0.4f;

@@ -56,7 +56,7 @@ public sealed class WaveDirector : Component
     public float restartDelay = 4f;
 
     /// <summary>Layers whose fixed colliders are the hall's walls; with none, every standing enemy counts as reachable.</summary>
-    public int wallLayers;
+    public LayerMask wallLayers;
 
     /// <summary>Seconds between two looks for enemies out of the player's reach.</summary>
     public float reachCheckInterval = 2f;

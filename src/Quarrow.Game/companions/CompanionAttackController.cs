@@ -23,7 +23,7 @@ public sealed class CompanionAttackController : Component
     public float detectEnemyRadius;
 
     /// <summary>Layer mask of the layers counted as enemies: the enemy and boss layers.</summary>
-    [NotData] public int whatIsEnemy;
+    [NotData] public LayerMask whatIsEnemy;
 
     /// <summary>Centre of the enemy check: the companion. This object when left out.</summary>
     public Transform? companionTransform;

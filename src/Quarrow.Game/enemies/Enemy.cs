@@ -49,7 +49,7 @@ public sealed partial class Enemy : Component, IMortal, IShieldOwner, IBlastTarg
     /// <summary>How near the player must come to be noticed, and the chase radius of most kinds; grows with every hit.</summary>
     public float detectPlayerRadius;
     /// <summary>Layers whose colliders count as the player for noticing.</summary>
-    public int whatIsPlayer;
+    public LayerMask whatIsPlayer;
     /// <summary>Bounds of the speed roll (divided by 1.75): the strength of every push.</summary>
     public float maxEnemySpeed;
     public float minEnemySpeed;

@@ -34,13 +34,13 @@ public sealed class AttackController : Component
     public float detectCompanionRadius = 30f;
 
     /// <summary>Layer mask of the layers counted as enemies.</summary>
-    public int whatIsEnemy;
+    public LayerMask whatIsEnemy;
 
     /// <summary>Layer mask of the layers counted as bosses.</summary>
-    public int whatIsBoss;
+    public LayerMask whatIsBoss;
 
     /// <summary>Layer mask of the layers counted as companions.</summary>
-    public int whatIsCompanion;
+    public LayerMask whatIsCompanion;
 
     /// <summary>Centre of the three checks: the player.</summary>
     public Transform? playerTransform;

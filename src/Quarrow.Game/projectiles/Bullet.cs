@@ -53,7 +53,7 @@ public sealed partial class Bullet : Component
     /// <summary>Pellet 1 to 5 of a fan shot, set by the gun right after creating it.</summary>
     public int bulletNumber;
     /// <summary>Layers that stop beam rays and that the homing proximity test looks for.</summary>
-    public int mask;
+    public LayerMask mask;
     [NotData]
     public GameObject? newBulletVFX;
     [NotData]

@@ -21,9 +21,9 @@ public sealed class Explotion : Component
     /// <summary>Strength of the push; it does not fall off with distance.</summary>
     public float power;
     /// <summary>Layers whose colliders the blast reaches.</summary>
-    public int layerMask;
+    public LayerMask layerMask;
     /// <summary>Layers that shelter a collider behind them.</summary>
-    public int obstacleMask;
+    public LayerMask obstacleMask;
     /// <summary>Damage roll bounds; the upper bound is never rolled.</summary>
     public int maxHitPoints;
     public int minHitPoints;

@@ -43,10 +43,10 @@ public class PlayerTemplateTests
         Assert.True(rig.Player.bloodVFX!.IsTemplate);
         Assert.True(rig.Player.PlayerDeathVFX!.IsTemplate);
         Assert.Equal("hit", rig.Player.playerHitSound!.Name);
-        // The masks are written as numbers; they must stay the world's layers of those names.
-        Assert.Equal(Layers.Mask("Enemy", "Boss"), rig.Aim.whatIsEnemy);
-        Assert.Equal(Layers.Mask("Boss"), rig.Aim.whatIsBoss);
-        Assert.Equal(Layers.Mask("Companion"), rig.Aim.whatIsCompanion);
+        // The masks name the world's layers.
+        Assert.Equal(Layers.Mask("Enemy", "Boss"), rig.Aim.whatIsEnemy.Value);
+        Assert.Equal(Layers.Mask("Boss"), rig.Aim.whatIsBoss.Value);
+        Assert.Equal(Layers.Mask("Companion"), rig.Aim.whatIsCompanion.Value);
         Assert.Equal(Layers.NameToLayer("Player"), p.Layer);
         rig.Step(3);
         Assert.Equal("Idle", rig.Player.GetComponent<Animator>()!.CurrentStateName);

@@ -38,4 +38,29 @@ public class WorldSettingsTests
         var e = Assert.Throws<ContentFormatException>(() => WorldSettings.Parse(json, "world.json"));
         Assert.Contains(expected, e.Message, StringComparison.Ordinal);
     }
+
+    [Theory]
+    [InlineData("""["Walls", "Doors"]""", "Walls,Doors", null)]
+    [InlineData("""["Enemy"]""", "Enemy", null)]
+    [InlineData("""[]""", "", null)]
+    [InlineData("8448", "Walls,Doors", null)]
+    [InlineData("""["Wals"]""", "", "there is no layer named 'Wals'")]
+    [InlineData("""[8]""", "", "lists layer names")]
+    [InlineData("\"Walls\"", "", "a list of layer names")]
+    public void A_layer_mask_is_written_as_the_names_of_its_layers_or_as_a_number(string written, string layers, string? fault)
+    {
+        using var run = new HeadlessRunner();
+        var loader = GameContent.Install(run.Simulation, ContentStore.FindDefault());
+        var json = $$"""{ "objects": [ { "name": "Walker", "components": [ { "type": "NavigationAgent", "wallLayers": {{written}} } ] } ] }""";
+        if (fault != null)
+        {
+            var e = Assert.Throws<Engine.Documents.DocumentException>(() => loader.LoadInto(run.Simulation, "scenes/Test", json));
+            Assert.Contains("'Walker' NavigationAgent.wallLayers", e.Message, StringComparison.Ordinal);
+            Assert.Contains(fault, e.Message, StringComparison.Ordinal);
+            return;
+        }
+        var agent = loader.LoadInto(run.Simulation, "scenes/Test", json)[0].GetComponent<Engine.Navigation.NavigationAgent>()!;
+        var expected = layers.Length == 0 ? 0 : Layers.Mask(layers.Split(','));
+        Assert.Equal(expected, agent.wallLayers.Value);
+    }
 }

@@ -24,7 +24,7 @@ public sealed class EnemySpawner : Component
     public float spawnOffsetY = 5f;
 
     /// <summary>Layers whose fixed colliders are walls no enemy may be put in; with none, the point is not checked.</summary>
-    public int wallLayers;
+    public LayerMask wallLayers;
 
     /// <summary>Half width of the enemies sent, in units: they land at least this far from a wall.</summary>
     public float enemyRadius = 0.4f;

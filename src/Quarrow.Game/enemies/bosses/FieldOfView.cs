@@ -22,10 +22,10 @@ public sealed class FieldOfView : Component
     public float viewAngle;
 
     /// <summary>Layer mask of the layers that can be seen.</summary>
-    public int targetMask;
+    public LayerMask targetMask;
 
     /// <summary>Layer mask of the layers that block the view.</summary>
-    public int obstacleMask;
+    public LayerMask obstacleMask;
 
     /// <summary>What the latest search saw.</summary>
     [NotData] public List<Transform> visibleTargets = new();

@@ -22,7 +22,7 @@ public sealed class EnemyAttackController : Component
     [NotData] public bool IsPlayerAround;
 
     /// <summary>Layer mask of the layers that count as the player for the range test.</summary>
-    public int whatIsPlayer;
+    public LayerMask whatIsPlayer;
 
     /// <summary>Turning rate: the fraction of the remaining angle covered per second (0 to 60).</summary>
     public float rotationSpeed;
