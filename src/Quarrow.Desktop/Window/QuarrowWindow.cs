@@ -39,6 +39,7 @@ internal sealed class QuarrowWindow : Microsoft.Xna.Framework.Game
     private bool finishing;
     private bool screenshotTaken;
     private bool stopping;
+    private readonly bool startFullScreen;
     private List<string>? noticeTexts;
 
     public QuarrowWindow(GameSession session, Action start, SoundOutput sound, KeyLatch keys, DeviceInputSource devices, SponsorPresenter? sponsor = null)
@@ -58,13 +59,13 @@ internal sealed class QuarrowWindow : Microsoft.Xna.Framework.Game
         var size = session.Options.WindowSize ?? StoredSize(session);
         graphics.PreferredBackBufferWidth = size.Width;
         graphics.PreferredBackBufferHeight = size.Height;
-        graphics.IsFullScreen = session.Options.FullScreen || (session.Options.WindowSize == null && session.Desktop.FullScreen);
+        startFullScreen = session.Options.FullScreen || (session.Options.WindowSize == null && session.Desktop.FullScreen);
         // Frames are paced by the game's own clock below; the window only draws as often as the display shows.
         IsFixedTimeStep = false;
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
         Window.Title = "Quarrow";
-        display = new DisplayMode(graphics, session.Desktop, session.Log);
+        display = new DisplayMode(graphics, Window, session.Desktop, session.Log);
         focus = new FocusGate(session.Simulation, m => sound.Muted = m, session.Desktop.RunInBackground || session.Options.Unattended, callHandlers: !session.Replaying);
         layout = ScreenLayout.For(size.Width, size.Height);
     }
@@ -117,6 +118,7 @@ internal sealed class QuarrowWindow : Microsoft.Xna.Framework.Game
             session.Quit();
         };
         base.Initialize();
+        if (startFullScreen) display.EnterFullScreen();
     }
 
     protected override void LoadContent()

@@ -62,6 +62,9 @@ internal sealed class ProgramRun : IDisposable
     }
 
     private Process? process;
+
+    /// <summary>The running program's process id.</summary>
+    public int ProcessId => process?.Id ?? throw new InvalidOperationException("The program is not running.");
     private Task<string>? stdout;
     private Task<string>? stderr;
 
