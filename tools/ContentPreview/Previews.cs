@@ -211,5 +211,7 @@ public static class Previews
         var sheet = TilesetSheet.Write(library, outDir);
         Console.WriteLine($"{Path.Combine(outDir, TilesetSheet.Name)}.png and .tsj: {sheet.Height / TilesetSheet.Tile * TilesetSheet.Columns} places");
         if (sheet.LeftOut.Count > 0) Console.WriteLine($"left out (not a 16x16 still picture): {string.Join(", ", sheet.LeftOut)}");
+        var objects = ObjectsSheet.Write(library.Store, outDir);
+        Console.WriteLine($"{Path.Combine(outDir, ObjectsSheet.Name)}.png and .tsj: {objects.Height / ObjectsSheet.Cell * ObjectsSheet.Columns} places");
     }
 }

@@ -15,8 +15,15 @@ namespace Quarrow.Tools.ContentPreview;
 public static class TilesetSheet
 {
     public const string Name = "tiles";
-    public const int Columns = 8;
+    public const int Columns = 16;
     public const int Tile = 16;
+
+    /// <summary>
+    /// Ids the tileset holds before it must grow: a map that uses a second tileset numbers its tiles after this one's
+    /// count, so a count that grew with every new tile would shift the second tileset's ids under the map's feet. The
+    /// editor counts tiles from the picture's size, so the picture keeps room for them all.
+    /// </summary>
+    public const int Capacity = 1024;
 
     /// <param name="LeftOut">Sprites of the tile sheets that are no 16x16 still picture, so the tileset cannot hold them.</param>
     public sealed record Sheet(int Width, int Height, byte[] Rgba, string Tsj, IReadOnlyList<string> LeftOut);
@@ -31,18 +38,10 @@ public static class TilesetSheet
         var sprites = all.Where(Fits).Select(a => a.Frames[0]).ToList();
         var leftOut = all.Where(a => !Fits(a)).Select(a => a.Name).ToList();
         var byName = sprites.ToDictionary(s => "sprites/" + s.Name, StringComparer.Ordinal);
-        var slots = previousTsj == null ? new List<string?>() : PreviousSlots(previousTsj);
-        foreach (var s in sprites)
-        {
-            var name = "sprites/" + s.Name;
-            if (!slots.Contains(name)) slots.Add(name);
-        }
-        for (var i = 0; i < slots.Count; i++)
-        {
-            if (slots[i] != null && !byName.ContainsKey(slots[i]!)) slots[i] = null;
-        }
+        var slots = TilesetSlots.Assign(previousTsj, SpriteOf, sprites.Select(s => "sprites/" + s.Name));
 
-        var rows = Math.Max(1, (slots.Count + Columns - 1) / Columns);
+        var places = Math.Max(Capacity, slots.Count);
+        var rows = (places + Columns - 1) / Columns;
         var width = Columns * Tile;
         var height = rows * Tile;
         var rgba = new byte[width * height * 4];
@@ -58,8 +57,9 @@ public static class TilesetSheet
         var json = new StringBuilder();
         json.Append("{\n  \"name\": \"").Append(Name).Append("\",\n  \"type\": \"tileset\",\n  \"version\": \"1.8\",\n  \"tiledversion\": \"1.8.2\",\n");
         json.Append("  \"image\": \"").Append(Name).Append(".png\",\n");
+        json.Append(TilesetSlots.PropertiesLine(slots.Count));
         json.Append(CultureInfo.InvariantCulture, $"  \"imagewidth\": {width},\n  \"imageheight\": {height},\n");
-        json.Append(CultureInfo.InvariantCulture, $"  \"tilewidth\": {Tile},\n  \"tileheight\": {Tile},\n  \"columns\": {Columns},\n  \"tilecount\": {slots.Count},\n  \"margin\": 0,\n  \"spacing\": 0,\n");
+        json.Append(CultureInfo.InvariantCulture, $"  \"tilewidth\": {Tile},\n  \"tileheight\": {Tile},\n  \"columns\": {Columns},\n  \"tilecount\": {rows * Columns},\n  \"margin\": 0,\n  \"spacing\": 0,\n");
         json.Append("  \"tiles\": [\n");
         var written = slots.Select((n, i) => (n, i)).Where(t => t.n != null).ToList();
         for (var k = 0; k < written.Count; k++)
@@ -73,22 +73,14 @@ public static class TilesetSheet
     }
 
     /// <summary>The sprite of each id of an earlier tileset (null where there is none), so ids stay put.</summary>
-    private static List<string?> PreviousSlots(string tsj)
+    private static string? SpriteOf(JsonElement tile)
     {
-        using var doc = JsonDocument.Parse(tsj);
-        var root = doc.RootElement;
-        var slots = new List<string?>(new string?[root.GetProperty("tilecount").GetInt32()]);
-        if (!root.TryGetProperty("tiles", out var tiles)) return slots;
-        foreach (var t in tiles.EnumerateArray())
+        if (!tile.TryGetProperty("properties", out var props)) return null;
+        foreach (var p in props.EnumerateArray())
         {
-            var id = t.GetProperty("id").GetInt32();
-            if (!t.TryGetProperty("properties", out var props)) continue;
-            foreach (var p in props.EnumerateArray())
-            {
-                if (p.GetProperty("name").GetString() == "sprite" && id < slots.Count) slots[id] = p.GetProperty("value").GetString();
-            }
+            if (p.GetProperty("name").GetString() == "sprite") return p.GetProperty("value").GetString();
         }
-        return slots;
+        return null;
     }
 
     /// <summary>Writes the tileset into <paramref name="outDir"/>, keeping the ids of the tileset already there.</summary>

@@ -36,10 +36,34 @@ public sealed class TilesetContentTests
         Assert.DoesNotContain("sprites/gone", kept.Tsj, StringComparison.Ordinal);
         Assert.Contains("{ \"id\": 1, \"properties\": [{ \"name\": \"sprite\", \"type\": \"string\", \"value\": \"sprites/wall_top\" }] }", kept.Tsj, StringComparison.Ordinal);
         Assert.DoesNotContain("{ \"id\": 0,", kept.Tsj, StringComparison.Ordinal);
-        // Every sprite is there once; the empty place makes the set one tile longer.
+        // Every sprite is there once; the empty place pushes the next id to give one further. The count of tiles
+        // stays at the room kept, so a second tileset of a map keeps its ids.
         var sprites = CountTiles(now.Tsj);
         Assert.Equal(sprites, CountTiles(kept.Tsj));
-        Assert.Contains($"\"tilecount\": {sprites + 1},", kept.Tsj, StringComparison.Ordinal);
+        Assert.Contains($"\"value\": {sprites + 1} }}", kept.Tsj, StringComparison.Ordinal);
+        Assert.Contains($"\"tilecount\": {TilesetSheet.Capacity},", kept.Tsj, StringComparison.Ordinal);
+        // Made again from itself, nothing moves, and a sprite gone since leaves its id empty for good.
+        Assert.Equal(kept.Tsj, TilesetSheet.Make(library, kept.Tsj).Tsj);
+        var withGap = kept.Tsj.Replace("\"sprites/wall_top\"", "\"sprites/removed_since\"", StringComparison.Ordinal);
+        var again = TilesetSheet.Make(library, withGap).Tsj;
+        Assert.DoesNotContain("{ \"id\": 1,", again, StringComparison.Ordinal);
+        Assert.Contains($"{{ \"id\": {sprites + 1}, \"properties\": [{{ \"name\": \"sprite\", \"type\": \"string\", \"value\": \"sprites/wall_top\" }}] }}", again, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_committed_objects_tileset_names_every_placeable_template_and_shows_its_picture()
+    {
+        var committed = File.ReadAllText(Levels("objects.tsj"));
+        var sheet = ObjectsSheet.Make(Content, committed);
+        const string fix = "regenerate it: dotnet run --project tools/ContentPreview -- tileset content/levels";
+        Assert.True(sheet.Tsj == committed, $"content/levels/objects.tsj is out of step with the templates; {fix}");
+        var (w, h, rgba) = PngPixels.Read(File.ReadAllBytes(Levels("objects.png")));
+        Assert.True((w, h) == (sheet.Width, sheet.Height) && rgba.AsSpan().SequenceEqual(sheet.Rgba), $"content/levels/objects.png is out of step with the templates; {fix}");
+        foreach (var type in new[] { "player", "station/door", "station/locker", "level/levelEnd", "enemies/crewGuard" })
+        {
+            Assert.Contains($"\"type\": \"{type}\"", committed, StringComparison.Ordinal);
+        }
+        Assert.DoesNotContain("\"type\": \"station/arrow\"", committed, StringComparison.Ordinal);
     }
 
     private static int CountTiles(string tsj) => tsj.Split("\"name\": \"sprite\"").Length - 1;
