@@ -100,6 +100,7 @@ internal sealed class FrameRenderer : IDisposable
         worldDrawer.Draw(batch, display, ScreenLayout.VirtualWidth, ScreenLayout.VirtualHeight, blend);
         var after = device.Metrics;
         WorldDraws = (after.DrawCount - before.DrawCount, after.SpriteCount - before.SpriteCount);
+        Atlases.EndFrame();
         device.SetRenderTarget(target);
         device.Clear(Letterbox);
         batch.Begin(samplerState: SamplerState.PointClamp);
