@@ -42,10 +42,10 @@ public sealed class Minimap : Component
     public Sprite? cellSprite;
 
     /// <summary>Colour of seen floors.</summary>
-    public Color floorColor = new(0x3c / 255f, 0x44 / 255f, 0x5c / 255f, 1f);
+    public Color floorColor = new(0x5a / 255f, 0x65 / 255f, 0x80 / 255f, 1f);
 
     /// <summary>Colour of seen walls.</summary>
-    public Color wallColor = new(0x85 / 255f, 0x92 / 255f, 0xaa / 255f, 1f);
+    public Color wallColor = new(0xb8 / 255f, 0xc2 / 255f, 0xd0 / 255f, 1f);
 
     [NotData] public IMapLayout? layout;
 

@@ -7,6 +7,9 @@ namespace Quarrow.Game.Level;
 
 public sealed partial class LevelManager
 {
+    /// <summary>The text field of the level-name caption: on its object or below it.</summary>
+    private TextField? Caption => levelName?.GetComponent<TextField>() ?? levelName?.GetComponentInChildren<TextField>(includeInactive: true);
+
     /// <summary>
     /// The level's caption and the health of the ordinary enemies that stand in it at the start, by build index
     /// (<see cref="LevelSetupTable"/>) and the difficulty stored at this moment. Bosses keep their own health; scenes
@@ -16,8 +19,7 @@ public sealed partial class LevelManager
     {
         var row = LevelSetupTable.For(sceneID);
         if (row == null) return;
-        var caption = levelName?.GetComponent<TextField>() ?? levelName?.GetComponentInChildren<TextField>();
-        if (caption != null) caption.Text = Locale.Text(row.NameTextKey);
+        if (Caption is { } caption) caption.Text = Locale.Text(row.NameTextKey);
         if (row.LogBefore != null) Log.Info(row.LogBefore);
         var settings = Simulation.Service<SettingsStore>();
         if (row.RateUsValue is { } rateUs && settings != null)

@@ -55,6 +55,8 @@ public sealed partial class LevelManager
         AcivateCompanions(0);
         resume?.SetActive(false);
         LevelSetup();
+        // A scene that is no level and names none (a test room) shows no empty caption.
+        if (levelName != null && string.IsNullOrEmpty(Caption?.Text)) levelName.SetActive(false);
         loadingScreen?.SetActive(false);
         SetJoystickImage(true);
         if (companions.Count > 0) companionTexts = Simulation.FindObjectsOfType<CompanionText>();

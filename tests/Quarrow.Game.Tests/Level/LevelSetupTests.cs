@@ -73,6 +73,7 @@ public sealed class LevelSetupTests
         rig.Step();
         Assert.All(enemies, e => Assert.Equal(40, e.healthPoints));
         Assert.Equal("", rig.Part("Canvas/LevelName/Text").GetComponent<TextField>()!.Text);
+        Assert.False(rig.Part("Canvas/LevelName").ActiveSelf, "no empty caption");
     }
 
     [Fact]

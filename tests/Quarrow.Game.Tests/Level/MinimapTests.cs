@@ -117,4 +117,23 @@ public sealed class MinimapTests
         Assert.False(reveal.IsSeen(15 + MinimapReveal.SightRadius + 1, 15));
         Assert.False(reveal.IsSeen(1, 1));
     }
+
+    [Fact]
+    public void In_a_level_built_from_a_map_the_panel_draws_the_room_the_player_stands_in()
+    {
+        using var run = new Engine.Headless.HeadlessRunner();
+        Quarrow.Game.Setup.GameContent.Install(run.Simulation, LevelRig.Content);
+        run.Load("MapSample");
+        run.Step(3);
+        var minimap = run.Find<Minimap>();
+        var map = MapLayout.Of(run.Simulation)!;
+        Assert.Same(map, minimap.layout);
+        var player = run.Find<Quarrow.Game.Player.PlayerController>();
+        var (px, py) = map.CellOf(player.Transform.Position);
+        Assert.True(minimap.reveal!.IsSeen(px, py));
+        Assert.Contains(minimap.Drawn, r => r.Kind == MapCell.Floor);
+        Assert.Contains(minimap.Drawn, r => r.Kind == MapCell.Wall);
+        var floorCells = minimap.Drawn.Where(r => r.Kind == MapCell.Floor).Sum(r => r.Width * r.Height);
+        Assert.True(floorCells > 50, $"{floorCells} floor cells drawn");
+    }
 }
