@@ -10,6 +10,8 @@ using Quarrow.Game.Level;
 using Quarrow.Game.Player;
 using Quarrow.Game.Projectiles;
 using Quarrow.Game.Shields;
+using Quarrow.Game.Enemies.Weapons;
+using Quarrow.Game.Enemies.Bosses;
 
 namespace Quarrow.Game.Enemies;
 

@@ -2,6 +2,7 @@ using Quarrow.Engine.Interface;
 using Quarrow.Engine.Storage;
 using Quarrow.Game.Enemies;
 using Quarrow.Game.Localization;
+using Quarrow.Game.Enemies.Bosses;
 
 namespace Quarrow.Game.Level;
 

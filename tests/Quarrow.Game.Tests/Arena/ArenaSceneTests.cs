@@ -8,6 +8,7 @@ using Quarrow.Game.Level;
 using Quarrow.Game.Player;
 using Quarrow.Game.Setup;
 using Quarrow.Game.State;
+using Quarrow.Game.Enemies.Bosses;
 
 namespace Quarrow.Game.Tests.Arena;
 

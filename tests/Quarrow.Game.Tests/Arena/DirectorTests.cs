@@ -219,7 +219,7 @@ public sealed class DirectorTests
     [InlineData(20f, -3f, true)]
     public void A_wave_does_not_wait_for_an_enemy_beyond_the_halls_walls(float x, float y, bool nextWaveComes)
     {
-        using var rig = new EnemyWeapons.ArenaRig(playerAt: new Vector3(18f, 3f, 0f));
+        using var rig = new Enemies.Weapons.ArenaRig(playerAt: new Vector3(18f, 3f, 0f));
         rig.Hall();
         var grunt = new GameObject("Grunt") { Tag = "Enemy" };
         var outside = rig.Sim.CreateObject("Hatch");
@@ -229,7 +229,7 @@ public sealed class DirectorTests
         var host = rig.Sim.CreateObject("Director");
         host.SetActive(false);
         var director = host.AddComponent<WaveDirector>();
-        director.wallLayers = EnemyWeapons.ArenaRig.Mask("Walls");
+        director.wallLayers = Enemies.Weapons.ArenaRig.Mask("Walls");
         director.waves.Add(new ArenaWave { delayBefore = 0f, groups = { new WaveGroup { template = grunt, spawnPoint = outside.Transform } } });
         director.waves.Add(new ArenaWave { delayBefore = 0f, groups = { new WaveGroup { template = grunt, spawnPoint = inside.Transform } } });
         host.SetActive(true);

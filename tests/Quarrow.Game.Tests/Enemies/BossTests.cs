@@ -2,6 +2,7 @@ using System.Numerics;
 using Quarrow.Engine;
 using Quarrow.Engine.Physics;
 using Quarrow.Game.Enemies;
+using Quarrow.Game.Enemies.Bosses;
 
 namespace Quarrow.Game.Tests.Enemies;
 

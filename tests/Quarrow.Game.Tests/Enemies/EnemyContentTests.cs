@@ -10,6 +10,7 @@ using Quarrow.Game.Level;
 using Quarrow.Game.Player;
 using Quarrow.Game.Setup;
 using Quarrow.Game.State;
+using Quarrow.Game.Enemies.Weapons;
 
 namespace Quarrow.Game.Tests.Enemies;
 

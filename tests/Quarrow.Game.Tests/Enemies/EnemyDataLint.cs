@@ -1,6 +1,8 @@
 using Quarrow.Engine;
 using Quarrow.Engine.Navigation;
 using Quarrow.Game.Enemies;
+using Quarrow.Game.Enemies.Weapons;
+using Quarrow.Game.Enemies.Bosses;
 
 namespace Quarrow.Game.Tests.Enemies;
 

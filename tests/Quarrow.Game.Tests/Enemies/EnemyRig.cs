@@ -8,6 +8,7 @@ using Quarrow.Game.Enemies;
 using Quarrow.Game.Player;
 using Quarrow.Game.Projectiles;
 using Quarrow.Game.Tests.Player;
+using Quarrow.Game.Enemies.Weapons;
 
 namespace Quarrow.Game.Tests.Enemies;
 

@@ -6,6 +6,7 @@ using Quarrow.Game.Level;
 using Quarrow.Game.Localization;
 using Quarrow.Game.Setup;
 using Quarrow.Game.State;
+using Quarrow.Game.Enemies.Bosses;
 
 namespace Quarrow.Game.Tests.Level;
 

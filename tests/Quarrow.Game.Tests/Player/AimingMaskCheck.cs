@@ -3,6 +3,7 @@ using Quarrow.Game.Range;
 using Quarrow.Game.Enemies;
 using Quarrow.Game.Player;
 using Quarrow.Game.Player.Guns;
+using Quarrow.Game.Enemies.Weapons;
 
 namespace Quarrow.Game.Tests.Player;
 

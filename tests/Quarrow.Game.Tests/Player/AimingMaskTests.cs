@@ -20,7 +20,7 @@ public class AimingMaskTests
         var loader = GameContent.Install(run.Simulation, Content);
         foreach (var path in Content.List("templates", ".json"))
         {
-            documents.Add(new Document(path, Bosses.SceneDataCheck.Hierarchy(loader.Template(path))));
+            documents.Add(new Document(path, Enemies.Bosses.SceneDataCheck.Hierarchy(loader.Template(path))));
         }
         var faults = Check(documents);
         Assert.True(faults.Count == 0, string.Join("\n", faults));

@@ -2,7 +2,7 @@ using System.Numerics;
 using Quarrow.Engine;
 using Quarrow.Engine.Documents;
 using Quarrow.Game.Projectiles;
-using Quarrow.Game.Tests.EnemyWeapons;
+using Quarrow.Game.Tests.Enemies.Weapons;
 using ShieldComponent = Quarrow.Game.Shields.Shield;
 
 namespace Quarrow.Game.Tests.Shields;

@@ -3,7 +3,7 @@ using Quarrow.Engine;
 using Quarrow.Engine.Physics;
 using Quarrow.Game.Enemies;
 using Quarrow.Game.Projectiles;
-using Quarrow.Game.Tests.EnemyWeapons;
+using Quarrow.Game.Tests.Enemies.Weapons;
 using ShieldComponent = Quarrow.Game.Shields.Shield;
 
 namespace Quarrow.Game.Tests.Shields;

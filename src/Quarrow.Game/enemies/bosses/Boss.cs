@@ -1,6 +1,6 @@
 using Quarrow.Engine;
 
-namespace Quarrow.Game.Enemies;
+namespace Quarrow.Game.Enemies.Bosses;
 
 /// <summary>
 /// Marks a boss. It records the boss's health at the start, which the boss health bar shows as the full bar; the level

@@ -1,7 +1,7 @@
 using Quarrow.Engine;
 using Quarrow.Engine.Rendering;
 
-namespace Quarrow.Game.Enemies;
+namespace Quarrow.Game.Enemies.Bosses;
 
 /// <summary>
 /// Tints a boss's body by the phase its health has reached, so the player sees the fight turn: the colour is the entry

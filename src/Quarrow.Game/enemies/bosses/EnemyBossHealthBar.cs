@@ -5,7 +5,7 @@ using Quarrow.Engine.Interface;
 using Quarrow.Game.Localization;
 using Quarrow.Game.Player;
 
-namespace Quarrow.Game.Enemies;
+namespace Quarrow.Game.Enemies.Bosses;
 
 /// <summary>
 /// The boss health bar on the level's interface. It slides in (and the points display out of its way) while the player

@@ -3,7 +3,7 @@ using Quarrow.Engine;
 using Quarrow.Engine.Navigation;
 using Quarrow.Engine.Physics;
 
-namespace Quarrow.Game.Enemies;
+namespace Quarrow.Game.Enemies.Bosses;
 
 /// <summary>
 /// A point in a level that sends in reinforcements when a boss calls it: one batch holds as many enemies as the list

@@ -3,7 +3,7 @@ using Quarrow.Engine;
 using Quarrow.Engine.Physics;
 using Quarrow.Engine.Timing;
 
-namespace Quarrow.Game.Enemies;
+namespace Quarrow.Game.Enemies.Bosses;
 
 /// <summary>
 /// A sight cone: five times a second it lists the targets within <see cref="viewRadius"/> that lie inside the cone of

@@ -3,7 +3,7 @@ using Quarrow.Engine;
 using Quarrow.Engine.Physics;
 using Quarrow.Game.Player;
 
-namespace Quarrow.Game.Enemies;
+namespace Quarrow.Game.Enemies.Weapons;
 
 /// <summary>
 /// An enemy's gun holder. It keeps the enemy's target, the nearest object tagged "PlayerTrigger" (the enemy's movement

@@ -6,7 +6,7 @@ using Quarrow.Engine.Rendering;
 using Quarrow.Game.Audio;
 using Quarrow.Game.Projectiles;
 
-namespace Quarrow.Game.Enemies;
+namespace Quarrow.Game.Enemies.Weapons;
 
 /// <summary>
 /// A visible gun in an enemy's gun holder. Its first child is the bullet point, where shots appear facing along the

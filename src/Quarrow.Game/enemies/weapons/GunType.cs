@@ -1,4 +1,4 @@
-namespace Quarrow.Game.Enemies;
+namespace Quarrow.Game.Enemies.Weapons;
 
 /// <summary>How an enemy gun fires. Stored as its number in data.</summary>
 public enum GunType

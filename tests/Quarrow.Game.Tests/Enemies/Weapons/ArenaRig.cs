@@ -14,8 +14,9 @@ using Quarrow.Game.Setup;
 using Quarrow.Game.State;
 
 using Quarrow.Game.Tests.Audio;
+using Quarrow.Game.Enemies.Weapons;
 
-namespace Quarrow.Game.Tests.EnemyWeapons;
+namespace Quarrow.Game.Tests.Enemies.Weapons;
 
 /// <summary>
 /// A fight as a level sets it up: the game's layers and collision table, the state object, the sound manager with its

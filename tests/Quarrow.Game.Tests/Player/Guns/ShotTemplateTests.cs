@@ -6,7 +6,7 @@ using Quarrow.Engine.Physics;
 using Quarrow.Game.Projectiles;
 using Quarrow.Game.Setup;
 
-namespace Quarrow.Game.Tests.Guns;
+namespace Quarrow.Game.Tests.Player.Guns;
 
 /// <summary>Every shot template, fired alone into an empty hall: it is on its side, it flies, and it ends as its kind does.</summary>
 public class ShotTemplateTests

@@ -9,7 +9,7 @@ using Quarrow.Game.Projectiles;
 using Quarrow.Game.Setup;
 using Quarrow.Game.State;
 
-namespace Quarrow.Game.Tests.Guns;
+namespace Quarrow.Game.Tests.Player.Guns;
 
 /// <summary>The player's 22 guns as the levels get them: the player template with its arsenal, played.</summary>
 public class ArsenalTests

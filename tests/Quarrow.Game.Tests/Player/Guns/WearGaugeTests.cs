@@ -6,7 +6,7 @@ using Quarrow.Engine.Rendering;
 using Quarrow.Game.Player.Guns;
 using Quarrow.Game.Setup;
 
-namespace Quarrow.Game.Tests.Guns;
+namespace Quarrow.Game.Tests.Player.Guns;
 
 /// <summary>The gun button's gauge of the equipped gun's wear, in the level interface with the player template.</summary>
 public sealed class WearGaugeTests : IDisposable

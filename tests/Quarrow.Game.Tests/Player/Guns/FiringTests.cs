@@ -2,7 +2,7 @@ using System.Numerics;
 using Quarrow.Game.Player.Guns;
 using Quarrow.Game.Projectiles;
 
-namespace Quarrow.Game.Tests.Guns;
+namespace Quarrow.Game.Tests.Player.Guns;
 
 /// <summary>The fire button through the scripted input: when the equipped gun fires, what leaves the muzzle, and how it flies.</summary>
 public class FiringTests

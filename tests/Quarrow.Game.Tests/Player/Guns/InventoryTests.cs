@@ -4,7 +4,7 @@ using Quarrow.Game.Player.Guns;
 using Quarrow.Game.Projectiles;
 using Quarrow.Game.Tests.Localization;
 
-namespace Quarrow.Game.Tests.Guns;
+namespace Quarrow.Game.Tests.Player.Guns;
 
 /// <summary>Owning, equipping, switching and losing guns, as the state object keeps them.</summary>
 public class InventoryTests

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Quarrow.Engine;
 using Quarrow.Game.Enemies;
+using Quarrow.Game.Enemies.Weapons;
 
-namespace Quarrow.Game.Tests.EnemyWeapons;
+namespace Quarrow.Game.Tests.Enemies.Weapons;
 
 /// <summary>
 /// What an enemy body does for its gun holder: it mirrors itself, children and all, to face the holder's target. The

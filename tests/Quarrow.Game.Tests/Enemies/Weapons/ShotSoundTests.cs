@@ -2,8 +2,9 @@ using System.Numerics;
 using Quarrow.Engine.Content;
 using Quarrow.Game.Enemies;
 using Quarrow.Game.Projectiles;
+using Quarrow.Game.Enemies.Weapons;
 
-namespace Quarrow.Game.Tests.EnemyWeapons;
+namespace Quarrow.Game.Tests.Enemies.Weapons;
 
 public class ShotSoundTests
 {

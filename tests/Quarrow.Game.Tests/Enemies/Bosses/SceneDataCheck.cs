@@ -3,8 +3,10 @@ using Quarrow.Engine.Physics;
 using Quarrow.Game.Enemies;
 using Quarrow.Game.Projectiles;
 using ShieldComponent = Quarrow.Game.Shields.Shield;
+using Quarrow.Game.Enemies.Weapons;
+using Quarrow.Game.Enemies.Bosses;
 
-namespace Quarrow.Game.Tests.Bosses;
+namespace Quarrow.Game.Tests.Enemies.Bosses;
 
 /// <summary>
 /// Finds the data faults that play would only show as a boss that never changes guns, reinforcements that never come

@@ -4,8 +4,9 @@ using Quarrow.Engine.Content;
 using Quarrow.Engine.Documents;
 using Quarrow.Game.Enemies;
 using Quarrow.Game.Projectiles;
+using Quarrow.Game.Enemies.Weapons;
 
-namespace Quarrow.Game.Tests.EnemyWeapons;
+namespace Quarrow.Game.Tests.Enemies.Weapons;
 
 /// <summary>The content's enemy guns, each put in the content's gun holder and fired at a player, as a level does.</summary>
 public class GunTemplateTests

@@ -4,9 +4,10 @@ using Quarrow.Engine.Animation;
 using Quarrow.Engine.Interface;
 using Quarrow.Engine.Physics;
 using Quarrow.Game.Enemies;
-using Quarrow.Game.Tests.EnemyWeapons;
+using Quarrow.Game.Tests.Enemies.Weapons;
+using Quarrow.Game.Enemies.Bosses;
 
-namespace Quarrow.Game.Tests.Bosses;
+namespace Quarrow.Game.Tests.Enemies.Bosses;
 
 public class BossBarTests
 {

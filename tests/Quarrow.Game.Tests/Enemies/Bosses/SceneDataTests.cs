@@ -6,8 +6,10 @@ using Quarrow.Game.Enemies;
 using Quarrow.Game.Projectiles;
 using Quarrow.Game.Setup;
 using ShieldComponent = Quarrow.Game.Shields.Shield;
+using Quarrow.Game.Enemies.Bosses;
+using Quarrow.Game.Enemies.Weapons;
 
-namespace Quarrow.Game.Tests.Bosses;
+namespace Quarrow.Game.Tests.Enemies.Bosses;
 
 public class SceneDataTests
 {

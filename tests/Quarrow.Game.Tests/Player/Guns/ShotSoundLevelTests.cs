@@ -4,7 +4,7 @@ using Quarrow.Engine.Headless;
 using Quarrow.Game.Player.Guns;
 using Quarrow.Game.Setup;
 
-namespace Quarrow.Game.Tests.Guns;
+namespace Quarrow.Game.Tests.Player.Guns;
 
 /// <summary>The shots of the player's guns, as the arsenal names them, are heard as one set: none lost under the others.</summary>
 public class ShotSoundLevelTests

@@ -15,7 +15,7 @@ using Quarrow.Game.State;
 
 using Quarrow.Game.Tests.Audio;
 
-namespace Quarrow.Game.Tests.Guns;
+namespace Quarrow.Game.Tests.Player.Guns;
 
 /// <summary>
 /// A player with a gun holder of 22 guns and its inventory, built in code on the game's world layers, at the levels'

@@ -6,10 +6,12 @@ using Quarrow.Engine.Interface;
 using Quarrow.Game.Enemies;
 using Quarrow.Game.Localization;
 using Quarrow.Game.Projectiles;
-using Quarrow.Game.Tests.EnemyWeapons;
+using Quarrow.Game.Tests.Enemies.Weapons;
 using ShieldComponent = Quarrow.Game.Shields.Shield;
+using Quarrow.Game.Enemies.Bosses;
+using Quarrow.Game.Enemies.Weapons;
 
-namespace Quarrow.Game.Tests.Bosses;
+namespace Quarrow.Game.Tests.Enemies.Bosses;
 
 /// <summary>The content's bosses and boss bar in a room with the player, fought as a level fights them.</summary>
 public class BossFightTests
