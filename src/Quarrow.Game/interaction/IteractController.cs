@@ -10,6 +10,7 @@ using Quarrow.Game.Localization;
 using Quarrow.Game.Player;
 using Quarrow.Game.Player.Guns;
 using Quarrow.Engine.Rendering;
+using Quarrow.Game.Setup;
 
 namespace Quarrow.Game.Interaction;
 
@@ -22,7 +23,7 @@ namespace Quarrow.Game.Interaction;
 /// </summary>
 public sealed partial class IteractController : Component
 {
-    public const string IteractButton = "Iteract";
+    public const string IteractButton = InputNames.Iteract;
     public const string FireScreenButton = "Fire";
 
     /// <summary>Frames the process must have run before anything can be picked up.</summary>
