@@ -31,12 +31,16 @@ dotnet build -c Release -v q tools/LevelBot >/dev/null
 for level in $levels; do
     rec="$work/$level.rec"
     dotnet run -c Release --no-build --project tools/LevelBot -- "$level" --record "$rec" | tee "$work/$level.marks"
-    grep '^mark ' "$work/$level.marks" | while read -r _ mark frame; do
+    # The moments of one level are replayed side by side, each in a window of its own and a fresh data folder (no
+    # stored difficulty or controls may change what the recording plays); a picture is taken a second after its mark.
+    grep '^mark ' "$work/$level.marks" | {
+    while read -r _ mark frame; do
         name=$(echo "$level" | tr 'A-Z' 'a-z')-$mark
-        # A fresh data folder: no stored difficulty or controls may change what the recording plays.
-        rm -rf "$work/data" && mkdir -p "$work/data"
-        dotnet run -c Release --no-build --project src/Quarrow.Desktop -- --replay "$rec" --data "$work/data" \
-            --window 640x360 --frames "$frame" --screenshot "docs/$name.png" >/dev/null
-        echo "docs/$name.png (frame $frame)"
+        mkdir -p "$work/data-$name"
+        dotnet run -c Release --no-build --project src/Quarrow.Desktop -- --replay "$rec" --data "$work/data-$name" \
+            --window 640x360 --frames $((frame + 30)) --screenshot "docs/$name.png" >/dev/null 2>&1 &
     done
+    wait
+    }
+    ls docs/"$(echo "$level" | tr 'A-Z' 'a-z')"-*.png
 done

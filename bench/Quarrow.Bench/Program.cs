@@ -2,7 +2,7 @@ using BenchmarkDotNet.Running;
 using Quarrow.Bench;
 
 // dotnet run -c Release --project bench/Quarrow.Bench -- --filter '*Frame*'
-// dotnet run -c Release --project bench/Quarrow.Bench -- --loop arena 3000
+// dotnet run -c Release --project bench/Quarrow.Bench -- --loop arena 3000   (or level, bullets, rockets)
 //   runs one benchmark's frame in a plain loop, for a profiler to attach to (dotnet-trace collect -- ...).
 if (args.Length >= 2 && args[0] == "--loop")
 {
@@ -18,6 +18,12 @@ if (args.Length >= 2 && args[0] == "--loop")
             arena.Census();
             cleanup = arena.Cleanup;
             break;
+        case "level":
+            var level = new LevelFrameBenchmark();
+            level.Setup();
+            frame = level.OneFrame;
+            cleanup = level.Cleanup;
+            break;
         case "bullets":
         case "rockets":
             var bullets = new BulletsBenchmark { Rockets = args[1] == "rockets" ? 30 : 0 };
@@ -26,7 +32,7 @@ if (args.Length >= 2 && args[0] == "--loop")
             cleanup = bullets.Cleanup;
             break;
         default:
-            Console.Error.WriteLine("--loop takes arena, bullets or rockets");
+            Console.Error.WriteLine("--loop takes arena, level, bullets or rockets");
             return 2;
     }
     var gcs = new[] { GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2) };

@@ -30,7 +30,7 @@ public sealed partial class Enemy
             anim?.SetTrigger("didDie");
             var sound = SoundManager.Of(Simulation);
             var clip = creatureType == CreatureType.robot ? robotDie : die;
-            if (sound != null && clip != null && !SoundManager.IsBusy(sound.efxSource)) Play(sound.RandomizeSfx, clip);
+            if (sound != null && clip != null && !SoundManager.IsBusy(sound.efxSource)) sound.RandomizeSfx(One(clip));
             if (enemyType == EnemyType.bossCaptain && objectToActivate != null) EnableInteraction(objectToActivate);
             Die();
             return;
@@ -139,8 +139,8 @@ public sealed partial class Enemy
     {
         var sound = SoundManager.Of(Simulation);
         if (sound == null || attack == null) return;
-        if (!SoundManager.IsBusy(sound.enemyEfxSource)) Play(sound.RandomizeEnemySfx, attack);
-        else if (!SoundManager.IsBusy(sound.enemyEfxSource2)) Play(sound.RandomizeEnemySfx2, attack);
+        if (!SoundManager.IsBusy(sound.enemyEfxSource)) sound.RandomizeEnemySfx(One(attack));
+        else if (!SoundManager.IsBusy(sound.enemyEfxSource2)) sound.RandomizeEnemySfx2(One(attack));
     }
 
     protected override void OnTriggerEnter(Collider other)

@@ -178,14 +178,18 @@ public sealed partial class Enemy : Component, IMortal, IShieldOwner, IBlastTarg
         if (isDead || sound == null || SoundManager.IsBusy(sound.enemyEfxSource)) return;
         var cry = creatureType == CreatureType.robot ? robotSound : enemyAttackSound;
         if (cry == null) return;
-        Play(sound.RandomizeEnemySfx, cry);
+        sound.RandomizeEnemySfx(One(cry));
     }
 
-    private void Play(Action<List<AudioClip>> channel, AudioClip clip)
+    /// <summary>
+    /// The clip as the one-clip list the sound manager takes, reused. Called straight rather than handed over as a
+    /// method group: a delegate made from one would be a new allocation every time an enemy cries out or strikes.
+    /// </summary>
+    private List<AudioClip> One(AudioClip clip)
     {
         oneClip.Clear();
         oneClip.Add(clip);
-        channel(oneClip);
+        return oneClip;
     }
 
     /// <summary>Calls every listed spawner once, in list order; later calls do nothing.</summary>
