@@ -1,6 +1,17 @@
 namespace Quarrow.Desktop.Tests.Smoke;
 
+/// <summary>
+/// Tests that give a window the focus and press keys on it run alone: another test's window opening in between would
+/// take the keys.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class KeyboardFocusCollection
+{
+    public const string Name = "Keyboard focus";
+}
+
 /// <summary>Full screen and back, from a window the player resized, as the picture on the X screen shows it.</summary>
+[Collection(KeyboardFocusCollection.Name)]
 public class FullScreenTests
 {
     private static readonly TimeSpan Wait = TimeSpan.FromSeconds(30);
