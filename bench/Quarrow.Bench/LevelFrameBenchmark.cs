@@ -2,6 +2,7 @@ using BenchmarkDotNet.Attributes;
 using Quarrow.Engine.Content;
 using Quarrow.Engine.Headless;
 using Quarrow.Game.Enemies;
+using Quarrow.Game.Enemies.Weapons;
 using Quarrow.Game.Player;
 using Quarrow.Game.Setup;
 using Quarrow.Game.State;
