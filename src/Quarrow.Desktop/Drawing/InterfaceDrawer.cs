@@ -78,7 +78,10 @@ internal sealed class InterfaceDrawer
 
     private void DrawImage(SpriteBatch batch, Image image, Rectangle area, float artPixel)
     {
-        var colour = Colors.Premultiplied(image.Color);
+        // A button's own image shows its state: the selection the keys and pad move, the mouse's hover, a press.
+        var tint = image.GetComponent<Selectable>()?.Tint ?? Engine.Color.White;
+        var c = image.Color;
+        var colour = Colors.Premultiplied(new Engine.Color(c.R * tint.R, c.G * tint.G, c.B * tint.B, c.A * tint.A));
         if (!image.TryGetFilledPart(out var min, out var max))
         {
             // A radial fill is shown as a bar of the same fraction: round gauges are not drawn by this program.

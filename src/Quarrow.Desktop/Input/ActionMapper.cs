@@ -14,14 +14,17 @@ internal sealed class ActionMapper
 
     public void Write(InputFrame frame, Func<Control, bool> held, Func<Control, bool> tapped, System.Numerics.Vector2 stick)
     {
-        foreach (var button in Bindings.Buttons)
-        {
-            var controls = bindings.For(button);
-            if (Any(controls, held)) frame.HoldButton(button);
-            else if (Any(controls, tapped)) frame.TapButton(button);
-        }
+        foreach (var button in Bindings.Buttons) WriteButton(frame, button, held, tapped);
+        foreach (var button in Bindings.MenuButtons) WriteButton(frame, button, held, tapped);
         frame.SetAxis(Bindings.Horizontal, Side(Bindings.Horizontal + "+", held, tapped) - Side(Bindings.Horizontal + "-", held, tapped) + stick.X);
         frame.SetAxis(Bindings.Vertical, Side(Bindings.Vertical + "+", held, tapped) - Side(Bindings.Vertical + "-", held, tapped) + stick.Y);
+    }
+
+    private void WriteButton(InputFrame frame, string button, Func<Control, bool> held, Func<Control, bool> tapped)
+    {
+        var controls = bindings.For(button);
+        if (Any(controls, held)) frame.HoldButton(button);
+        else if (Any(controls, tapped)) frame.TapButton(button);
     }
 
     private float Side(string action, Func<Control, bool> held, Func<Control, bool> tapped)

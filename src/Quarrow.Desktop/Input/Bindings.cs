@@ -19,9 +19,21 @@ internal sealed class Bindings
     /// <summary>The game's buttons.</summary>
     public static IReadOnlyList<string> Buttons => InputNames.Buttons;
 
-    /// <summary>Every bindable action in the order the file lists them.</summary>
-    public static readonly IReadOnlyList<string> Actions =
+    /// <summary>The buttons that work the screens; they may share keys with the actions of play, not with each other.</summary>
+    public static IReadOnlyList<string> MenuButtons => InputNames.MenuButtons;
+
+    /// <summary>The actions of play, in the order the file lists them.</summary>
+    public static readonly IReadOnlyList<string> PlayActions =
         Axes.SelectMany(a => new[] { a + "-", a + "+" }).Concat(Buttons).ToArray();
+
+    /// <summary>Every bindable action in the order the file lists them: play's, then the screens'.</summary>
+    public static readonly IReadOnlyList<string> Actions = PlayActions.Concat(MenuButtons).ToArray();
+
+    /// <summary>
+    /// The actions that may not share a control with <paramref name="action"/>: those of its own group. Play and the
+    /// screens never listen at once, so Esc can pause a level and close a panel.
+    /// </summary>
+    public static IReadOnlyList<string> GroupOf(string action) => MenuButtons.Contains(action) ? MenuButtons : PlayActions;
 
     /// <summary>
     /// How the file spells an action where the game's own name would trip a player up; the game's names are read too,
@@ -80,6 +92,10 @@ internal sealed class Bindings
         b.Add(InputNames.Heal, Microsoft.Xna.Framework.Input.Buttons.LeftShoulder);
         b.Add(InputNames.Pause, Microsoft.Xna.Framework.Input.Buttons.Start);
         b.Add(InputNames.Shop, Microsoft.Xna.Framework.Input.Buttons.Back);
+        b.Add(InputNames.Submit, Keys.Enter, Keys.Space);
+        b.Add(InputNames.Submit, Microsoft.Xna.Framework.Input.Buttons.A);
+        b.Add(InputNames.Cancel, Keys.Escape, Keys.Back);
+        b.Add(InputNames.Cancel, Microsoft.Xna.Framework.Input.Buttons.B);
         return b;
     }
 
@@ -181,13 +197,16 @@ internal sealed class Bindings
 
     private (Control Control, string First, string Second)? FindShared()
     {
-        var owner = new Dictionary<Control, string>();
-        foreach (var action in Actions)
+        foreach (var group in new[] { PlayActions, MenuButtons })
         {
-            foreach (var c in map[action])
+            var owner = new Dictionary<Control, string>();
+            foreach (var action in group)
             {
-                if (owner.TryGetValue(c, out var other)) return (c, other, action);
-                owner[c] = action;
+                foreach (var c in map[action])
+                {
+                    if (owner.TryGetValue(c, out var other)) return (c, other, action);
+                    owner[c] = action;
+                }
             }
         }
         return null;
@@ -200,7 +219,8 @@ internal sealed class Bindings
         sb.Append("# Quarrow controls. One action a line: action = control, control, ...\n");
         sb.Append("# Keys by name (A, D1, Space, Enter, LeftShift, Up, OemComma, ...); pad buttons with Pad in front\n");
         sb.Append("# (PadA, PadB, PadX, PadY, PadStart, PadBack, PadLeftShoulder, PadRightTrigger, PadDPadUp, ...).\n");
-        sb.Append("# A key may drive one action only. F11 and Alt+Enter switch full screen. The left stick always moves.\n");
+        sb.Append("# A key may drive one action of play only; Submit and Cancel work the screens and may share keys with play.\n");
+        sb.Append("# F11 and Alt+Enter switch full screen. The left stick always moves.\n");
         sb.Append("# Delete this file to get the defaults back.\n\n");
         foreach (var action in Actions)
         {

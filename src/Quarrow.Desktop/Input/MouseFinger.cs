@@ -16,10 +16,12 @@ internal sealed class MouseFinger
     private bool buttonWasDown;
     private bool fingerDown;
     private System.Numerics.Vector2 last;
+    private System.Numerics.Vector2? over;
 
     /// <summary>One poll: the button's state and the pointer in screen space, or null where it is off the picture.</summary>
     public void Poll(bool buttonDown, System.Numerics.Vector2? screenPoint)
     {
+        over = screenPoint;
         if (buttonDown && !buttonWasDown && screenPoint is { } start)
         {
             tracker.Down(FingerId, start);
@@ -42,9 +44,14 @@ internal sealed class MouseFinger
     /// <summary>The window lost the focus: a finger still down is taken away.</summary>
     public void Release()
     {
+        over = null;
         if (fingerDown) tracker.Cancel(FingerId);
         fingerDown = false;
     }
 
-    public void Sample(InputFrame frame) => tracker.Sample(frame);
+    public void Sample(InputFrame frame)
+    {
+        tracker.Sample(frame);
+        frame.SetMouse(over);
+    }
 }

@@ -13,6 +13,7 @@ internal sealed class TouchPointerBridge : ISimulationModule
 {
     private readonly Simulation sim;
     private readonly InputModule input;
+    private System.Numerics.Vector2? hover;
 
     public TouchPointerBridge(Simulation sim, InputModule input)
     {
@@ -23,8 +24,9 @@ internal sealed class TouchPointerBridge : ISimulationModule
     void ISimulationModule.BeginFrame()
     {
         var touches = input.Touches;
-        if (touches.Count == 0) return;
         var ui = InterfaceSystem.Of(sim);
+        Hover(ui, touches.Count);
+        if (touches.Count == 0) return;
         foreach (var t in touches)
         {
             switch (t.Phase)
@@ -41,5 +43,19 @@ internal sealed class TouchPointerBridge : ISimulationModule
                     break;
             }
         }
+    }
+
+    // The mouse over the screen with its button up hovers (and so selects) what it is over. While the button is down
+    // the finger's own moves drag instead.
+    private void Hover(InterfaceSystem ui, int touchCount)
+    {
+        var at = input.MousePosition;
+        if (at == hover) return;
+        hover = at;
+        if (at is { } p)
+        {
+            if (touchCount == 0) ui.PointerMove(MouseFinger.FingerId, p);
+        }
+        else ui.PointerLeft(MouseFinger.FingerId);
     }
 }

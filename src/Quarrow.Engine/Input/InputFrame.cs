@@ -19,6 +19,7 @@ public sealed class InputFrame
     private readonly List<Touch> touches = new(10);
     private readonly List<string> controllers = new(4);
     private readonly List<bool> pauses = new(2);
+    private System.Numerics.Vector2? mouse;
 
     /// <summary>Real seconds of the frame this input was sampled for.</summary>
     public float FrameSeconds { get; set; }
@@ -36,6 +37,19 @@ public sealed class InputFrame
 
     /// <summary>Names of the connected controllers in the order the platform lists them; an empty name is a free slot.</summary>
     public IReadOnlyList<string> Controllers => controllers;
+
+    /// <summary>
+    /// Where a mouse pointer is over the screen (window pixels from the bottom left, y up), pressed or not; null when
+    /// there is no mouse or it is off the picture. The interface highlights what it hovers.
+    /// </summary>
+    public System.Numerics.Vector2? Mouse => mouse;
+
+    /// <summary>Sets where the mouse pointer is, or null when it is off the picture.</summary>
+    public void SetMouse(System.Numerics.Vector2? at)
+    {
+        if (at is { } p && (!float.IsFinite(p.X) || !float.IsFinite(p.Y))) throw new ArgumentException("The mouse has no finite position.", nameof(at));
+        mouse = at;
+    }
 
     /// <summary>The button is down at the moment of sampling.</summary>
     public void HoldButton(string name)
@@ -139,6 +153,7 @@ public sealed class InputFrame
         Array.Clear(keysTapped);
         touches.Clear();
         controllers.Clear();
+        mouse = null;
     }
 
     /// <summary>Makes this frame's input a copy of <paramref name="other"/>'s; the frame length and pauses stay.</summary>
@@ -153,6 +168,7 @@ public sealed class InputFrame
         Array.Copy(other.keysTapped, keysTapped, keysTapped.Length);
         touches.AddRange(other.touches);
         controllers.AddRange(other.controllers);
+        mouse = other.mouse;
     }
 
     /// <summary>Copies the input, the frame length and the pauses.</summary>
@@ -181,7 +197,7 @@ public sealed class InputFrame
         {
             if (Axis(a.Name) != a.Value) return false;
         }
-        return touches.SequenceEqual(other.touches) && controllers.SequenceEqual(other.controllers);
+        return touches.SequenceEqual(other.touches) && controllers.SequenceEqual(other.controllers) && mouse == other.mouse;
     }
 
     /// <summary>Same input, same frame length, same pauses.</summary>
@@ -200,6 +216,7 @@ public sealed class InputFrame
             if (keysTapped[k]) parts.Add("key-tap " + (Key)k);
         }
         foreach (var t in touches) parts.Add(FormattableString.Invariant($"touch {t.FingerId} {t.Phase} {t.Position.X},{t.Position.Y}"));
+        if (mouse is { } m) parts.Add(FormattableString.Invariant($"mouse {m.X},{m.Y}"));
         if (controllers.Count > 0) parts.Add("controllers " + string.Join(",", controllers));
         return parts.Count == 0 ? "(nothing)" : string.Join("; ", parts);
     }

@@ -88,6 +88,9 @@ public sealed class InputModule : ISimulationModule
     /// <summary>The fingers on the screen this frame, in the order they came down.</summary>
     public IReadOnlyList<Touch> Touches => frame.Touches;
 
+    /// <summary>Where the mouse pointer is over the screen this frame (pressed or not); null without one.</summary>
+    public System.Numerics.Vector2? MousePosition => frame.Mouse;
+
     /// <summary>Names of the connected controllers; an empty name is a slot whose pad went away.</summary>
     public IReadOnlyList<string> ConnectedControllers => frame.Controllers;
 

@@ -23,6 +23,8 @@ public sealed class ScriptedInputSource : IInputSource
     /// <summary>The number of the last frame sampled (0 before the first).</summary>
     public int Frame { get; private set; }
 
+    private Vector2? mouse;
+
     // The frame the next change lands in: inside a planned change that is the frame being sampled.
     private int Upcoming => sampling ? Frame : Frame + 1;
 
@@ -118,6 +120,13 @@ public sealed class ScriptedInputSource : IInputSource
         return this;
     }
 
+    /// <summary>Puts the mouse pointer at a screen point from the next frame on (null: off the picture).</summary>
+    public ScriptedInputSource MoveMouse(Vector2? at)
+    {
+        mouse = at;
+        return this;
+    }
+
     /// <summary>The controllers listed from the next frame on, in this order ("" for a slot whose pad went away).</summary>
     public ScriptedInputSource SetControllers(params string[] names)
     {
@@ -151,5 +160,6 @@ public sealed class ScriptedInputSource : IInputSource
         keyTaps.Clear();
         touches.Sample(frame);
         foreach (var c in controllers) frame.AddController(c);
+        frame.SetMouse(mouse);
     }
 }

@@ -19,7 +19,11 @@ public sealed class InterfaceSystem : ISimulationModule
     private readonly List<Input> handling = new();
     private readonly Dictionary<int, PointerEvent> pointers = new();
     private readonly List<Graphic> graphicBuffer = new();
+    private readonly List<BackButton> backButtons = new();
     private GameObject? selected;
+    private NavigationInput? navigation;
+    private AxisRepeat horizontal;
+    private AxisRepeat vertical;
 
     private InterfaceSystem(Simulation sim) => this.sim = sim;
 
@@ -64,6 +68,31 @@ public sealed class InterfaceSystem : ISimulationModule
     /// <summary>Submits the selected element (clicks a selected button).</summary>
     public void Submit() => queue.Add(new Input(InputKind.Submit, 0, default, default));
 
+    /// <summary>Goes back: the panel holding the selection, or else the topmost reachable panel, clicks its back button.</summary>
+    public void Back() => queue.Add(new Input(InputKind.Back, 0, default, default));
+
+    /// <summary>
+    /// The input names read every frame to work the interface by keys and pad (null: none are read). The axes step the
+    /// selection (a held axis repeats), submit presses the selected element, cancel goes back.
+    /// </summary>
+    public NavigationInput? Navigation
+    {
+        get => navigation;
+        set
+        {
+            navigation = value;
+            horizontal = default;
+            vertical = default;
+        }
+    }
+
+    /// <summary>Whether keys and pad can reach <paramref name="s"/>: interactable, on the screen and not covered.</summary>
+    public bool IsNavigable(Selectable s)
+    {
+        LayoutAll();
+        return Navigable(s);
+    }
+
     /// <summary>The pointer with this id as last seen, or null before its first event.</summary>
     public PointerEvent? Pointer(int pointerId) => pointers.TryGetValue(pointerId, out var p) ? p : null;
 
@@ -75,18 +104,26 @@ public sealed class InterfaceSystem : ISimulationModule
     internal void Remove(RectTransform r) => rects.Remove(r);
     internal void Add(Selectable s) => selectables.Add(s);
     internal void Remove(Selectable s) => selectables.Remove(s);
+    internal void Add(BackButton b) => backButtons.Add(b);
+    internal void Remove(BackButton b) => backButtons.Remove(b);
 
     // Frame hooks.
 
     void ISimulationModule.AfterFrameHandlers()
     {
         LayoutAll();
-        if (queue.Count == 0) return;
-        // Handlers may queue more input (a test, a replay); it waits for the next frame.
-        handling.AddRange(queue);
-        queue.Clear();
-        foreach (var input in handling) Handle(input);
-        handling.Clear();
+        ReadNavigation();
+        if (queue.Count > 0)
+        {
+            // Handlers may queue more input (a test, a replay); it waits for the next frame.
+            handling.AddRange(queue);
+            queue.Clear();
+            foreach (var input in handling) Handle(input);
+            handling.Clear();
+        }
+        if (backButtons.Count == 0) return;
+        LayoutAll();
+        for (var i = 0; i < backButtons.Count; i++) backButtons[i].WasReachable = backButtons[i].CanGoBack;
     }
 
     void ISimulationModule.Draw() => LayoutAll();
@@ -187,6 +224,7 @@ public sealed class InterfaceSystem : ISimulationModule
             case InputKind.Navigate: NavigateNow(input.Direction); break;
             case InputKind.Submit: SubmitNow(); break;
             case InputKind.Cancel: CancelNow(); break;
+            case InputKind.Back: BackNow(); break;
         }
     }
 
@@ -227,8 +265,14 @@ public sealed class InterfaceSystem : ISimulationModule
         p.Position = screen;
         if (!p.IsPressed)
         {
-            // A mouse moving over the interface highlights what it is over.
-            if (p.Delta != Vector2.Zero || !p.IsHovering) p.Hovered = HitTest(screen);
+            // A mouse moving over the interface highlights what it is over, and selects it, so the keys go on from
+            // where the mouse left the selection. A pointer that stands still takes nothing from the keys.
+            if (p.Delta != Vector2.Zero || !p.IsHovering)
+            {
+                p.Hovered = HitTest(screen);
+                var over = FindHandler<Selectable>(p.Hovered);
+                if (over != null && Interactable(over)) SetSelected(over);
+            }
             p.IsHovering = true;
             return;
         }
@@ -374,6 +418,88 @@ public sealed class InterfaceSystem : ISimulationModule
         if (best != null) SetSelected(best.GameObject);
     }
 
+    private void ReadNavigation()
+    {
+        if (navigation is not { } names || sim.Module<Quarrow.Engine.Input.InputModule>() is not { } input) return;
+        // A selection whose element went away (its panel closed) is dropped; the next step or press starts afresh.
+        if (selected != null && (selected.IsDestroyed || !selected.ActiveInHierarchy)) selected = null;
+        var dt = sim.Time.UnscaledDeltaTime;
+        var v = vertical.Step(Axis(input, names.VerticalAxis), dt, names);
+        var h = horizontal.Step(Axis(input, names.HorizontalAxis), dt, names);
+        // One step a frame: a diagonal push goes up or down first, the way a list is read.
+        if (v != 0) Navigate(v > 0 ? NavigateDirection.Up : NavigateDirection.Down);
+        else if (h != 0) Navigate(h > 0 ? NavigateDirection.Right : NavigateDirection.Left);
+        if (names.Submit.Length > 0 && input.GetButtonDown(names.Submit)) Submit();
+        if (names.Cancel.Length > 0 && input.GetButtonDown(names.Cancel)) Back();
+    }
+
+    private static float Axis(Quarrow.Engine.Input.InputModule input, string name) => name.Length > 0 ? input.GetAxisRaw(name) : 0f;
+
+    private void BackNow()
+    {
+        LayoutAll();
+        ICancelHandler? handler = null;
+        Component? owner = null;
+        var current = SelectedLive();
+        for (var t = current?.Transform; t != null && handler == null; t = t.Parent)
+        {
+            var comps = t.GameObject.ComponentList;
+            for (var i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is not ICancelHandler h || !comps[i].IsActiveAndEnabled) continue;
+                if (comps[i] is BackButton b && !(b.WasReachable && b.CanGoBack)) continue;
+                handler = h;
+                owner = comps[i];
+                break;
+            }
+        }
+        if (handler == null)
+        {
+            // Nothing selected (a click on empty space): the panel opened last among those the keys can reach.
+            for (var i = backButtons.Count - 1; i >= 0 && handler == null; i--)
+            {
+                if (!(backButtons[i].WasReachable && backButtons[i].CanGoBack)) continue;
+                handler = backButtons[i];
+                owner = backButtons[i];
+            }
+        }
+        if (handler == null) return;
+        try
+        {
+            handler.OnCancel();
+        }
+        catch (Exception e)
+        {
+            sim.ReportFault(owner!, e, "when going back");
+        }
+    }
+
+    /// <summary>One axis as steps: a push past the threshold steps once, a held push repeats after a delay.</summary>
+    private struct AxisRepeat
+    {
+        private int side;
+        private float held;
+
+        /// <summary>+1 or -1 when the selection steps this frame that way, else 0.</summary>
+        public int Step(float value, float dt, NavigationInput names)
+        {
+            var now = value >= names.StepThreshold ? 1 : value <= -names.StepThreshold ? -1 : 0;
+            if (now == 0 || now != side)
+            {
+                side = now;
+                held = 0f;
+                return now;
+            }
+            var before = held;
+            held += dt;
+            if (held < names.RepeatDelay) return 0;
+            // Steps due at the delay and every interval after it; at most one a frame.
+            var stepsBefore = before < names.RepeatDelay ? -1 : (int)((before - names.RepeatDelay) / names.RepeatInterval);
+            var stepsNow = (int)((held - names.RepeatDelay) / names.RepeatInterval);
+            return stepsNow > stepsBefore ? now : 0;
+        }
+    }
+
     private void SubmitNow()
     {
         LayoutAll();
@@ -430,7 +556,6 @@ public sealed class InterfaceSystem : ISimulationModule
         return best;
     }
 
-    /// <summary>Interactable and on the screen: panels slid off the screen stay active but cannot be reached.</summary>
     /// <summary>
     /// Interactable, on the screen and not covered: panels slid off the screen stay active but cannot be reached, and a
     /// button under a modal panel or a dimmer can be reached by keys no more than by the pointer.
@@ -468,6 +593,7 @@ public sealed class InterfaceSystem : ISimulationModule
         Navigate,
         Submit,
         Cancel,
+        Back,
     }
 
     private readonly record struct Input(InputKind Kind, int PointerId, Vector2 Position, NavigateDirection Direction);

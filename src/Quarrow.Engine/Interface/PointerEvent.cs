@@ -76,3 +76,9 @@ public enum NavigateDirection
     Left,
     Right,
 }
+
+/// <summary>The back input while the selection is inside the element (or it is the topmost panel that answers it).</summary>
+public interface ICancelHandler
+{
+    void OnCancel();
+}

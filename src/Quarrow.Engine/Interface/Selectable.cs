@@ -23,6 +23,31 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     /// <summary>A selectable that is not interactable shows disabled and ignores presses, clicks and submits.</summary>
     public bool Interactable = true;
 
+    /// <summary>Tint of the element's own image in each state (multiplied with the image's colour).</summary>
+    public Color NormalColor = Color.White;
+
+    /// <summary>Tint while the selection is on it: the keys' and the pad's cursor, and the mouse's hover, which selects.</summary>
+    public Color SelectedColor = Color.FromHex("#FFD75E");
+
+    /// <summary>Tint while a pointer is over it without selecting it (it was selected away by the keys).</summary>
+    public Color HighlightedColor = Color.FromHex("#E8E8F0");
+
+    /// <summary>Tint while pressed.</summary>
+    public Color PressedColor = Color.FromHex("#B8A040");
+
+    /// <summary>Tint while not interactable.</summary>
+    public Color DisabledColor = Color.FromHex("#808088");
+
+    /// <summary>The tint for the state it is in now.</summary>
+    public Color Tint => State switch
+    {
+        SelectableState.Disabled => DisabledColor,
+        SelectableState.Pressed => PressedColor,
+        SelectableState.Selected => SelectedColor,
+        SelectableState.Highlighted => HighlightedColor,
+        _ => NormalColor,
+    };
+
     /// <summary>Interactable, enabled and on an active object.</summary>
     public bool IsInteractable => Interactable && IsActiveAndEnabled;
 

@@ -41,6 +41,7 @@ public sealed class StandInMenu : Component
         }
         var state = GlobalControl.Of(Simulation);
         continueButton?.SetActive(state != null && !state.firstGameEver);
+        if (continueButton != null && continueButton.ActiveInHierarchy) InterfaceSystem.Of(Simulation).SetSelected(continueButton);
         var sound = SoundManager.Of(Simulation);
         var music = sound?.menuMusicSource;
         if (music != null && sound!.menuMusicTrack != null && (!music.IsPlaying || music.Clip != sound.menuMusicTrack))

@@ -1,6 +1,7 @@
 using Quarrow.Engine;
 using Quarrow.Engine.Content;
 using Quarrow.Engine.Documents;
+using Quarrow.Engine.Interface;
 
 namespace Quarrow.Game.Setup;
 
@@ -14,6 +15,8 @@ public static class GameContent
     public static DocumentLoader Install(Simulation sim, ContentStore content, params System.Reflection.Assembly[] moreComponentAssemblies)
     {
         sim.SetService(content);
+        // Every screen is worked by the same keys and pad buttons through the interface's one selection.
+        InterfaceSystem.Of(sim).Navigation = new NavigationInput(InputNames.Horizontal, InputNames.Vertical, InputNames.Submit, InputNames.Cancel);
         WorldSettings.Load(content).Apply(sim);
         var assets = new ContentAssets(content, ContentPaths.Font, ContentPaths.SandboxFolder);
         sim.SetService(assets);

@@ -17,6 +17,12 @@ public static class InputNames
     public const string Pause = "Pause";
     public const string Shop = "Shop";
 
+    /// <summary>Presses the selected button of a screen (Enter, Space, the pad's A).</summary>
+    public const string Submit = "Submit";
+
+    /// <summary>Goes back on a screen: closes the panel on top (Esc, Backspace, the pad's B).</summary>
+    public const string Cancel = "Cancel";
+
     /// <summary>The on-screen button that opens the gun inventory; it has no key of its own.</summary>
     public const string GunInventory = "GunInventory";
 
@@ -25,6 +31,12 @@ public static class InputNames
 
     /// <summary>The buttons the player's controls press.</summary>
     public static readonly IReadOnlyList<string> Buttons = [Fire, ChangeGun, Shield, Iteract, Heal, Pause, Shop];
+
+    /// <summary>
+    /// The buttons that work the screens. Screens and play do not listen at the same moment, so these may share keys
+    /// with the buttons of play (Esc is both back and pause), but not with one another.
+    /// </summary>
+    public static readonly IReadOnlyList<string> MenuButtons = [Submit, Cancel];
 
     /// <summary>The buttons pressed by on-screen buttons only.</summary>
     public static readonly IReadOnlyList<string> OnScreenButtons = [Fire, GunInventory];

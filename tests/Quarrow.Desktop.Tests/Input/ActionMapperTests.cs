@@ -43,7 +43,8 @@ public class ActionMapperTests
     public void Keys_and_pad_buttons_hold_their_buttons_and_a_quick_tap_is_a_tap()
     {
         var frame = Map(new[] { Keys.Space }, tapped: new[] { Keys.E }, pad: new[] { Buttons.Start });
-        Assert.Equal(new[] { "Fire", "Pause" }, frame.HeldButtons);
+        // Space fires and, on a screen, presses the selected button.
+        Assert.Equal(new[] { "Fire", "Pause", "Submit" }, frame.HeldButtons);
         Assert.Equal(new[] { "Iteract" }, frame.TappedButtons);
     }
 
@@ -60,6 +61,7 @@ public class ActionMapperTests
     {
         var mine = Bindings.Parse("Fire = E\nIteract = R\n");
         var frame = Map(new[] { Keys.E, Keys.Space }, bindings: mine);
-        Assert.Equal(new[] { "Fire" }, frame.HeldButtons);
+        // Space no longer fires; it still presses a screen's selected button.
+        Assert.Equal(new[] { "Fire", "Submit" }, frame.HeldButtons);
     }
 }

@@ -7,17 +7,25 @@ namespace Quarrow.Desktop.Tests.Input;
 public class BindingsTests
 {
     [Fact]
-    public void The_defaults_bind_every_action_to_a_key_and_a_pad_button_and_share_none()
+    public void The_defaults_bind_every_action_to_a_key_and_a_pad_button_and_share_none_within_play_or_the_screens()
     {
         var defaults = Bindings.Defaults();
-        var seen = new HashSet<Control>();
-        foreach (var action in Bindings.Actions)
+        foreach (var group in new[] { Bindings.PlayActions, Bindings.MenuButtons })
         {
-            var controls = defaults.For(action);
-            Assert.Contains(controls, c => !c.IsPadButton);
-            Assert.Contains(controls, c => c.IsPadButton);
-            foreach (var c in controls) Assert.True(seen.Add(c), $"{c} drives two actions");
+            var seen = new HashSet<Control>();
+            foreach (var action in group)
+            {
+                var controls = defaults.For(action);
+                Assert.Contains(controls, c => !c.IsPadButton);
+                Assert.Contains(controls, c => c.IsPadButton);
+                foreach (var c in controls) Assert.True(seen.Add(c), $"{c} drives two actions");
+            }
         }
+        // The screens answer the keys a player reaches for first, shared with play: Esc backs out and pauses.
+        Assert.Contains(Control.Key(Keys.Enter), defaults.For("Submit"));
+        Assert.Contains(Control.Pad(Buttons.A), defaults.For("Submit"));
+        Assert.Contains(Control.Key(Keys.Escape), defaults.For("Cancel"));
+        Assert.Contains(Control.Pad(Buttons.B), defaults.For("Cancel"));
         Assert.Contains(Control.Key(Keys.W), defaults.For("Vertical+"));
         Assert.Contains(Control.Key(Keys.Left), defaults.For("Horizontal-"));
         Assert.Contains(Control.Key(Keys.Space), defaults.For("Fire"));
@@ -53,6 +61,7 @@ public class BindingsTests
     [InlineData("Fire = Pad", "neither a key")]
     [InlineData("Fire = 42", "neither a key")]
     [InlineData("Fire Space", "is not")]
+    [InlineData("Cancel = Enter", "already drives \"Submit\" (default)")]
     public void A_line_that_cannot_be_used_is_skipped_with_its_number_and_the_other_lines_are_kept(string bad, string reason)
     {
         var b = Bindings.Parse($"Shop = N\n{bad}\nPause = P, PadStart\n");
@@ -64,6 +73,16 @@ public class BindingsTests
         Assert.Equal(new[] { Control.Key(Keys.P), Control.Pad(Buttons.Start) }, b.For("Pause"));
         Assert.Equal(Bindings.Defaults().For("Fire"), b.For("Fire"));
         Assert.Equal(Bindings.Defaults().For("Heal"), b.For("Heal"));
+    }
+
+    [Fact]
+    public void A_key_of_play_may_also_work_the_screens()
+    {
+        var b = Bindings.Parse("Submit = J, PadA\nCancel = Q\n");
+        Assert.Empty(b.Skipped);
+        Assert.Contains(Control.Key(Keys.J), b.For("Fire"));
+        Assert.Equal(new[] { Control.Key(Keys.Q) }, b.For("Cancel"));
+        Assert.Contains(Control.Key(Keys.Q), b.For("ChangeGun"));
     }
 
     [Fact]

@@ -13,14 +13,14 @@ public class InputNamesTests
         foreach (var action in Bindings.Actions)
         {
             var signed = action.EndsWith('+') || action.EndsWith('-');
-            Assert.Contains(signed ? action[..^1] : action, signed ? InputNames.Axes : InputNames.Buttons);
+            Assert.Contains(signed ? action[..^1] : action, signed ? InputNames.Axes : InputNames.Buttons.Concat(InputNames.MenuButtons));
         }
         foreach (var axis in InputNames.Axes)
         {
             Assert.Contains(axis + "-", Bindings.Actions);
             Assert.Contains(axis + "+", Bindings.Actions);
         }
-        foreach (var button in InputNames.Buttons) Assert.Contains(button, Bindings.Actions);
+        foreach (var button in InputNames.Buttons.Concat(InputNames.MenuButtons)) Assert.Contains(button, Bindings.Actions);
     }
 
     [Fact]

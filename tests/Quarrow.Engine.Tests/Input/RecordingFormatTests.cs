@@ -71,6 +71,20 @@ public class RecordingFormatTests
     }
 
     [Fact]
+    public void The_mouse_pointer_is_written_when_it_moves_or_leaves_and_read_back_the_same()
+    {
+        using var run = new HeadlessRunner();
+        run.Load("T", _ => { });
+        run.Input.MoveMouse(new Vector2(12.5f, 300f))
+            .At(4, s => s.MoveMouse(new Vector2(20f, 300f)))
+            .At(6, s => s.MoveMouse(null));
+        var text = Record(run, 7);
+        Assert.Contains("frame 1\nmouse 12.5 300\nframe 4\nmouse 20 300\nframe 6\nno-mouse\nend 7", text, StringComparison.Ordinal);
+        var frames = InputRecording.Parse(text).Frames;
+        Assert.Equal([new Vector2(12.5f, 300f), new Vector2(12.5f, 300f), new Vector2(20f, 300f), null], new Vector2?[] { frames[0].Mouse, frames[2].Mouse, frames[3].Mouse, frames[6].Mouse });
+    }
+
+    [Fact]
     public void Frames_where_nothing_changes_take_no_lines()
     {
         using var run = new HeadlessRunner();

@@ -258,24 +258,28 @@ public class PointerTests
     }
 
     [Fact]
-    public void A_mouse_over_a_button_highlights_it_until_it_moves_off_or_leaves_the_window()
+    public void A_mouse_over_a_button_selects_it_and_the_selection_stays_when_the_mouse_leaves_the_window()
     {
         var (run, s) = Build();
         using var _ = run;
         var ui = InterfaceSystem.Of(run.Simulation);
         ui.PointerMove(-1, new Vector2(70, 60));
         run.Step();
-        Assert.Equal(SelectableState.Highlighted, s.Resume.State);
+        Assert.Equal(SelectableState.Selected, s.Resume.State);
         Assert.Equal(SelectableState.Normal, s.Locked.State);
         ui.PointerMove(-1, new Vector2(300, 60));
         run.Step();
         Assert.Equal(SelectableState.Normal, s.Resume.State);
-        Assert.Equal(SelectableState.Highlighted, s.Locked.State);
+        Assert.Equal(SelectableState.Selected, s.Locked.State);
         s.Locked.Interactable = false;
         Assert.Equal(SelectableState.Disabled, s.Locked.State);
         s.Locked.Interactable = true;
+        // Selected by the keys away from the hovered button, it shows hovered only.
+        s.Resume.Select();
+        Assert.Equal(SelectableState.Highlighted, s.Locked.State);
         ui.PointerLeft(-1);
         Assert.Equal(SelectableState.Normal, s.Locked.State);
+        Assert.Equal(SelectableState.Selected, s.Resume.State);
     }
 
     [Fact]

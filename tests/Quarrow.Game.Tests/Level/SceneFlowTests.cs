@@ -138,10 +138,8 @@ public sealed class SceneFlowTests
         Assert.False(run.Simulation.FindByName("Continue")?.ActiveInHierarchy ?? false);
         Assert.Equal("NewGame", InterfaceSystem.Of(run.Simulation).SelectedObject?.Name);
         Assert.Equal(2, run.Settings.GetInt(LevelSetupTable.DifficultyKey));
-        run.Input.PressKey(Key.Enter);
-        run.Step();
-        run.Input.ReleaseKey(Key.Enter);
-        run.Step();
+        run.Input.Tap("Submit");
+        run.Step(2);
         Assert.Equal("Level0", run.Simulation.Scenes.ActiveSceneName);
         run.StepSeconds(23.5f);
         Assert.Equal("Level0", run.Simulation.Scenes.ActiveSceneName);
@@ -173,7 +171,7 @@ public sealed class SceneFlowTests
             run.Input.SetAxis("Vertical", 0f);
             run.Step();
             Assert.Equal("Continue", ui.SelectedObject?.Name);
-            run.Input.Tap("Fire");
+            run.Input.Tap("Submit");
             run.Step(2);
             Assert.Equal("Level5", run.Simulation.Scenes.ActiveSceneName);
         }

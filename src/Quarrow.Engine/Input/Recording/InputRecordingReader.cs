@@ -193,6 +193,14 @@ public sealed class InputRecordingReader : IDisposable
                     if (touchesListed) throw new InputRecordingFormatException(at, "no-touches in a frame that lists touches.");
                     noTouches = true;
                     break;
+                case "mouse":
+                    Expect(3, at);
+                    state.SetMouse(new Vector2(ParseNumber(words[1], at, "x"), ParseNumber(words[2], at, "y")));
+                    break;
+                case "no-mouse":
+                    Expect(1, at);
+                    state.SetMouse(null);
+                    break;
                 case "controllers":
                     state.ClearControllers();
                     for (var i = 1; i < words.Count; i++) state.AddController(words[i]);

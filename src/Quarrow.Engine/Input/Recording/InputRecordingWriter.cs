@@ -50,6 +50,10 @@ public sealed class InputRecordingWriter : IDisposable
         Axes(frame);
         KeyChanges(frame);
         Touches(frame);
+        if (frame.Mouse != previous.Mouse)
+        {
+            lines.Add(frame.Mouse is { } m ? "mouse " + Number(m.X) + " " + Number(m.Y) : "no-mouse");
+        }
         if (!Same(frame.Controllers, previous.Controllers))
         {
             var line = "controllers";
