@@ -7,8 +7,9 @@ namespace Quarrow.Game.Arena;
 
 /// <summary>
 /// Builds a room from a map of characters when the scene starts: every character is a cell one unit square, drawn with
-/// the pictures its <see cref="RoomTile"/> names; solid cells become walls, one collider for each run of solid cells in
-/// a row, so the physics world holds a few long boxes instead of hundreds of small ones. The top row of the map is
+/// the pictures its <see cref="RoomTile"/> names (one tile grid per sorting layer and order); solid cells become walls,
+/// one collider for each run of solid cells in a row, so the physics world holds a few long boxes instead of hundreds
+/// of small ones. The top row of the map is
 /// the far (upper) edge of the room; the bottom-left cell's corner sits on the object's position.
 /// </summary>
 public sealed partial class TileRoom : Component
@@ -34,6 +35,9 @@ public sealed partial class TileRoom : Component
     /// <summary>The cells built so far, counted for checks.</summary>
     [NotData] public int builtCells;
 
+    // The cells' pictures while the room is being built.
+    private RoomPictures? pictures;
+
     protected override void OnCreated()
     {
         var bySymbol = new Dictionary<char, RoomTile>();
@@ -49,6 +53,9 @@ public sealed partial class TileRoom : Component
         var room = new GameObject("Cells");
         var wallLayer = Layers.NameToLayer(WallLayer);
         var height = rows.Count;
+        var width = height == 0 ? 0 : rows.Max(r => r?.Length ?? 0);
+        var edge = margin > 0 && marginSymbol.Length == 1 ? margin : 0;
+        pictures = new RoomPictures(-edge, -edge, width + 2 * edge, height + 2 * edge);
         for (var r = 0; r < height; r++)
         {
             var row = rows[r] ?? "";
@@ -69,11 +76,13 @@ public sealed partial class TileRoom : Component
             }
         }
         if (margin > 0 && marginSymbol.Length == 1 && bySymbol.TryGetValue(marginSymbol[0], out var outside)) BuildMargin(room, outside, bySymbol, height);
+        pictures.Build(room);
+        pictures = null;
         // The camera keeps its view on the map itself, margin or not.
         var bounds = room.AddComponent<Maps.LevelBounds>();
         var corner = Transform.Position;
         bounds.min = new Vector2(corner.X, corner.Y);
-        bounds.max = bounds.min + new Vector2(rows.Count == 0 ? 0 : rows.Max(r => r?.Length ?? 0), height);
+        bounds.max = bounds.min + new Vector2(width, height);
         Simulation.Attach(room, Transform);
     }
 
@@ -93,8 +102,8 @@ public sealed partial class TileRoom : Component
 
     private void Build(GameObject room, RoomTile tile, Dictionary<char, RoomTile> bySymbol, int x, int y)
     {
-        if (tile.under.Length == 1 && bySymbol.TryGetValue(tile.under[0], out var below) && below != tile) Picture(room, below, x, y);
-        Picture(room, tile, x, y);
+        if (tile.under.Length == 1 && bySymbol.TryGetValue(tile.under[0], out var below) && below != tile) Picture(below, x, y);
+        Picture(tile, x, y);
         if (tile.template != null)
         {
             // At the middle of the cell's bottom edge, where a standing thing's feet are.
@@ -104,19 +113,12 @@ public sealed partial class TileRoom : Component
         builtCells++;
     }
 
-    private static void Picture(GameObject room, RoomTile tile, int x, int y)
+    // The picture's bottom-left corner goes on the cell's, whatever its pivot: a crate pivoted at its foot fills its
+    // cell as a floor tile does.
+    private void Picture(RoomTile tile, int x, int y)
     {
-        if (tile.sprites.Count == 0) return;
-        var cell = new GameObject("Cell");
-        cell.Transform.SetParent(room.Transform, keepWorldPosition: false);
-        var sprite = tile.sprites[Pick(tile, x, y)];
-        // The picture's bottom-left corner goes on the cell's, whatever its pivot: a crate pivoted at its foot fills its cell as a floor tile does.
-        var lift = sprite.Pivot * sprite.WorldSize;
-        cell.Transform.LocalPosition = new Vector3(x + lift.X, y + lift.Y, 0f);
-        var renderer = cell.AddComponent<SpriteRenderer>();
-        renderer.Sprite = sprite;
-        renderer.SortingLayerName = tile.sortingLayer;
-        renderer.SortingOrder = tile.sortingOrder;
+        if (tile.sprites.Count == 0 || pictures == null) return;
+        pictures.Add(tile.sprites[Pick(tile, x, y)], tile.sortingLayer, tile.sortingOrder, x, y);
     }
 
     // A hash of the place, not the random generator: the room looks the same in every run and draws nothing from the

@@ -68,16 +68,38 @@ public sealed class TileRoomTests
         {
             using var run = new HeadlessRunner(seed: 7);
             var room = Build(run, Vector3.Zero, map);
-            return room.GameObject.GetComponentsInChildren<SpriteRenderer>()
-                .Select(r => (r.Transform.Position, r.Sprite!.Name, r.SortingLayerName)).ToList();
+            var found = new List<(Vector3, string, string)>();
+            foreach (var grid in room.GameObject.GetComponentsInChildren<TileLayerRenderer>())
+            {
+                for (var y = 0; y < grid.Rows; y++)
+                {
+                    for (var x = 0; x < grid.Columns; x++)
+                    {
+                        if (grid.TileAt(x, y) is var i and >= 0) found.Add((grid.Transform.Position + new Vector3(x, y, 0f), grid.Tiles[i].Name, grid.SortingLayerName));
+                    }
+                }
+            }
+            return found;
         }
         var first = Pictures();
         Assert.Equal(28, first.Count);
-        Assert.Contains((new Vector3(4.5f, 2f, 0f), "crate", "WorldObjects"), first);
+        Assert.Contains((new Vector3(4f, 2f, 0f), "crate", "WorldObjects"), first);
         Assert.Contains(first, p => p.Item1 == new Vector3(4f, 2f, 0f) && p.Item2.StartsWith("floor", StringComparison.Ordinal));
         Assert.Contains(first, p => p.Item2 == "floor_a");
         Assert.Contains(first, p => p.Item2 == "floor_b");
         Assert.Equal(first, Pictures());
+    }
+
+    [Fact]
+    public void The_cells_of_one_sorting_layer_and_order_are_one_grid_drawn_from_one_list_of_pictures()
+    {
+        using var run = new HeadlessRunner();
+        var room = Build(run, Vector3.Zero, "#####", "#.c.#", "#####");
+        var grids = room.GameObject.GetComponentsInChildren<TileLayerRenderer>();
+        // Walls and floor share the floor layer's order 0; the crate is on "WorldObjects".
+        Assert.Equal(2, grids.Count);
+        Assert.Same(grids[0].Tiles, grids[1].Tiles);
+        Assert.Equal(15, grids.Single(g => g.SortingLayerName == "Floor").FilledCells);
     }
 
     [Fact]
