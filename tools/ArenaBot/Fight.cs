@@ -37,7 +37,7 @@ internal static class Fight
         // The fight starts at this wave, and a fall ends the fight instead of starting the arena over.
         director.currentWave = wave - 1;
         director.restartDelay = 0f;
-        var pilot = new Pilot(run, seed, kits, kitWorth);
+        var pilot = new Pilot(run, seed, kits, kitWorth) { Trace = trace };
         var player = run.Find<PlayerController>();
 
         var started = -1;

@@ -50,6 +50,9 @@ internal sealed class Pilot
         KitWorth = kitWorth;
     }
 
+    /// <summary>Report each enemy given up as out of reach.</summary>
+    public bool Trace { get; init; }
+
     public int KitsLeft { get; private set; }
     public int KitWorth { get; }
     public int KitsUsed { get; private set; }
@@ -135,6 +138,13 @@ internal sealed class Pilot
     {
         bool Blocked(int x, int y) => !floor!.IsFree(finder.CentreOf(x, y));
         if (finder.FindPath(here, there, Blocked, corners, 8000)) return true;
+        // From a gap narrower than the cells the way out is found backwards, from the enemy to the free place nearest the player.
+        if (finder.FindPath(there, here, Blocked, corners, 8000))
+        {
+            corners.Reverse();
+            corners.Add(there);
+            return true;
+        }
         for (var ring = 1; ring <= 3; ring++)
         {
             for (var k = 0; k < 8; k++)
@@ -165,6 +175,7 @@ internal sealed class Pilot
             waypoint = null;
             if (!PathNear(here, there))
             {
+                if (Trace) Console.WriteLine($"  out of reach: {target.GameObject.Name} at {there}, player at {here}, free {floor.IsFree(here)}/{floor.IsFree(there)}, expanded {finder.Expanded}, reaches {floor.Reaches(here, there)}");
                 outOfReach.Add(target);
                 return Vector2.Zero;
             }

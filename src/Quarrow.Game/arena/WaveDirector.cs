@@ -242,7 +242,11 @@ public sealed class WaveDirector : Component
         {
             if (!Stands(o) || outOfReach.Contains(o)) continue;
             var p = o.Transform.Position;
-            if (floor.Reaches(new Vector2(from.X, from.Y), new Vector2(p.X, p.Y))) continue;
+            var player2 = new Vector2(from.X, from.Y);
+            var enemy2 = new Vector2(p.X, p.Y);
+            // A player squeezed into a gap narrower than the search's cells has no free cell to start from; the way
+            // back from the enemy still finds him, since a goal counts by the free place nearest to it.
+            if (floor.Reaches(player2, enemy2) || floor.Reaches(enemy2, player2)) continue;
             outOfReach.Add(o);
             found++;
             Log.Warning($"{GameObject.Path}: '{o.Path}' stands where nobody can reach it; wave {currentWave + 1} does not wait for it.");

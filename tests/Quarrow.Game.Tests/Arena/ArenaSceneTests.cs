@@ -126,6 +126,23 @@ public sealed class ArenaSceneTests : IDisposable
     }
 
     [Fact]
+    public void A_player_in_a_gap_narrower_than_the_reach_search_does_not_make_the_wave_give_up_on_its_enemies()
+    {
+        var director = Director;
+        run.StepSeconds(director.waves[0].delayBefore + 1f);
+        Assert.Equal(0, director.currentWave);
+        // Between the hall's bottom wall (y 0 to 1) and the wall block above it (x 27 to 29, y 2 to 3): one unit of
+        // floor, where no cell of the half-unit search is free for a walker of radius 0.4.
+        var player = run.Find<PlayerController>();
+        player.Transform.Position = new System.Numerics.Vector3(28f, 1.46f, 0f);
+        var standing = director.StandingEnemies;
+        Assert.True(standing > 0);
+        run.StepSeconds(director.reachCheckInterval * 3f);
+        Assert.Equal(0, director.currentWave);
+        Assert.Equal(standing, director.StandingEnemies);
+    }
+
+    [Fact]
     public void A_fallen_player_gets_the_arena_back_from_its_first_wave_with_full_health_after_the_delay()
     {
         var director = Director;
