@@ -49,10 +49,10 @@ public class BossFightTests
 
     public static TheoryData<string, int, string> Bosses => new()
     {
-        { "security", 1600, "boss_security" },
-        { "chemist", 950, "boss_chemist" },
-        { "engineer", 1900, "boss_engineer" },
-        { "captain", 2600, "boss_captain" },
+        { "security", 900, "boss_security" },
+        { "chemist", 800, "boss_chemist" },
+        { "engineer", 1200, "boss_engineer" },
+        { "captain", 2300, "boss_captain" },
     };
 
     [Theory]
@@ -106,7 +106,7 @@ public class BossFightTests
         Assert.True(f.Boss.invincible);
         var shield = f.Boss.bossShield!.GetComponent<ShieldComponent>()!;
         Assert.True(shield.GameObject.ActiveInHierarchy);
-        Assert.Equal(6, f.Enemies());
+        Assert.Equal(4, f.Enemies());
 
         // Shots on the shield spend it; the captain loses nothing until it breaks.
         var bolt = ArenaRig.PlayerShot(BulletType.bullet, damage: 40, name: "PlayerBolt", speed: 14f);
@@ -122,13 +122,13 @@ public class BossFightTests
         Assert.Equal(150, f.Boss.healthPoints);
         f.Rig.Step(20);
         Assert.False(shield.GameObject.ActiveSelf);
-        Assert.Equal("150/2600", f.Health.Text);
+        Assert.Equal("150/2300", f.Health.Text);
     }
 
     [Theory]
-    [InlineData("security", 599, 6)]
-    [InlineData("chemist", 349, 4)]
-    [InlineData("engineer", 649, 4)]
+    [InlineData("security", 599, 4)]
+    [InlineData("chemist", 299, 4)]
+    [InlineData("engineer", 409, 4)]
     public void A_boss_badly_hurt_calls_its_reinforcements_once(string boss, int health, int batch)
     {
         using var f = new Fight(boss, new Vector3(-6f, 0f, 0f), Vector3.Zero);
@@ -149,10 +149,10 @@ public class BossFightTests
     {
         using var f = new Fight("chemist", new Vector3(-5f, 0f, 0f), Vector3.Zero);
         f.Rig.Step(2);
-        f.Boss.EnemyHit(950 - 380);
+        f.Boss.EnemyHit(800 - 380);
         f.Rig.Step(2);
-        Assert.Equal("380/950", f.Health.Text);
-        Assert.Equal(0.4f, f.Fill.FillAmount, 3);
+        Assert.Equal("380/800", f.Health.Text);
+        Assert.Equal(380f / 800f, f.Fill.FillAmount, 3);
         f.Boss.EnemyHit(1000);
         f.Rig.Step(2);
         Assert.True(f.Boss.isDead);
