@@ -13,7 +13,8 @@ namespace Quarrow.Tools.ArenaBot;
 /// Plays like a new player who has learned one thing: keep the trigger down and keep moving. It walks to fighting
 /// range of the nearest enemy, circles it, backs off when it comes close, turns the other way when a wall stops it,
 /// takes the next gun it owns when one breaks, and uses a first-aid kit when health runs low. An enemy behind a wall
-/// it walks around to, along a path over the floor; one that no path reaches it leaves alone, as the arena does.
+/// it walks around to, along a path over the floor; one that no path reaches it leaves alone, as the arena does. A
+/// target that has taken no hit for five seconds it walks right up to.
 /// </summary>
 internal sealed class Pilot
 {
@@ -37,6 +38,15 @@ internal sealed class Pilot
     private readonly HashSet<Enemy> outOfReach = new();
     private FloorSearch? floor;
     private Vector2? waypoint;
+    private Enemy? watched;
+    private int watchedHealth;
+    private int sinceDamage;
+
+    /// <summary>Frames without a hit on the target after which the pilot stops circling and closes in on it.</summary>
+    public const int PatienceFrames = 150;
+
+    /// <summary>How near the pilot closes in when it has stopped circling.</summary>
+    public const float ClosingDistance = 2.5f;
     private readonly Rng random;
     private float circle = 1f;
     private Vector3 lastCheck;
@@ -94,8 +104,14 @@ internal sealed class Pilot
             var dist = d.Length();
             var toward = dist > 1e-3f ? d / dist : Vector2.UnitX;
             var side = new Vector2(-toward.Y, toward.X) * circle;
-            var radial = dist > TooFar ? 1f : dist < TooClose ? -1f : 0f;
-            move = toward * radial + side * 0.8f;
+            // A target that takes no hits is behind cover or out of the gun's reach: walk up to it.
+            if (watched != target || target.healthPoints < watchedHealth) sinceDamage = 0;
+            else sinceDamage++;
+            watched = target;
+            watchedHealth = target.healthPoints;
+            var closing = sinceDamage > PatienceFrames;
+            var radial = closing ? (dist > ClosingDistance ? 1f : 0f) : dist > TooFar ? 1f : dist < TooClose ? -1f : 0f;
+            move = toward * radial + side * (closing ? 0.3f : 0.8f);
         }
         if (move.LengthSquared() > 1f) move = Vector2.Normalize(move);
         input.SetAxis("Horizontal", move.X).SetAxis("Vertical", move.Y);
