@@ -43,6 +43,8 @@ public sealed class SoundManager : Component
     /// <summary>Highest pitch factor of a played effect.</summary>
     public float highPitchRange = 1.2f;
 
+    private readonly List<AudioClip> single = new(1);
+
     /// <summary>The live manager, or null when there is none or it was destroyed with its scene.</summary>
     public static SoundManager? Live => instance != null && !instance.IsDestroyed ? instance : null;
 
@@ -107,6 +109,18 @@ public sealed class SoundManager : Component
         2 => enemyEfxSource3,
         _ => enemyEfxSource4,
     };
+
+    /// <summary>
+    /// <paramref name="clip"/> as the one-clip list the randomizing operations take, for the callers that hand over a
+    /// single clip of their own (all of the game's). The list is the manager's, refilled on every call; an operation
+    /// has read it before it returns, so it is never kept.
+    /// </summary>
+    public List<AudioClip> One(AudioClip clip)
+    {
+        single.Clear();
+        single.Add(clip);
+        return single;
+    }
 
     private void Play(AudioSource? channel, List<AudioClip> clips)
     {

@@ -30,7 +30,7 @@ public sealed partial class Enemy
             anim?.SetTrigger("didDie");
             var sound = SoundManager.Of(Simulation);
             var clip = creatureType == CreatureType.robot ? robotDie : die;
-            if (sound != null && clip != null && !SoundManager.IsBusy(sound.efxSource)) sound.RandomizeSfx(One(clip));
+            if (sound != null && clip != null && !SoundManager.IsBusy(sound.efxSource)) sound.RandomizeSfx(sound.One(clip));
             if (enemyType == EnemyType.bossCaptain && objectToActivate != null) EnableInteraction(objectToActivate);
             Die();
             return;
@@ -45,7 +45,7 @@ public sealed partial class Enemy
     /// <summary>A blast hurts the enemy, or while it is invincible its raised shield, and shows the damage where it reached.</summary>
     public void TakeBlast(int damage, Vector3 at, float rotation)
     {
-        var text = "-" + Decimal(damage);
+        var text = PopUps.Damage(damage);
         if (!invincible)
         {
             EnemyHit(damage);
@@ -108,7 +108,7 @@ public sealed partial class Enemy
             {
                 TouchSound();
                 player?.hitPlayer(damage);
-                PopUp(hitPoint, t.Position, t.Rotation, "-" + Decimal(damage));
+                PopUp(hitPoint, t.Position, t.Rotation, PopUps.Damage(damage));
                 if (bloodVFX != null) Spawn(bloodVFX, t.Position, t.Rotation);
             }
             else
@@ -118,7 +118,7 @@ public sealed partial class Enemy
                 {
                     TouchSound();
                     guard.ShieldHit(damage);
-                    PopUp(guard.hitPoint, Transform.Position, Transform.Rotation, "-" + Decimal(damage));
+                    PopUp(guard.hitPoint, Transform.Position, Transform.Rotation, PopUps.Damage(damage));
                 }
             }
             yield return Wait.ForSeconds(Random.Range(0.5f, 1f));
@@ -130,7 +130,7 @@ public sealed partial class Enemy
         {
             TouchSound();
             mate.hitCompanion(damage);
-            PopUp(hitPoint, t.Position, t.Rotation, "-" + Decimal(damage));
+            PopUp(hitPoint, t.Position, t.Rotation, PopUps.Damage(damage));
             if (bloodVFX != null) Spawn(bloodVFX, t.Position, t.Rotation);
         }
     }
@@ -139,8 +139,8 @@ public sealed partial class Enemy
     {
         var sound = SoundManager.Of(Simulation);
         if (sound == null || attack == null) return;
-        if (!SoundManager.IsBusy(sound.enemyEfxSource)) sound.RandomizeEnemySfx(One(attack));
-        else if (!SoundManager.IsBusy(sound.enemyEfxSource2)) sound.RandomizeEnemySfx2(One(attack));
+        if (!SoundManager.IsBusy(sound.enemyEfxSource)) sound.RandomizeEnemySfx(sound.One(attack));
+        else if (!SoundManager.IsBusy(sound.enemyEfxSource2)) sound.RandomizeEnemySfx2(sound.One(attack));
     }
 
     protected override void OnTriggerEnter(Collider other)
@@ -172,19 +172,12 @@ public sealed partial class Enemy
     private void Hit(Bullet b)
     {
         EnemyHit(b.hitPoints);
-        PopUp(hitPoint, Transform.Position, Transform.Rotation, "-" + Decimal(b.hitPoints));
+        PopUp(hitPoint, Transform.Position, Transform.Rotation, PopUps.Damage(b.hitPoints));
         if (bloodVFX != null) Spawn(bloodVFX, Transform.Position, Transform.Rotation);
     }
 
     /// <summary>Copies a pop-up template at a place and writes its text; a missing template shows nothing.</summary>
-    internal GameObject? PopUp(GameObject? template, Vector3 at, float rotation, string text)
-    {
-        if (template == null) return null;
-        var copy = Spawn(template, at, rotation);
-        var mesh = copy.GetComponentInChildren<TextMesh>(includeInactive: true);
-        if (mesh != null) mesh.Text = text;
-        return copy;
-    }
+    internal GameObject? PopUp(GameObject? template, Vector3 at, float rotation, string text) => PopUps.Show(this, template, at, rotation, text);
 
     internal static string Decimal(int n) => n.ToString(CultureInfo.InvariantCulture);
 

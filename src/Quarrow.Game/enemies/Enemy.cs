@@ -108,7 +108,6 @@ public sealed partial class Enemy : Component, IMortal, IShieldOwner, IBlastTarg
     [NotData] public Transform? target;
     [NotData] public NavigationAgent? agent;
 
-    private readonly List<AudioClip> oneClip = new(1);
 
     /// <summary>A camera marker on a dead body no longer draws the camera.</summary>
     bool IMortal.IsDead => isDead;
@@ -178,18 +177,7 @@ public sealed partial class Enemy : Component, IMortal, IShieldOwner, IBlastTarg
         if (isDead || sound == null || SoundManager.IsBusy(sound.enemyEfxSource)) return;
         var cry = creatureType == CreatureType.robot ? robotSound : enemyAttackSound;
         if (cry == null) return;
-        sound.RandomizeEnemySfx(One(cry));
-    }
-
-    /// <summary>
-    /// The clip as the one-clip list the sound manager takes, reused. Called straight rather than handed over as a
-    /// method group: a delegate made from one would be a new allocation every time an enemy cries out or strikes.
-    /// </summary>
-    private List<AudioClip> One(AudioClip clip)
-    {
-        oneClip.Clear();
-        oneClip.Add(clip);
-        return oneClip;
+        sound.RandomizeEnemySfx(sound.One(cry));
     }
 
     /// <summary>Calls every listed spawner once, in list order; later calls do nothing.</summary>

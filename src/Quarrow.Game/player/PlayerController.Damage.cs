@@ -15,8 +15,6 @@ namespace Quarrow.Game.Player;
 
 public sealed partial class PlayerController
 {
-    private readonly List<AudioClip> hitSoundList = new(1);
-
     // Bullets answered while they still touch one of the player's colliders: a shot that reaches the trigger, then the
     // feet (or the shield) enters once for each, and must hurt and push once.
     private readonly List<Collider> handledBullets = new(8);
@@ -31,9 +29,7 @@ public sealed partial class PlayerController
         var sound = SoundManager.Of(Simulation);
         if (sound != null && playerHitSound != null && !SoundManager.IsBusy(sound.playerEfxSource2))
         {
-            hitSoundList.Clear();
-            hitSoundList.Add(playerHitSound);
-            sound.RandomizePlayerSfx(hitSoundList);
+            sound.RandomizePlayerSfx(sound.One(playerHitSound));
         }
         var state = GlobalControl.Of(Simulation);
         if (state == null) return;
@@ -107,12 +103,7 @@ public sealed partial class PlayerController
         hitPlayer(bullet.HitPoints);
         var at = Transform.Position;
         var turn = Transform.Rotation;
-        if (hitPoint != null)
-        {
-            var number = Spawn(hitPoint, at, turn);
-            var text = number.GetComponentInChildren<TextMesh>(includeInactive: true);
-            if (text != null) text.Text = "-" + bullet.hitPoints.ToString(CultureInfo.InvariantCulture);
-        }
+        PopUps.Show(this, hitPoint, at, turn, PopUps.Damage(bullet.hitPoints));
         if (bloodVFX != null) Spawn(bloodVFX, at, turn);
     }
 

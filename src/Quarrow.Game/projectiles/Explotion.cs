@@ -32,7 +32,6 @@ public sealed class Explotion : Component
     public AudioClip? explotionSound;
 
     private readonly List<Collider> reached = new();
-    private readonly List<AudioClip> oneClip = new(1);
 
     /// <summary>The rolled damage.</summary>
     public int HitPoints => hitPoints;
@@ -52,9 +51,7 @@ public sealed class Explotion : Component
         var sound = SoundManager.Of(Simulation);
         if (sound != null && explotionSound != null && !SoundManager.IsBusy(sound.efxSource))
         {
-            oneClip.Clear();
-            oneClip.Add(explotionSound);
-            sound.RandomizeSfx(oneClip);
+            sound.RandomizeSfx(sound.One(explotionSound));
         }
         var c3 = Transform.Position;
         var c = new Vector2(c3.X, c3.Y);

@@ -83,12 +83,7 @@ public sealed class RangeTarget : Component
     {
         damageTaken += damage;
         Bucket()[0] += damage;
-        if (hitPoint != null)
-        {
-            var number = Spawn(hitPoint, Transform.Position, Transform.Rotation);
-            var text = number.GetComponentInChildren<TextMesh>();
-            if (text != null) text.Text = "-" + damage.ToString(CultureInfo.InvariantCulture);
-        }
+        PopUps.Show(this, hitPoint, Transform.Position, Transform.Rotation, PopUps.Damage(damage));
         flashLeft = flashTime;
         if (body != null) body.Color = hitColor;
     }

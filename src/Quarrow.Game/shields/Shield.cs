@@ -102,10 +102,6 @@ public sealed class Shield : Component
     private void Hit(Bullet b)
     {
         ShieldHit(b.HitPoints);
-        if (hitPoint == null) return;
-        var number = Spawn(hitPoint, Transform.Position, Transform.Rotation);
-        var text = number.GetComponentInChildren<TextMesh>(includeInactive: true);
-        if (text != null) text.Text = "-" + b.hitPoints.ToString(CultureInfo.InvariantCulture);
+        PopUps.Show(this, hitPoint, Transform.Position, Transform.Rotation, PopUps.Damage(b.hitPoints));
     }
-
 }
