@@ -136,6 +136,41 @@ public sealed class MapLoadTests : IDisposable
     }
 
     [Fact]
+    public void A_path_finding_walker_goes_round_the_map_walls_through_the_doorway()
+    {
+        string[] rows =
+        {
+            "##########",
+            "#........#",
+            "#........#",
+            "####..####",
+            "#........#",
+            "#........#",
+            "##########",
+        };
+        rig.Load(TestMaps.Rows(rows));
+        var walker = rig.Run.Simulation.CreateObject("Walker");
+        walker.Transform.Position = new Vector3(1.5f, 1.5f, 0f);
+        walker.AddComponent<RigidBody>().Constraints = BodyConstraints.FreezeRotation;
+        walker.AddComponent<CircleCollider>().Radius = 0.35f;
+        var agent = walker.AddComponent<Engine.Navigation.NavigationAgent>();
+        agent.wallLayers = Layers.Mask("Walls");
+        agent.speed = 4f;
+        rig.Run.Step();
+        // From the bottom room's left end to the top room's right end: the only way is the gap at x 4 to 6.
+        agent.SetDestination(new Vector3(8.5f, 5.5f, 0f));
+        var throughGap = false;
+        var arrived = rig.Run.StepUntil(() =>
+        {
+            var p = walker.Transform.Position;
+            if (p.Y is > 3f and < 4f) throughGap |= p.X is > 4f and < 6f;
+            return agent.Arrived;
+        }, 30 * 15);
+        Assert.True(arrived, $"stuck at {walker.Transform.Position}");
+        Assert.True(throughGap, "the walker crossed the wall row outside the doorway");
+    }
+
+    [Fact]
     public void Scene_objects_and_map_objects_refer_to_each_other_by_name()
     {
         var map = TestMaps.Rows(TestMaps.Room, TestMaps.Point(1, "Start", "", 2, 2), TestMaps.Point(2, "A", "test/probe", 3, 2, ("text", "string", "x")));
