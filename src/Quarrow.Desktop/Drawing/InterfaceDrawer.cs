@@ -54,7 +54,28 @@ internal sealed class InterfaceDrawer
                     break;
             }
         }
+        DrawSelection(batch, ui, layout, artPixel);
         batch.End();
+    }
+
+    // The frame round the selected element, on top: the one sign, on every panel, of where the keys and the pad are.
+    private void DrawSelection(SpriteBatch batch, InterfaceSystem ui, ScreenLayout layout, float artPixel)
+    {
+        if (ui.ShownSelection?.GetComponent<RectTransform>() is not { } rect) return;
+        var area = WindowArea(rect, layout);
+        var grow = (int)(2 * artPixel);
+        area.Inflate(grow, grow);
+        if (ui.SelectionFrame is { } frame && textures.For(frame) is { } texture && !frame.Border.IsEmpty)
+        {
+            NineSlice.Draw(batch, texture, frame, area, Color.White, artPixel);
+            return;
+        }
+        var t = (int)artPixel;
+        var lamp = new Color(0xf4, 0xc4, 0x30);
+        batch.Draw(pixel, new Rectangle(area.X, area.Y, area.Width, t), lamp);
+        batch.Draw(pixel, new Rectangle(area.X, area.Bottom - t, area.Width, t), lamp);
+        batch.Draw(pixel, new Rectangle(area.X, area.Y, t, area.Height), lamp);
+        batch.Draw(pixel, new Rectangle(area.Right - t, area.Y, t, area.Height), lamp);
     }
 
     /// <summary>The rectangle in window pixels (y down) from its screen-space corners (picture pixels, y up).</summary>

@@ -9,6 +9,9 @@ public sealed class EventSystem : Component
     /// <summary>The element selected when this object becomes active (the first button of a menu).</summary>
     public GameObject? FirstSelected;
 
+    /// <summary>The frame drawn around the selected element; see <see cref="InterfaceSystem.SelectionFrame"/>.</summary>
+    public Content.Sprite? SelectionFrame;
+
     /// <summary>The interface's selected object, or null.</summary>
     public GameObject? CurrentSelected => InterfaceSystem.Of(Simulation).SelectedObject;
 
@@ -17,6 +20,7 @@ public sealed class EventSystem : Component
 
     protected internal override void OnEnabled()
     {
+        if (SelectionFrame != null) InterfaceSystem.Of(Simulation).SelectionFrame = SelectionFrame;
         if (FirstSelected != null) SetSelectedGameObject(FirstSelected);
     }
 }

@@ -42,6 +42,22 @@ public sealed class InterfaceSystem : ISimulationModule
     /// <summary>The selected element's object, or null. Navigation and submit start from it.</summary>
     public GameObject? SelectedObject => selected != null && selected.IsDestroyed ? null : selected;
 
+    /// <summary>
+    /// The frame the program draws around the selected element when the keys can reach it (a nine-slice picture with
+    /// an empty middle); without one the program draws a plain outline. Every panel shows its selection the same way.
+    /// </summary>
+    public Content.Sprite? SelectionFrame { get; set; }
+
+    /// <summary>The selected element when keys and pad can reach it (so it is worth showing), else null.</summary>
+    public Selectable? ShownSelection
+    {
+        get
+        {
+            LayoutAll();
+            return SelectedLive();
+        }
+    }
+
     /// <summary>Makes <paramref name="obj"/> the selected object (null: nothing selected).</summary>
     public void SetSelected(GameObject? obj) => selected = obj;
 

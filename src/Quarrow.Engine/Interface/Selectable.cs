@@ -26,14 +26,17 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     /// <summary>Tint of the element's own image in each state (multiplied with the image's colour).</summary>
     public Color NormalColor = Color.White;
 
-    /// <summary>Tint while the selection is on it: the keys' and the pad's cursor, and the mouse's hover, which selects.</summary>
-    public Color SelectedColor = Color.FromHex("#FFD75E");
+    /// <summary>
+    /// Tint while the selection is on it (the keys' and the pad's cursor, and the mouse's hover, which selects). The
+    /// program also frames the selected element (<see cref="InterfaceSystem.SelectionFrame"/>), so none is needed.
+    /// </summary>
+    public Color SelectedColor = Color.White;
 
     /// <summary>Tint while a pointer is over it without selecting it (it was selected away by the keys).</summary>
-    public Color HighlightedColor = Color.FromHex("#E8E8F0");
+    public Color HighlightedColor = Color.FromHex("#E4E8F0");
 
     /// <summary>Tint while pressed.</summary>
-    public Color PressedColor = Color.FromHex("#B8A040");
+    public Color PressedColor = Color.FromHex("#A8B0BC");
 
     /// <summary>Tint while not interactable.</summary>
     public Color DisabledColor = Color.FromHex("#808088");

@@ -2,6 +2,7 @@ using System.Numerics;
 using Quarrow.Engine;
 using Quarrow.Engine.Rendering;
 using Quarrow.Game.Maps;
+using Quarrow.Game.State;
 
 namespace Quarrow.Game.Player;
 
@@ -103,5 +104,5 @@ public sealed class CameraControl : Component
     }
 
     /// <summary>Starts a shake of strength <paramref name="toShake"/>, replacing what is left of the last one.</summary>
-    public void ScreenShake(float toShake) => screenShakeAmount = toShake;
+    public void ScreenShake(float toShake) => screenShakeAmount = ScreenEffects.Reduced(Simulation) ? 0f : toShake;
 }

@@ -1,6 +1,7 @@
 using Quarrow.Engine;
 using Quarrow.Engine.Rendering;
 using Quarrow.Engine.Timing;
+using Quarrow.Game.State;
 
 namespace Quarrow.Game.Player;
 
@@ -53,6 +54,15 @@ public sealed class HitFlash : Component
 
     private IEnumerator<Wait> Blink(SpriteRenderer sprite)
     {
+        if (ScreenEffects.Reduced(Simulation))
+        {
+            // No blinking for a player who asked for calmer screens: the hit still shows, as one steady tint.
+            sprite.Color = Color.Lerp(ownColor, flashColor, 0.5f);
+            yield return Wait.ForSeconds(FlashSeconds);
+            sprite.Color = ownColor;
+            blinking = null;
+            yield break;
+        }
         for (var t = 0f; t < FlashSeconds; t += 2f * BlinkSeconds)
         {
             sprite.Color = flashColor;

@@ -35,4 +35,9 @@ public static class SettingsKeys
     public const string SponsorLayer = "sponsorLayer";
 
     public const int SponsorLayerWhenAbsent = 1;
+
+    /// <summary>The options' comfort switch: 1 keeps the camera still on hits and the hit flashes from blinking, 0 plays them fully.</summary>
+    public const string ReduceScreenEffects = "reduceScreenEffects";
+
+    public const int ReduceScreenEffectsWhenAbsent = 0;
 }

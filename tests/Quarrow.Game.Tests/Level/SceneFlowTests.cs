@@ -133,9 +133,9 @@ public sealed class SceneFlowTests
         GameContent.Install(run.Simulation, LevelRig.Content);
         if (!run.Simulation.Scenes.Exists("Level1")) run.Simulation.Scenes.Register("Level1", _ => { });
         run.Load("MainMenu");
-        run.Step(2);
-        // No game saved yet: no continue, and the keys start on the new game.
-        Assert.False(run.Simulation.FindByName("Continue")?.ActiveInHierarchy ?? false);
+        run.StepSeconds(0.6f);
+        // No game saved yet: the first-start bar, without continue, and the keys start on the new game.
+        Assert.False(run.Simulation.FindByName("Menu/ContinueBar")?.ActiveInHierarchy ?? false);
         Assert.Equal("NewGame", InterfaceSystem.Of(run.Simulation).SelectedObject?.Name);
         Assert.Equal(2, run.Settings.GetInt(LevelSetupTable.DifficultyKey));
         run.Input.Tap("Submit");
@@ -157,9 +157,9 @@ public sealed class SceneFlowTests
             using var run = new HeadlessRunner(dataFolder: folder);
             GameContent.Install(run.Simulation, LevelRig.Content);
             run.Load("MainMenu");
-            run.Step(2);
+            run.StepSeconds(0.6f);
             var ui = InterfaceSystem.Of(run.Simulation);
-            Assert.True(run.Find("Continue").ActiveInHierarchy);
+            Assert.True(run.Find("Menu/ContinueBar/Continue").ActiveInHierarchy);
             Assert.Equal("Continue", ui.SelectedObject?.Name);
             run.Input.SetAxis("Vertical", -1f);
             run.Step(2);
@@ -188,7 +188,7 @@ public sealed class SceneFlowTests
         GameContent.Install(run.Simulation, LevelRig.Content);
         run.Load("MainMenu");
         run.Step(2);
-        run.Find<StandInMenu>().Quit();
+        run.Find<MenuScreen>().ExitGame();
         Assert.True(run.Simulation.QuitRequested);
     }
 

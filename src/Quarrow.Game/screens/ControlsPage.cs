@@ -1,0 +1,120 @@
+using System.Numerics;
+using Quarrow.Engine;
+using Quarrow.Engine.Content;
+using Quarrow.Engine.Interface;
+using Quarrow.Game.Localization;
+
+namespace Quarrow.Game.Screens;
+
+/// <summary>
+/// The desktop's controls page: a row per action with the keys and pad buttons that drive it. Pressing a row waits
+/// for the next key or pad button, which the program binds to that action unless another action keeps it; the line
+/// under the rows says what happened. "Reset to defaults" puts every action back.
+/// </summary>
+public sealed class ControlsPage : Component
+{
+    /// <summary>Rows per column; the actions fill the left column first.</summary>
+    public const int RowsPerColumn = 7;
+
+    /// <summary>The rows' parent; rows are laid out from its top, two columns.</summary>
+    public GameObject? rows;
+
+    /// <summary>The line under the rows.</summary>
+    public TextField? message;
+
+    /// <summary>One row: a button with a "Text" label and a "Value" text.</summary>
+    public GameObject? rowTemplate;
+
+    public AudioClip? buttonSound;
+
+    /// <summary>Reference units between two rows, and between the two columns' centres.</summary>
+    public Vector2 spacing = new(730f, 80f);
+
+    private readonly List<(string Action, TextField? Value)> built = new();
+
+    private IControlsOptions? Controls => Simulation.Service<IControlsOptions>();
+
+    protected override void OnFirstFrame() => Build();
+
+    protected override void OnEnabled()
+    {
+        if (message != null) message.Text = "";
+        Refresh();
+    }
+
+    protected override void OnFrame()
+    {
+        if (Controls is not { } controls) return;
+        if (controls.TakeResult() is { } result)
+        {
+            if (message != null) message.Text = Describe(result);
+            Refresh();
+        }
+    }
+
+    /// <summary>The name shown for an action: its "action_..." text.</summary>
+    public static string LabelKey(string action) =>
+        "action_" + action.Replace("+", "_plus", StringComparison.Ordinal).Replace("-", "_minus", StringComparison.Ordinal).ToLowerInvariant();
+
+    public void ResetToDefaults()
+    {
+        Panels.Click(Simulation, buttonSound);
+        Controls?.ResetToDefaults();
+        if (message != null) message.Text = Locale.Text("controls_reset_done");
+        Refresh();
+    }
+
+    private void Build()
+    {
+        if (Controls is not { } controls || rows == null || rowTemplate == null || built.Count > 0) return;
+        for (var i = 0; i < controls.Actions.Count; i++)
+        {
+            var action = controls.Actions[i];
+            var row = Spawn(rowTemplate, Vector3.Zero, 0f, rows.Transform);
+            row.Name = "Row " + action;
+            if (row.GetComponent<RectTransform>() is { } r)
+            {
+                var column = i / RowsPerColumn;
+                r.AnchorMin = r.AnchorMax = new Vector2(0.5f, 1f);
+                r.Pivot = new Vector2(0.5f, 1f);
+                r.AnchoredPosition = new Vector2((column - 0.5f) * spacing.X, -(i % RowsPerColumn) * spacing.Y);
+            }
+            var label = row.Transform.Find("Text")?.GameObject.GetComponent<TextField>();
+            if (label != null) label.Text = Locale.Text(LabelKey(action));
+            row.GetComponent<Button>()?.AddListener(() => Listen(action));
+            built.Add((action, row.Transform.Find("Value")?.GameObject.GetComponent<TextField>()));
+        }
+        Refresh();
+    }
+
+    private void Listen(string action)
+    {
+        Panels.Click(Simulation, buttonSound);
+        if (Controls is not { } controls) return;
+        controls.Listen(action);
+        if (message != null) message.Text = Locale.Text("controls_listen").Replace("{0}", Locale.Text(LabelKey(action)), StringComparison.Ordinal);
+    }
+
+    private void Refresh()
+    {
+        if (Controls is not { } controls) return;
+        foreach (var (action, value) in built)
+        {
+            if (value != null) value.Text = controls.ControlsOf(action);
+        }
+    }
+
+    private static string Describe(RebindResult r)
+    {
+        var key = r.Outcome switch
+        {
+            RebindOutcome.Bound => "controls_bound",
+            RebindOutcome.Taken => "controls_taken",
+            _ => "controls_reserved",
+        };
+        return Locale.Text(key)
+            .Replace("{0}", r.Control, StringComparison.Ordinal)
+            .Replace("{1}", Locale.Text(LabelKey(r.Action)), StringComparison.Ordinal)
+            .Replace("{2}", r.Holder != null ? Locale.Text(LabelKey(r.Holder)) : "", StringComparison.Ordinal);
+    }
+}
