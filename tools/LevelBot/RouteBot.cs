@@ -6,6 +6,7 @@ using Quarrow.Engine.Physics;
 using Quarrow.Game.Enemies;
 using Quarrow.Game.Interaction;
 using Quarrow.Game.Player;
+using Quarrow.Game.Screens;
 
 namespace Quarrow.Tools.LevelBot;
 
@@ -91,6 +92,13 @@ public sealed class RouteBot
     /// <summary>Sets the input for the frame about to run.</summary>
     public void BeforeFrame(int frame)
     {
+        // The first level's tutorial holds the game until it is closed: a player reads it and presses its done button.
+        if (sim.FindObjectOfType<Tutorial>() is { tutorialScreenActive: true } tutorial)
+        {
+            tutorial.tutorialHolder?.GetComponent<TutorialHolder>()?.finishTutorial();
+            Stand();
+            return;
+        }
         // By its controller: other objects (the minimap's marker) carry the name "Player" too.
         var player = sim.FindObjectOfType<PlayerController>()?.GameObject;
         if (player == null)

@@ -1,16 +1,280 @@
 using Quarrow.Engine;
+using Quarrow.Engine.Animation;
+using Quarrow.Engine.Audio;
+using Quarrow.Engine.Content;
+using Quarrow.Engine.Input;
+using Quarrow.Engine.Interface;
+using Quarrow.Engine.Timing;
+using Quarrow.Game.Ads;
+using Quarrow.Game.Audio;
+using Quarrow.Game.Level;
+using Quarrow.Game.Setup;
+using Quarrow.Game.State;
 
 namespace Quarrow.Game.Screens;
 
 /// <summary>
-/// The pause screen. So far only what the screenshot share needs of it: the dimmer with the menu's images and texts
-/// below it, and the game logo that shows only on a shared picture. The menu itself comes with the screens.
+/// The level's own screen controller: the pause menu (resume, options, back to the main menu after a question), the
+/// heal panel (PauseScreen.Heal.cs) and the rate-us panel (PauseScreen.RateUs.cs). Each freezes the game at time
+/// scale 0 and keeps running itself, since frames go on while the game stands still. The inputs "Pause" and "Heal"
+/// open and close the pause menu and the heal panel by the rule of <see cref="LevelScreens"/>.
 /// </summary>
-public sealed class PauseScreen : Component
+public sealed partial class PauseScreen : Component
 {
-    /// <summary>The dimmer; the pause menu's images and texts sit on it and below it.</summary>
+    public const string PauseLogLine = "游戏暂停================";
+    public const string PauseInterstitial = "pause";
+    public const string MainMenuScene = "MainMenu";
+
+    /// <summary>The dimmer over the level; the pause menu's images and texts sit on it and below it.</summary>
     public GameObject? blackScreen;
+
+    public GameObject? inGameButtonsTop;
+    public GameObject? inGameButtonsBottom;
+    [NotData] public Animator? topAnim;
+    [NotData] public Animator? bottomAnim;
+    [NotData] public Animator? blackScreenAnim;
+
+    /// <summary>The pause menu panel.</summary>
+    public GameObject? pauseButtons;
+    [NotData] public Animator? pauseButtonsAnim;
+
+    /// <summary>The options panel, slid in and out from the pause menu.</summary>
+    public GameObject? optionsBar;
+    [NotData] public Animator? optionsBarAnim;
+
+    /// <summary>True while the options panel is shown.</summary>
+    [NotData] public bool appeared;
+
+    /// <summary>The back-to-menu question.</summary>
+    public GameObject? questionToMenu;
+    [NotData] public Animator? questionToMenuAnim;
+
+    /// <summary>The rate-us panel.</summary>
+    public GameObject? rateUsBar;
+    [NotData] public Animator? rateUsBarAnim;
 
     /// <summary>The game logo, an image hidden during play and shown on a shared screenshot.</summary>
     public GameObject? quarrowLogo;
+
+    [NotData] public AudioSource? audioSource;
+    public AudioClip? buySoundSuccess;
+    public AudioClip? buySoundFail;
+
+    public LevelManager? levelManager;
+
+    /// <summary>
+    /// The line under the panels where a refusal is told (the options' description line): hidden on opening and
+    /// closing, it says "no_points" when a heal is refused for points.
+    /// </summary>
+    public TextField? descriptionLine;
+
+    [NotData] public GunShopScreen? gunShop;
+
+    /// <summary>The heal panel.</summary>
+    public GameObject? healBar;
+    [NotData] public Animator? healBarAnim;
+
+    /// <summary>Click sound.</summary>
+    public AudioClip? buttonSound;
+
+    /// <summary>True while the heal panel is shown.</summary>
+    [NotData] public bool healBarShowed;
+
+    /// <summary>Carries the <see cref="GameOverScreen"/>.</summary>
+    public GameObject? gameOverScreen;
+
+    /// <summary>Carries the <see cref="Tutorial"/>.</summary>
+    public GameObject? tutorialScreen;
+
+    /// <summary>True while the pause menu or the rate-us panel is up.</summary>
+    [NotData] public bool pausedScreenActive;
+
+    /// <summary>True while the heal panel is up.</summary>
+    [NotData] public bool healScreenActive;
+
+    /// <summary>True while the rate-us panel (not the pause menu) holds the game.</summary>
+    public bool RateUsShown { get; private set; }
+
+    private LevelScreens screens;
+    private BarButtons? topButtons;
+    private BarButtons? bottomButtons;
+    private Routine? dimmerOff;
+    private readonly List<AudioClip> oneClip = new(1);
+
+    protected override void OnFirstFrame()
+    {
+        topAnim = inGameButtonsTop?.GetComponent<Animator>();
+        bottomAnim = inGameButtonsBottom?.GetComponent<Animator>();
+        blackScreenAnim = blackScreen?.GetComponent<Animator>();
+        pauseButtonsAnim = pauseButtons?.GetComponent<Animator>();
+        optionsBarAnim = optionsBar?.GetComponent<Animator>();
+        questionToMenuAnim = questionToMenu?.GetComponent<Animator>();
+        rateUsBarAnim = rateUsBar?.GetComponent<Animator>();
+        healBarAnim = healBar?.GetComponent<Animator>();
+        audioSource = GetComponent<AudioSource>();
+        topButtons = new BarButtons(inGameButtonsTop);
+        bottomButtons = new BarButtons(inGameButtonsBottom);
+        screens = LevelScreens.Find(Simulation);
+        screens.gameOver = gameOverScreen?.GetComponent<GameOverScreen>() ?? screens.gameOver;
+        screens.tutorial = tutorialScreen?.GetComponent<Tutorial>() ?? screens.tutorial;
+        screens.pause = this;
+        gunShop = screens.shop;
+        appeared = false;
+        pauseButtons?.SetActive(false);
+        optionsBar?.SetActive(false);
+    }
+
+    protected override void OnFrame()
+    {
+        var input = Simulation.Input();
+        if (input.GetButtonDown(InputNames.Heal) && screens.InputMayToggle(ScreenHolder.Heal, GlobalControl.Of(Simulation)))
+        {
+            ShowHealBar();
+        }
+        if (input.GetButtonDown(InputNames.Pause) && screens.InputMayToggle(ScreenHolder.Pause, GlobalControl.Of(Simulation)))
+        {
+            if (Time.TimeScale != 0f) PauseGame();
+            else ResumeGame();
+        }
+    }
+
+    public void PauseGame()
+    {
+        Log.Info(PauseLogLine);
+        Bridge()?.AddInsertScreenAds(static () => { }, PauseInterstitial);
+        pausedScreenActive = true;
+        HideDescription();
+        bottomButtons?.Enable(false);
+        ButtonSound();
+        pauseButtons?.SetActive(true);
+        ShowDimmer();
+        Time.TimeScale = 0f;
+        topAnim?.Play(ScreenStates.TopBarOut);
+        bottomAnim?.Play(ScreenStates.BottomBarOut);
+        blackScreenAnim?.Play(ScreenStates.DimmerIn);
+        pauseButtonsAnim?.Play(ScreenStates.PanelIn);
+        healBarAnim?.Play(ScreenStates.PanelOut);
+        PanelFocus.Give(pauseButtons);
+    }
+
+    /// <summary>
+    /// Lets the game run again. Esc comes as the pause input and as the back input in one frame, so a second call
+    /// finds the menu closed and does nothing.
+    /// </summary>
+    public void ResumeGame()
+    {
+        if (!pausedScreenActive) return;
+        bottomButtons?.Enable(true);
+        ButtonSound();
+        Time.TimeScale = 1f;
+        inGameButtonsTop?.SetActive(true);
+        inGameButtonsBottom?.SetActive(true);
+        topAnim?.Play(ScreenStates.TopBarIn);
+        bottomAnim?.Play(ScreenStates.BottomBarIn);
+        blackScreenAnim?.Play(ScreenStates.DimmerOut);
+        appeared = false;
+        // The options and the question go with the menu, so the next pause opens on the menu itself.
+        if (optionsBar != null && optionsBar.ActiveSelf) optionsBarAnim?.Play(ScreenStates.OptionsOut);
+        if (questionToMenu != null && questionToMenu.ActiveSelf) questionToMenuAnim?.Play(ScreenStates.PanelOut);
+        HideDimmerLater();
+        HideDescription();
+        pauseButtonsAnim?.Play(ScreenStates.PanelOut);
+        pausedScreenActive = false;
+        RateUsShown = false;
+        PanelFocus.Clear(blackScreen);
+    }
+
+    /// <summary>Slides the options panel in, or out when it is shown.</summary>
+    public void Options()
+    {
+        ButtonSound();
+        optionsBar?.SetActive(true);
+        if (appeared)
+        {
+            optionsBarAnim?.Play(ScreenStates.OptionsOut);
+            appeared = false;
+            PanelFocus.Give(pauseButtons);
+        }
+        else
+        {
+            optionsBarAnim?.Play(ScreenStates.OptionsIn);
+            appeared = true;
+            PanelFocus.Give(optionsBar);
+        }
+    }
+
+    /// <summary>Asks whether to leave for the main menu.</summary>
+    public void MainMenu()
+    {
+        ButtonSound();
+        questionToMenu?.SetActive(true);
+        questionToMenuAnim?.Play(ScreenStates.PanelIn);
+        pauseButtonsAnim?.Play(ScreenStates.PanelOut);
+        PanelFocus.Give(questionToMenu);
+    }
+
+    /// <summary>Back from the question to the pause menu.</summary>
+    public void NotToMenu()
+    {
+        ButtonSound();
+        pauseButtons?.SetActive(true);
+        pauseButtonsAnim?.Play(ScreenStates.PanelIn);
+        questionToMenuAnim?.Play(ScreenStates.PanelOut);
+        PanelFocus.Give(pauseButtons);
+    }
+
+    /// <summary>Saves the points and settings and leaves for the main menu; the level's progress is not saved.</summary>
+    public void YesToMenu()
+    {
+        Bridge()?.HideBanner(static () => { });
+        ButtonSound();
+        GlobalControl.Of(Simulation)?.SavePointsAndGameSettings();
+        // The time scale stays 0: the main menu sets it back.
+        Simulation.Scenes.LoadScene(MainMenuScene);
+    }
+
+    private void ShowDimmer()
+    {
+        StopRoutine(dimmerOff);
+        dimmerOff = null;
+        blackScreen?.SetActive(true);
+    }
+
+    private void HideDimmerLater()
+    {
+        StopRoutine(dimmerOff);
+        dimmerOff = StartRoutine(DimmerOff());
+    }
+
+    private IEnumerator<Wait> DimmerOff()
+    {
+        yield return Wait.ForSeconds(ScreenStates.DimmerOffDelay);
+        dimmerOff = null;
+        blackScreen?.SetActive(false);
+    }
+
+    private void HideDescription()
+    {
+        if (descriptionLine != null) descriptionLine.GameObject.SetActive(false);
+    }
+
+    private AdsManagerInfo? Bridge() =>
+        AdsManagerInfo.Instance is { } ads && !ads.IsDestroyed && ads.GameObject.Simulation == Simulation ? ads : null;
+
+    private void ButtonSound()
+    {
+        if (buttonSound == null) return;
+        var sound = SoundManager.Of(Simulation);
+        if (sound == null) return;
+        oneClip.Clear();
+        oneClip.Add(buttonSound);
+        sound.RandomizeSfx(oneClip);
+    }
+
+    private void PlayOwn(AudioClip? clip)
+    {
+        if (audioSource == null || clip == null) return;
+        audioSource.Clip = clip;
+        audioSource.Play();
+    }
 }

@@ -8,6 +8,7 @@ using Quarrow.Engine.Headless;
 using Quarrow.Game.Audio;
 using Quarrow.Game.Level;
 using Quarrow.Game.Player;
+using Quarrow.Game.Screens;
 using Quarrow.Game.Setup;
 using Quarrow.Game.State;
 using Quarrow.Game.Tests.Audio;
@@ -26,10 +27,13 @@ public sealed class LevelRig : IDisposable
     public static readonly AudioClip MenuTrack = new("menu", 60f);
 
     public LevelRig(string scene = "Level1", bool withPlayer = true, int? difficulty = null, Action<GlobalControl>? state = null,
-        Action<LevelRig, Simulation>? more = null, string? dataFolder = null, ulong seed = 1)
+        Action<LevelRig, Simulation>? more = null, string? dataFolder = null, ulong seed = 1, bool tutorial = false,
+        Action<Simulation>? platform = null)
     {
+        this.tutorial = tutorial;
         Run = new HeadlessRunner(seed, framesPerSecond: 30, dataFolder: dataFolder, audioOutput: new RecordingAudioOutput());
         Loader = GameContent.Install(Run.Simulation, Content);
+        platform?.Invoke(Run.Simulation);
         if (difficulty is { } d) Run.Settings.SetInt(LevelSetupTable.DifficultyKey, d);
         Run.Load(scene, sim => Build(sim, withPlayer, state, more));
     }
@@ -37,6 +41,8 @@ public sealed class LevelRig : IDisposable
     public HeadlessRunner Run { get; }
     public DocumentLoader Loader { get; }
     public Simulation Sim => Run.Simulation;
+
+    private readonly bool tutorial;
     public GlobalControl State => GlobalControl.control;
     public LevelManager Level => Run.Find<LevelManager>();
     public PlayerController Player => Run.Find<PlayerController>();
@@ -52,7 +58,9 @@ public sealed class LevelRig : IDisposable
         sound.ambientSound = Ambient;
         sound.menuMusicTrack = MenuTrack;
         sim.Spawn(Loader.Template("templates/level/camera"));
-        sim.Spawn(Loader.Template("templates/level/hud"));
+        var hud = sim.Spawn(Loader.Template("templates/level/hud"));
+        // The first level's tutorial freezes the game two seconds in; tests of other things there keep it away.
+        if (!tutorial && hud.GetComponentInChildren<Tutorial>(includeInactive: true) is { } shown) shown.timeLeft = float.PositiveInfinity;
         if (withPlayer) sim.Spawn(Loader.Template("templates/player"), Vector3.Zero, 0f);
         more?.Invoke(this, sim);
     }

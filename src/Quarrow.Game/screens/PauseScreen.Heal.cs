@@ -1,0 +1,126 @@
+using Quarrow.Game.Localization;
+using Quarrow.Game.State;
+
+namespace Quarrow.Game.Screens;
+
+public sealed partial class PauseScreen
+{
+    public const string HealLogLine = "显示可以加血的界面=================";
+    public const string HealVideoLogLine = "看视频加血================";
+    public const string NoPointsKey = "no_points";
+
+    /// <summary>Health a heal gives, and the points a heal for points costs.</summary>
+    public const int HealAmount = 200;
+    public const int HealPrice = 200;
+
+    /// <summary>Opens the heal panel, or closes it when it is up. The bottom bar keeps working meanwhile.</summary>
+    public void ShowHealBar()
+    {
+        Log.Info(HealLogLine);
+        if (healBarShowed)
+        {
+            GoBackFromHeal();
+            return;
+        }
+        healScreenActive = true;
+        topButtons?.Enable(false);
+        bottomButtons?.Enable(true);
+        ButtonSound();
+        ShowDimmer();
+        Time.TimeScale = 0f;
+        HideDescription();
+        bottomAnim?.Play(ScreenStates.BottomBarOut);
+        blackScreenAnim?.Play(ScreenStates.DimmerIn);
+        healBar?.SetActive(true);
+        healBarAnim?.Play(ScreenStates.PanelIn);
+        healBarShowed = true;
+        PanelFocus.Give(healBar);
+    }
+
+    /// <summary>Closes the heal panel; a second call in the same frame (the back input and a click) finds it closed.</summary>
+    public void GoBackFromHeal()
+    {
+        if (!healBarShowed && !healScreenActive) return;
+        healScreenActive = false;
+        topButtons?.Enable(true);
+        bottomButtons?.Enable(true);
+        ButtonSound();
+        Time.TimeScale = 1f;
+        inGameButtonsBottom?.SetActive(true);
+        bottomAnim?.Play(ScreenStates.BottomBarIn);
+        blackScreenAnim?.Play(ScreenStates.DimmerOut);
+        healBarAnim?.Play(ScreenStates.PanelOut);
+        HideDescription();
+        HealthBarAnimator()?.Play(ScreenStates.HealthBarHit);
+        healBarShowed = false;
+        PanelFocus.Clear(blackScreen);
+        // The dimmer has faded out; its object goes too, so it never stands over the level.
+        HideDimmerLater();
+    }
+
+    /// <summary>Heals for <see cref="HealPrice"/> points. Refused without the points, or with no health left.</summary>
+    public void HealWithPoints()
+    {
+        ButtonSound();
+        var state = GlobalControl.Of(Simulation);
+        if (state == null) return;
+        if (state.healthPoints >= 1 && state.xPoints >= HealPrice)
+        {
+            PlayOwn(buySoundSuccess);
+            HealWithAd();
+            state.xPoints -= HealPrice;
+            Heal(state);
+            return;
+        }
+        if (state.healthPoints >= 1 && descriptionLine != null)
+        {
+            descriptionLine.GameObject.SetActive(true);
+            descriptionLine.Text = Locale.Text(NoPointsKey);
+        }
+        PlayOwn(buySoundFail);
+    }
+
+    /// <summary>The health bar's flash after a heal; it heals nothing by itself.</summary>
+    public void HealWithAd()
+    {
+        ButtonSound();
+        HealthBarAnimator()?.Play(ScreenStates.HealthBarHit);
+    }
+
+    /// <summary>Asks for a rewarded video that heals when it is watched; with no health left the panel closes instead.</summary>
+    public void WatchAd()
+    {
+        ButtonSound();
+        var state = GlobalControl.Of(Simulation);
+        if (state != null && state.healthPoints >= 1)
+        {
+            PlayOwn(buySoundSuccess);
+            Log.Info(HealVideoLogLine);
+            Bridge()?.PlayAdsVideo(ShowRewardedAd);
+            return;
+        }
+        GoBackFromHeal();
+        PlayOwn(buySoundFail);
+    }
+
+    /// <summary>The video's reward: the heal, with no points taken.</summary>
+    public void ShowRewardedAd()
+    {
+        if (IsDestroyed) return;
+        if (GlobalControl.Of(Simulation) is { } state) Heal(state);
+    }
+
+    /// <summary>
+    /// The heal rule: <see cref="HealAmount"/> more health, never past the maximum. A player already dead (the game
+    /// over pending) is not brought back by a late reward.
+    /// </summary>
+    public static void Heal(GlobalControl state)
+    {
+        if (state.healthPoints < 1) return;
+        if (state.maxHealthPoints - state.healthPoints > HealAmount) state.healthPoints += HealAmount;
+        else state.healthPoints = state.maxHealthPoints;
+    }
+
+    private Engine.Animation.Animator? HealthBarAnimator() =>
+        levelManager != null && !levelManager.IsDestroyed ? levelManager.healthBar?.GetComponent<Engine.Animation.Animator>() : null;
+}

@@ -1,0 +1,69 @@
+using Quarrow.Engine.Storage;
+using Quarrow.Engine.Timing;
+using Quarrow.Game.Level;
+using Quarrow.Game.State;
+
+namespace Quarrow.Game.Screens;
+
+public sealed partial class PauseScreen
+{
+    /// <summary>Seconds between the answer on the rate-us panel and the next level's load, as at a level's end.</summary>
+    public const float NextLevelDelay = 3f;
+
+    private BarButtons? rateUsButtons;
+
+    /// <summary>Opens the rate-us panel; either answer goes on to the next level. No store page is opened.</summary>
+    public void RateUsMenu()
+    {
+        rateUsButtons ??= new BarButtons(rateUsBar);
+        rateUsButtons.Enable(true);
+        pausedScreenActive = true;
+        RateUsShown = true;
+        bottomButtons?.Enable(false);
+        ButtonSound();
+        ShowDimmer();
+        Time.TimeScale = 0f;
+        rateUsBar?.SetActive(true);
+        rateUsBarAnim?.Play(ScreenStates.PanelIn);
+        topAnim?.Play(ScreenStates.TopBarOut);
+        bottomAnim?.Play(ScreenStates.BottomBarOut);
+        blackScreenAnim?.Play(ScreenStates.DimmerIn);
+        PanelFocus.Give(rateUsBar);
+    }
+
+    public void RateUsNow()
+    {
+        ButtonSound();
+        rateUsBar?.SetActive(true);
+        Time.TimeScale = 1f;
+        rateUsBarAnim?.Play(ScreenStates.PanelOut);
+        // Left to the store's own saving, as the other answers of this panel are.
+        Simulation.Service<SettingsStore>()?.SetInt(LevelManager.RateUsKey, 1);
+        NextLevel();
+    }
+
+    public void RateUsLater()
+    {
+        Time.TimeScale = 1f;
+        ButtonSound();
+        rateUsBarAnim?.Play(ScreenStates.PanelOut);
+        NextLevel();
+    }
+
+    private void NextLevel()
+    {
+        // The panel's buttons go off as it slides out: a second answer in the 3 s must not start a second load.
+        rateUsButtons ??= new BarButtons(rateUsBar);
+        rateUsButtons.Enable(false);
+        PanelFocus.Clear(blackScreen);
+        GlobalControl.Of(Simulation)?.SavePointsAndGameSettings();
+        StartRoutine(LoadNextLevel());
+        if (levelManager != null && !levelManager.IsDestroyed) levelManager.ShowLeaving();
+    }
+
+    private IEnumerator<Wait> LoadNextLevel()
+    {
+        yield return Wait.ForSeconds(NextLevelDelay);
+        Simulation.Scenes.LoadScene(Simulation.Scenes.ActiveSceneIndex + 1);
+    }
+}

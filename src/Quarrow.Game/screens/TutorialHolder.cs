@@ -1,0 +1,61 @@
+using Quarrow.Engine;
+using Quarrow.Engine.Animation;
+using Quarrow.Engine.Audio;
+using Quarrow.Engine.Content;
+using Quarrow.Game.Audio;
+
+namespace Quarrow.Game.Screens;
+
+/// <summary>The tutorial panel: its controls (or points of its animation) pause, resume and end it.</summary>
+public sealed class TutorialHolder : Component
+{
+    [NotData] public Animator? animator;
+
+    /// <summary>The top in-game bar, brought back at the end.</summary>
+    public Animator? buttonsTop;
+
+    public AudioClip? gunShopSound;
+
+    private readonly List<AudioClip> oneClip = new(1);
+
+    protected override void OnFirstFrame() => animator = GetComponent<Animator>();
+
+    public void pauseAnimation()
+    {
+        Click();
+        if (Own() is { } a) a.Speed = 0f;
+    }
+
+    public void resumeAnimation()
+    {
+        Click();
+        if (Own() is { } a) a.Speed = 1f;
+    }
+
+    /// <summary>Gives back the five controls, the top bar and time, and closes the panel.</summary>
+    public void finishTutorial()
+    {
+        var tutorial = GetComponentInParent<Tutorial>();
+        if (tutorial != null)
+        {
+            tutorial.SetControls(true);
+            tutorial.tutorialButtons?.SetActive(false);
+        }
+        buttonsTop?.GameObject.SetActive(true);
+        buttonsTop?.Play(ScreenStates.TopBarIn);
+        Time.TimeScale = 1f;
+        GameObject.SetActive(false);
+        if (tutorial != null) tutorial.tutorialScreenActive = false;
+    }
+
+    // The panel's controls may be pressed before its first frame has run.
+    private Animator? Own() => animator ??= GetComponent<Animator>();
+
+    private void Click()
+    {
+        if (gunShopSound == null || SoundManager.Of(Simulation) is not { } sound) return;
+        oneClip.Clear();
+        oneClip.Add(gunShopSound);
+        sound.RandomizeSfx(oneClip);
+    }
+}

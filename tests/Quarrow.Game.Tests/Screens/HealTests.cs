@@ -1,0 +1,103 @@
+using Quarrow.Game.Localization;
+using Quarrow.Game.Screens;
+using Quarrow.Game.Setup;
+
+namespace Quarrow.Game.Tests.Screens;
+
+public sealed class HealTests
+{
+    public static TheoryData<int, int, int, int, int, bool> PointHeals => new()
+    {
+        // health, maximum, points -> health, points, refused
+        { 50, 200, 250, 200, 50, false },
+        { 300, 600, 200, 500, 0, false },
+        { 100, 200, 199, 100, 199, true },
+        { 199, 200, 400, 200, 200, false },
+        { 0, 200, 500, 0, 500, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(PointHeals))]
+    public void A_heal_for_points_costs_200_and_gives_200_health_up_to_the_maximum_and_is_refused_without_points_or_health(
+        int health, int maximum, int points, int healthAfter, int pointsAfter, bool refused)
+    {
+        using var rig = new ScreenRig();
+        rig.State.healthPoints = health;
+        rig.State.maxHealthPoints = maximum;
+        rig.State.xPoints = points;
+        rig.Tap(InputNames.Heal);
+        Assert.True(rig.Pause.healBarShowed);
+        Assert.Equal(0f, rig.TimeScale);
+
+        rig.Pause.HealWithPoints();
+        rig.Step();
+
+        Assert.Equal(healthAfter, rig.State.healthPoints);
+        Assert.Equal(pointsAfter, rig.State.xPoints);
+        Assert.Equal(refused ? 1 : 0, rig.Plays(rig.Pause.buySoundFail));
+        Assert.Equal(refused ? 0 : 1, rig.Plays(rig.Pause.buySoundSuccess));
+        // Only a refusal for points says so; with no health left the clip alone tells it.
+        var line = rig.Part("Dimmer/DescriptionLine");
+        var saysNoPoints = refused && health >= 1;
+        Assert.Equal(saysNoPoints, line.ActiveSelf);
+        if (saysNoPoints) Assert.Equal(Locale.Text(PauseScreen.NoPointsKey), rig.Pause.descriptionLine!.Text);
+        // The panel stays open after a heal, so the player may heal again.
+        Assert.True(rig.Pause.healBarShowed);
+    }
+
+    [Fact]
+    public void A_watched_video_heals_200_without_taking_points_and_only_when_the_reward_is_reported()
+    {
+        using var rig = new ScreenRig(state: s => { });
+        rig.State.healthPoints = 150;
+        rig.State.xPoints = 40;
+        rig.Tap(InputNames.Heal);
+        rig.Pause.WatchAd();
+        rig.Step();
+        Assert.Contains("{\"cmd\":\"6\"}", rig.Activity.Commands);
+        Assert.Equal(150, rig.State.healthPoints);
+
+        rig.Rewarded();
+        Assert.Equal(200, rig.State.healthPoints);
+        Assert.Equal(40, rig.State.xPoints);
+        // The reward was used up: a second report heals nothing more.
+        rig.State.healthPoints = 20;
+        rig.Rewarded();
+        Assert.Equal(20, rig.State.healthPoints);
+    }
+
+    [Fact]
+    public void A_video_asked_for_with_no_health_left_closes_the_panel_and_asks_for_nothing()
+    {
+        using var rig = new ScreenRig();
+        rig.Tap(InputNames.Heal);
+        rig.State.healthPoints = 0;
+        var sent = rig.Activity.Commands.Count;
+        rig.Pause.WatchAd();
+        rig.Step();
+        Assert.False(rig.Pause.healBarShowed);
+        Assert.False(rig.Pause.healScreenActive);
+        Assert.Equal(1f, rig.TimeScale);
+        Assert.Equal(sent, rig.Activity.Commands.Count);
+        Assert.Equal(1, rig.Plays(rig.Pause.buySoundFail));
+    }
+
+    [Fact]
+    public void The_heal_input_opens_the_panel_and_closes_it_again_and_the_dimmer_goes_once_it_has_faded()
+    {
+        using var rig = new ScreenRig();
+        rig.Tap(InputNames.Heal);
+        Assert.True(rig.Pause.healScreenActive);
+        Assert.True(rig.Part("Dimmer").ActiveSelf);
+        Assert.True(rig.Animator("Dimmer/HealBar").IsInState(ScreenStates.PanelIn));
+        Assert.True(rig.Level.Animator("Canvas/BottomBar").IsInState(ScreenStates.BottomBarOut));
+
+        rig.Tap(InputNames.Heal);
+        Assert.False(rig.Pause.healScreenActive);
+        Assert.Equal(1f, rig.TimeScale);
+        Assert.True(rig.Animator("Dimmer/HealBar").IsInState(ScreenStates.PanelOut));
+        Assert.True(rig.Level.Animator("Canvas/TopBar/HealthPanel/HealthBar").IsInState(ScreenStates.HealthBarHit));
+        rig.Level.Run.StepSeconds(0.5f);
+        Assert.False(rig.Part("Dimmer").ActiveSelf);
+    }
+}
