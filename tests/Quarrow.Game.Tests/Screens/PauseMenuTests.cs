@@ -1,0 +1,59 @@
+using Quarrow.Game.Level;
+using Quarrow.Game.Screens;
+using Quarrow.Game.Setup;
+using Quarrow.Game.State;
+
+namespace Quarrow.Game.Tests.Screens;
+
+public sealed class PauseMenuTests
+{
+    [Fact]
+    public void Back_to_the_main_menu_asks_first_and_then_saves_the_points_but_not_the_health()
+    {
+        using var rig = new ScreenRig();
+        rig.Tap(InputNames.Pause);
+        rig.Pause.MainMenu();
+        rig.Step();
+        Assert.True(rig.Animator("Dimmer/QuestionToMenu").IsInState(PanelStates.PanelIn));
+        rig.Pause.NotToMenu();
+        rig.Step();
+        Assert.True(rig.Animator("Dimmer/PauseMenu").IsInState(PanelStates.PanelIn));
+        Assert.Equal("Level2", rig.Sim.Scenes.ActiveSceneName);
+
+        rig.State.xPoints = 910;
+        rig.State.healthPoints = 35;
+        rig.Pause.MainMenu();
+        rig.Pause.YesToMenu();
+        Assert.Equal(910, GameOverTests.Read(rig, SaveFiles.SettingsFileName).GetInt32("xPoints"));
+        Assert.Equal(200, GameOverTests.Read(rig, SaveFiles.ProgressFileName).GetInt32("healthPoints"));
+        Assert.Equal("MainMenu", rig.Sim.Scenes.PendingLoad);
+        Assert.Contains("{\"cmd\":\"11\"}", rig.Activity.Commands);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Either_answer_of_the_rate_us_panel_saves_the_points_and_goes_on_to_the_next_level_three_seconds_later(bool now)
+    {
+        using var rig = new ScreenRig();
+        rig.Level.Run.Settings.SetInt(LevelManager.RateUsKey, 0);
+        rig.Pause.RateUsMenu();
+        rig.Step();
+        Assert.Equal(0f, rig.TimeScale);
+        Assert.True(rig.Animator("Dimmer/RateUsBar").IsInState(PanelStates.PanelIn));
+        rig.State.xPoints = 444;
+        if (now) rig.Pause.RateUsNow();
+        else rig.Pause.RateUsLater();
+        Assert.Equal(now ? 1 : 0, rig.Level.Run.Settings.GetInt(LevelManager.RateUsKey));
+        Assert.Equal(444, GameOverTests.Read(rig, SaveFiles.SettingsFileName).GetInt32("xPoints"));
+        Assert.Equal(1f, rig.TimeScale);
+        // A second answer while the level fades out starts no second load.
+        var later = rig.Part("Dimmer/RateUsBar/Later").GetComponent<Engine.Interface.Button>()!;
+        Assert.False(later.IsInteractable);
+        later.Click();
+        rig.Level.Run.StepSeconds(2.9f);
+        Assert.Equal("Level2", rig.Sim.Scenes.ActiveSceneName);
+        rig.Level.Run.StepSeconds(0.2f);
+        Assert.Equal("Level3", rig.Sim.Scenes.ActiveSceneName);
+    }
+}
