@@ -73,13 +73,13 @@ public sealed class ExclusivityTests
         rig.Tap(InputNames.Pause);
         Assert.True(rig.Pause.pausedScreenActive);
         Assert.Contains("{\"cmd\":\"7\",\"name\":\"pause\"}", rig.Activity.Commands);
-        Assert.True(rig.Animator("Dimmer/PauseMenu").IsInState(PanelStates.PanelIn));
-        Assert.True(rig.Level.Animator("Canvas/TopBar").IsInState(PanelStates.TopBarOut));
+        Assert.True(rig.Animator("Dimmer/PauseMenu").IsInState(ScreenStates.PanelIn));
+        Assert.True(rig.Level.Animator("Canvas/TopBar").IsInState(ScreenStates.TopBarOut));
 
         rig.Tap(InputNames.Pause);
         Assert.False(rig.Pause.pausedScreenActive);
-        Assert.True(rig.Animator("Dimmer/PauseMenu").IsInState(PanelStates.PanelOut));
-        Assert.True(rig.Level.Animator("Canvas/TopBar").IsInState(PanelStates.TopBarIn));
+        Assert.True(rig.Animator("Dimmer/PauseMenu").IsInState(ScreenStates.PanelOut));
+        Assert.True(rig.Level.Animator("Canvas/TopBar").IsInState(ScreenStates.TopBarIn));
         rig.Level.Run.StepSeconds(0.3f);
         Assert.True(rig.Part("Dimmer").ActiveSelf);
         rig.Level.Run.StepSeconds(0.2f);

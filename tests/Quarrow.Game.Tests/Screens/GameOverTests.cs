@@ -22,7 +22,7 @@ public sealed class GameOverTests
         Assert.True(rig.State.didDie);
         Assert.Equal(0f, rig.TimeScale);
         Assert.Contains("{\"cmd\":\"7\",\"name\":\"over\"}", rig.Activity.Commands);
-        Assert.True(rig.Animator("Dimmer/GameOverPanel").IsInState(PanelStates.PanelIn));
+        Assert.True(rig.Animator("Dimmer/GameOverPanel").IsInState(ScreenStates.PanelIn));
         Assert.Equal("321", rig.GameOver.pointsCount!.Text);
         Assert.Equal("7", rig.GameOver.enemyCount!.Text);
         Assert.Equal(1, rig.Plays(rig.GameOver.buySoundDenied));

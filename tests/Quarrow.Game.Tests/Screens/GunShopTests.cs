@@ -80,8 +80,8 @@ public sealed class GunShopTests
         using var rig = OpenShop(300);
         rig.Shop.TopUpWallet();
         rig.Step();
-        Assert.True(rig.Animator("Dimmer/TopUpPanel").IsInState(PanelStates.PanelIn));
-        Assert.True(rig.Animator("Dimmer/ShopPanel").IsInState(PanelStates.PanelOut));
+        Assert.True(rig.Animator("Dimmer/TopUpPanel").IsInState(ScreenStates.PanelIn));
+        Assert.True(rig.Animator("Dimmer/ShopPanel").IsInState(ScreenStates.PanelOut));
 
         rig.Part("Dimmer/TopUpPanel/Pack2").GetComponent<Engine.Interface.Button>()!.Click();
         rig.Step();
@@ -93,7 +93,7 @@ public sealed class GunShopTests
 
         rig.Shop.BackToGunShop();
         rig.Step();
-        Assert.True(rig.Animator("Dimmer/ShopPanel").IsInState(PanelStates.PanelIn));
+        Assert.True(rig.Animator("Dimmer/ShopPanel").IsInState(ScreenStates.PanelIn));
     }
 
     [Fact]

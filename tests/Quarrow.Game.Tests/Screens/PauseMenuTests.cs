@@ -14,10 +14,10 @@ public sealed class PauseMenuTests
         rig.Tap(InputNames.Pause);
         rig.Pause.MainMenu();
         rig.Step();
-        Assert.True(rig.Animator("Dimmer/QuestionToMenu").IsInState(PanelStates.PanelIn));
+        Assert.True(rig.Animator("Dimmer/QuestionToMenu").IsInState(ScreenStates.PanelIn));
         rig.Pause.NotToMenu();
         rig.Step();
-        Assert.True(rig.Animator("Dimmer/PauseMenu").IsInState(PanelStates.PanelIn));
+        Assert.True(rig.Animator("Dimmer/PauseMenu").IsInState(ScreenStates.PanelIn));
         Assert.Equal("Level2", rig.Sim.Scenes.ActiveSceneName);
 
         rig.State.xPoints = 910;
@@ -40,7 +40,7 @@ public sealed class PauseMenuTests
         rig.Pause.RateUsMenu();
         rig.Step();
         Assert.Equal(0f, rig.TimeScale);
-        Assert.True(rig.Animator("Dimmer/RateUsBar").IsInState(PanelStates.PanelIn));
+        Assert.True(rig.Animator("Dimmer/RateUsBar").IsInState(ScreenStates.PanelIn));
         rig.State.xPoints = 444;
         if (now) rig.Pause.RateUsNow();
         else rig.Pause.RateUsLater();

@@ -49,7 +49,7 @@ public sealed class TutorialTests
         Assert.Equal(1f, rig.TimeScale);
         Assert.False(panel.ActiveSelf);
         Assert.True(tutorial.fireButton!.ActiveSelf && tutorial.joystickButton!.ActiveSelf && tutorial.pauseButton!.ActiveSelf);
-        Assert.True(rig.Level.Animator("Canvas/TopBar").IsInState(PanelStates.TopBarIn));
+        Assert.True(rig.Level.Animator("Canvas/TopBar").IsInState(ScreenStates.TopBarIn));
         // Once is enough in a scene.
         rig.Level.Run.StepSeconds(3f);
         Assert.False(tutorial.tutorialScreenActive);
