@@ -43,7 +43,10 @@ public sealed class CameraControl : Component
     /// <summary>Shake strength lost per second.</summary>
     public float screenShakeDecay = 1.4f;
 
-    /// <summary>A companion's marker; nothing assigns it, so the companion flag stays off at the camera.</summary>
+    /// <summary>The approach rate out of a fight while a companion's marker is on (it speaks or fights).</summary>
+    public const float CompanionSmoothing = 5f;
+
+    /// <summary>The marker of the companion the camera last took in; its being on sets the companion flag.</summary>
     [NotData] public Target? companionTarget;
 
     /// <summary>The level's rectangle the view stays in, found when the level starts; none leaves the camera free.</summary>
@@ -70,12 +73,15 @@ public sealed class CameraControl : Component
         }
 
         var fighting = false;
+        var companionOn = companionTarget != null && !companionTarget.IsDestroyed && companionTarget.Enabled && companionTarget.isTarget;
         if (attackController != null)
         {
-            attackController.IsCompanionAround = false;
+            attackController.IsCompanionAround = companionOn;
             fighting = attackController.IsEnemyAround;
         }
         if (fighting) smoothing = FightSmoothing;
+        // A companion who speaks or fights near the player draws the view at a gentler rate, so both stay in it.
+        else if (companionOn) smoothing = CompanionSmoothing;
         else if (smoothing <= CalmSmoothing) smoothing += SmoothingRecovery * d;
 
         if (screenShakeAmount > 0f)
@@ -101,6 +107,16 @@ public sealed class CameraControl : Component
         var here = Transform.Position;
         var held = bounds.Hold(new Vector2(here.X, here.Y), half);
         if (held.X != here.X || held.Y != here.Y) Transform.Position = new Vector3(held.X, held.Y, here.Z);
+    }
+
+    /// <summary>
+    /// Takes in the marker of a companion who joins the level after the camera started (the level manager switches
+    /// the recruited companions on at its own start).
+    /// </summary>
+    public void AddCompanionTarget(Target marker)
+    {
+        if (!targets.Contains(marker)) targets.Add(marker);
+        companionTarget = marker;
     }
 
     /// <summary>Starts a shake of strength <paramref name="toShake"/>, replacing what is left of the last one.</summary>

@@ -7,7 +7,8 @@ namespace Quarrow.Game.Projectiles;
 
 /// <summary>
 /// What a shot of each kind does to each kind of receiver: one row a kind, a column a receiver, with a second reaction
-/// for a receiver that is guarded (an invincible enemy, the player with the shield power on). Every receiver reads its
+/// for a receiver that is guarded (an invincible enemy, the player with the shield power on; a companion counts as
+/// guarded while the player's shield power is on, which only the two boss shots heed). Every receiver reads its
 /// column here and nothing else, so a new kind of shot is one new row. A kind a column does not name only pushes.
 /// </summary>
 public static class ShotReactions
@@ -26,7 +27,7 @@ public static class ShotReactions
 
     private static readonly Guardable None = Always(Nothing);
 
-    private readonly record struct Row(BulletType Type, Guardable Enemy, Guardable Player, ShotReaction ShieldAgainstPlayerShots, ShotReaction ShieldAgainstEnemyShots)
+    private readonly record struct Row(BulletType Type, Guardable Enemy, Guardable Player, ShotReaction ShieldAgainstPlayerShots, ShotReaction ShieldAgainstEnemyShots, Guardable Companion)
     {
         // The practice target takes the player's shots as an enemy that is never guarded does.
         public ShotReaction PracticeTarget => Enemy.Open;
@@ -34,24 +35,24 @@ public static class ShotReactions
 
     private static readonly Row[] Rows =
     {
-        //      kind                              enemy: open, invincible                  player: open, shielded                         shield, player shot   shield, enemy shot
-        new(BulletType.bullet,              G(Hit(Removed), Spent),              G(Hit(Removed), Spent),                      Hit(Removed),         Hit(Removed)),
-        new(BulletType.shotgunBullet,       G(Hit(Removed), Spent),              G(Hit(Removed), Spent),                      Hit(Removed),         Hit(Removed)),
-        new(BulletType.flacBulletPiece,     G(Hit(Removed), Spent),              None,                                        Hit(Removed),         Nothing),
-        new(BulletType.sinBullet,           G(Hit(Removed), Spent),              None,                                        Hit(Removed),         Nothing),
+        //      kind                              enemy: open, invincible                  player: open, shielded                         shield, player shot   shield, enemy shot   companion: open, player shielded
+        new(BulletType.bullet,              G(Hit(Removed), Spent),              G(Hit(Removed), Spent),                      Hit(Removed),         Hit(Removed), Always(Hit(Removed))),
+        new(BulletType.shotgunBullet,       G(Hit(Removed), Spent),              G(Hit(Removed), Spent),                      Hit(Removed),         Hit(Removed), Always(Hit(Removed))),
+        new(BulletType.flacBulletPiece,     G(Hit(Removed), Spent),              None,                                        Hit(Removed),         Nothing, None),
+        new(BulletType.sinBullet,           G(Hit(Removed), Spent),              None,                                        Hit(Removed),         Nothing, None),
         // A rocket hurts through the blast it leaves, not by its touch.
-        new(BulletType.rocket,              Always(Spent),                       None,                                        Spent,                Nothing),
-        new(BulletType.guidedRocket,        Always(Spent),                       None,                                        Spent,                Nothing),
-        new(BulletType.railgunBullet,       G(OneIn(3), RolledOnly(3)),          G(OneIn(3), RolledOnly(3)),                  OneIn(3),             OneIn(3)),
-        new(BulletType.flameBullet,         G(OneIn(3), RolledOnly(3)),          G(OneIn(3), RolledOnly(3)),                  OneIn(3),             OneIn(3)),
+        new(BulletType.rocket,              Always(Spent),                       None,                                        Spent,                Nothing, None),
+        new(BulletType.guidedRocket,        Always(Spent),                       None,                                        Spent,                Nothing, None),
+        new(BulletType.railgunBullet,       G(OneIn(3), RolledOnly(3)),          G(OneIn(3), RolledOnly(3)),                  OneIn(3),             OneIn(3), Always(OneIn(3))),
+        new(BulletType.flameBullet,         G(OneIn(3), RolledOnly(3)),          G(OneIn(3), RolledOnly(3)),                  OneIn(3),             OneIn(3), Always(OneIn(3))),
         // A beam hurts once and stays; its collider goes off.
-        new(BulletType.beamBullet,          G(Hit(SwitchedOff), Nothing),        None,                                        Hit(SwitchedOff),     Nothing),
-        new(BulletType.enemyGuidedRocket,   None,                                G(Hit(Removed), Spent),                      Nothing,              Hit(Removed)),
-        new(BulletType.enemyBeamBullet,     None,                                G(Hit(SwitchedOff), Nothing),                Nothing,              Hit(SwitchedOff)),
+        new(BulletType.beamBullet,          G(Hit(SwitchedOff), Nothing),        None,                                        Hit(SwitchedOff),     Nothing, None),
+        new(BulletType.enemyGuidedRocket,   None,                                G(Hit(Removed), Spent),                      Nothing,              Hit(Removed), Always(Hit(Removed))),
+        new(BulletType.enemyBeamBullet,     None,                                G(Hit(SwitchedOff), Nothing),                Nothing,              Hit(SwitchedOff), Always(Hit(SwitchedOff))),
         // A flak shell acts only through the pieces it scatters when it ends.
-        new(BulletType.flacBullet,          None,                                None,                                        Nothing,              Nothing),
-        new(BulletType.engineerBossBullet,  None,                                G(OneIn(9).Slowing(), Spent),                Nothing,              OneIn(9)),
-        new(BulletType.chemistryBossBullet, None,                                G(Hit(Removed).Slowing(), Spent),            Nothing,              Hit(Removed)),
+        new(BulletType.flacBullet,          None,                                None,                                        Nothing,              Nothing, None),
+        new(BulletType.engineerBossBullet,  None,                                G(OneIn(9).Slowing(), Spent),                Nothing,              OneIn(9), G(OneIn(9), Spent)),
+        new(BulletType.chemistryBossBullet, None,                                G(Hit(Removed).Slowing(), Spent),            Nothing,              Hit(Removed), G(Hit(Removed), Spent)),
     };
 
     private static readonly Dictionary<BulletType, Row> ByType = Rows.ToDictionary(r => r.Type);
@@ -62,7 +63,7 @@ public static class ShotReactions
     /// <summary>The tag of the side whose shots <paramref name="receiver"/> reacts to.</summary>
     public static string SideOf(ShotReceiver receiver) => receiver switch
     {
-        ShotReceiver.Player or ShotReceiver.ShieldAgainstEnemyShots => Bullet.EnemySideTag,
+        ShotReceiver.Player or ShotReceiver.ShieldAgainstEnemyShots or ShotReceiver.Companion => Bullet.EnemySideTag,
         _ => Bullet.PlayerSideTag,
     };
 
@@ -77,6 +78,7 @@ public static class ShotReactions
             ShotReceiver.ShieldAgainstPlayerShots => row.ShieldAgainstPlayerShots,
             ShotReceiver.ShieldAgainstEnemyShots => row.ShieldAgainstEnemyShots,
             ShotReceiver.PracticeTarget => row.PracticeTarget,
+            ShotReceiver.Companion => guarded ? row.Companion.Guarded : row.Companion.Open,
             _ => Nothing,
         };
     }

@@ -17,4 +17,7 @@ public enum ShotReceiver
 
     /// <summary>A practice target of the firing range, hit by the player's shots as an enemy is.</summary>
     PracticeTarget,
+
+    /// <summary>A companion, hit by enemy shots; guarded, against the boss shots only, while the player's shield power is on.</summary>
+    Companion,
 }
