@@ -152,15 +152,6 @@ public sealed partial class PlayerText : Component
         textComponent.Text = phrases.RandomItem(Random);
     }
 
-    /// <summary>
-    /// The first step of the final monologue, started when the captain's log is used. The monologue itself (its four
-    /// lines, the fade, the shot and the credits) is not built yet: this only marks where it begins.
-    /// </summary>
-    public IEnumerator<Wait> FinalMonologPT1()
-    {
-        yield break;
-    }
-
     private bool EnemyAround => attackController is { IsEnemyAround: true };
 
     private bool PlayerDead => player is { isDead: true };

@@ -1,3 +1,4 @@
+using Quarrow.Game.Companions;
 using Quarrow.Engine;
 using Quarrow.Engine.Content;
 using Quarrow.Engine.Headless;
@@ -36,11 +37,13 @@ public class StationTemplateTests
             Assert.False(seen.ContainsKey(c.iteractObject), $"{path} and {(seen.TryGetValue(c.iteractObject, out var other) ? other : "")} are both {c.iteractObject}");
             seen[c.iteractObject] = path;
             Assert.True(c.iteractObject == Kind.gate ? path.EndsWith("/door", StringComparison.Ordinal) : path.EndsWith("/" + c.iteractObject, StringComparison.Ordinal), $"{path} is {c.iteractObject}");
-            Assert.True(root.GetComponent<SpriteRenderer>()?.Sprite != null, $"{path} has no picture");
+            // A companion's picture is its body, a child that turns to face.
+            Assert.True(root.GetComponentsInChildren<SpriteRenderer>(includeInactive: true).Any(r => r.Sprite != null), $"{path} has no picture");
             Assert.NotNull(c.arrowVFX);
             Assert.True(c.arrowVFX!.GetComponentInChildren<TextMesh>(includeInactive: true) != null, $"{path}: its arrow has no text for the name");
 
-            var message = root.GetComponentInChildren<TextMesh>(includeInactive: true);
+            // A companion's speech bubble is no station message.
+            var message = root.GetComponentsInChildren<TextMesh>(includeInactive: true).FirstOrDefault(t => t.GetComponent<CompanionText>() == null);
             if (TellingKinds.Contains(c.iteractObject))
             {
                 Assert.True(message != null && !message.Enabled, $"{path}: the message must be a hidden text");

@@ -193,13 +193,14 @@ public sealed class SceneFlowTests
     }
 
     [Fact]
-    public void Each_stand_in_level_loads_the_next_build_index_until_the_credits()
+    public void Each_stand_in_level_loads_the_next_build_index_until_the_last_level()
     {
         using var run = new HeadlessRunner();
         GameContent.Install(run.Simulation, LevelRig.Content);
         run.Load("Level3");
         var visited = new List<string> { "Level3" };
-        for (var i = 0; i < 20 && run.Simulation.Scenes.ActiveSceneName != "Credits"; i++)
+        // The last level, the captain's cabin, ends only through the final monologue (tested with the story).
+        for (var i = 0; i < 20 && run.Simulation.Scenes.ActiveSceneName != "Level17"; i++)
         {
             var scene = run.Simulation.Scenes.ActiveSceneName;
             var loading = run.Find("HUD").Transform.Find("Canvas/LoadingScreen")!.GameObject;
@@ -211,7 +212,7 @@ public sealed class SceneFlowTests
             Assert.True(run.StepUntil(() => run.Simulation.Scenes.ActiveSceneName != scene, 10));
             visited.Add(run.Simulation.Scenes.ActiveSceneName);
         }
-        var expected = Enumerable.Range(3, 15).Select(n => "Level" + n).Append("Credits");
+        var expected = Enumerable.Range(3, 15).Select(n => "Level" + n);
         Assert.Equal(expected, visited);
     }
 

@@ -3,6 +3,7 @@ using Quarrow.Engine.Content;
 using Quarrow.Engine.Documents;
 using Quarrow.Engine.Headless;
 using Quarrow.Game.Localization;
+using Quarrow.Game.Dialogue;
 using Quarrow.Game.Setup;
 using Quarrow.Game.Tests.Localization;
 
@@ -39,8 +40,11 @@ public sealed class LevelContentTests
     {
         using var run = new HeadlessRunner(seed: 9);
         GameContent.Install(run.Simulation, Content);
-        var isLevel = SceneBuildList.Load(Content).Contains(scene);
-        var problems = LevelCheck.Load(run, scene, LevelCheck.Names.Game, needsEnd: isLevel, Languages.Value);
+        var scenes = SceneBuildList.Load(Content).ToList();
+        var isLevel = scenes.Contains(scene);
+        // The last level, just before the credits, ends in the final monologue rather than at an exit.
+        var endsTheGame = scenes.IndexOf(scene) == scenes.IndexOf(PlayerText.CreditsScene) - 1;
+        var problems = LevelCheck.Load(run, scene, LevelCheck.Names.Game, needsEnd: isLevel && !endsTheGame, Languages.Value);
         Assert.True(problems.Count == 0, $"scenes/{scene}:\n" + string.Join("\n", problems));
     }
 }
