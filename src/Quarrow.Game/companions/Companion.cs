@@ -115,6 +115,12 @@ public sealed partial class Companion : Component, ICompanionTarget
     /// <summary>Hit sound.</summary>
     public AudioClip? companionHitSound;
 
+    /// <summary>
+    /// The health to start with instead of the slot's health for the level, when above 0: a companion a scene brings
+    /// in already wounded.
+    /// </summary>
+    public int startHealth;
+
     private PhysicsWorld? physics;
     private SpriteRenderer? bodyRenderer;
 
@@ -146,7 +152,9 @@ public sealed partial class Companion : Component, ICompanionTarget
         var state = GlobalControl.Of(Simulation);
         if (state != null && CompanionHealth.IsSlot(whichCompanion))
         {
-            state.compHealthPoints[whichCompanion] = CompanionHealth.For(whichCompanion, levelManager?.sceneID ?? Simulation.Scenes.ActiveSceneIndex);
+            state.compHealthPoints[whichCompanion] = startHealth > 0
+                ? startHealth
+                : CompanionHealth.For(whichCompanion, levelManager?.sceneID ?? Simulation.Scenes.ActiveSceneIndex);
             healthPoints = state.compHealthPoints[whichCompanion];
         }
         if (iteractController != null) iteractController.objectName = Locale.Text(CompanionNames.Key(companionName));

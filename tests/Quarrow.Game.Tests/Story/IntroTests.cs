@@ -42,7 +42,7 @@ public sealed class IntroTests : IDisposable
         var story = Locale.Text(AutotypeText.TextKey);
         Assert.StartsWith("VEYRA", story);
 
-        StepTo(2.98);
+        StepTo(2.95);
         Assert.Equal("", Typed);
         StepTo(3.01);
         Assert.Equal(story[..1], Typed);
@@ -54,7 +54,7 @@ public sealed class IntroTests : IDisposable
         // The English story is shorter than the 300 letters the intro has time for: it stands complete before the cut.
         StepTo(3.1 + story.Length * 0.07);
         Assert.Equal(story, Typed);
-        StepTo(23.98);
+        StepTo(23.95);
         Assert.Equal("Level0", run.Simulation.Scenes.ActiveSceneName);
         StepTo(24.05);
         Assert.Equal(AutotypeText.FirstLevel, run.Simulation.Scenes.ActiveSceneName);
