@@ -212,6 +212,31 @@ internal sealed class Bindings
         return null;
     }
 
+    /// <summary>
+    /// Binds <paramref name="control"/> to <paramref name="action"/> in place of the action's controls of the same
+    /// kind (a key replaces its keys, a pad button its pad buttons), unless the window keeps the key or another action
+    /// of the same group drives it; then nothing changes and the answer says which.
+    /// </summary>
+    public RebindAnswer Rebind(string action, Control control)
+    {
+        if (!control.IsPadButton && Reserved.Contains(control.AsKey)) return new RebindAnswer(false, null);
+        foreach (var other in GroupOf(action))
+        {
+            if (other != action && map[other].Contains(control)) return new RebindAnswer(false, other);
+        }
+        var list = map[action];
+        list.RemoveAll(c => c.IsPadButton == control.IsPadButton);
+        list.Add(control);
+        return new RebindAnswer(true, null);
+    }
+
+    /// <summary>Every action back to its default controls.</summary>
+    public void ResetToDefaults()
+    {
+        var defaults = Defaults();
+        foreach (var a in Actions) map[a] = new List<Control>(defaults.map[a]);
+    }
+
     /// <summary>The file a player edits: every action with its controls, and how to write them.</summary>
     public string Format()
     {
@@ -229,6 +254,9 @@ internal sealed class Bindings
         return sb.ToString();
     }
 }
+
+/// <summary>Whether a rebinding took; when not, the action that keeps the control (null: the window keeps the key).</summary>
+internal readonly record struct RebindAnswer(bool Bound, string? Holder);
 
 /// <summary>A line of the bindings file that was skipped: its number (from 1), its text and why.</summary>
 internal readonly record struct BindingsProblem(int Line, string Text, string Reason)

@@ -33,6 +33,9 @@ internal sealed class DeviceInputSource : IInputSource
 
     public MouseFinger Mouse => mouse;
 
+    /// <summary>The controls page's editor: a pad button it took to bind an action is not heard until let go.</summary>
+    public ControlsEditor? Editor { get; set; }
+
     public void Sample(InputFrame frame)
     {
         var stick = System.Numerics.Vector2.Zero;
@@ -65,6 +68,7 @@ internal sealed class DeviceInputSource : IInputSource
     private bool IsHeld(Control c)
     {
         if (!c.IsPadButton) return keys.IsHeld(c.AsKey);
+        if (Editor != null && Editor.Swallowed(c.AsButton)) return false;
         foreach (var p in pads)
         {
             if (p.IsConnected && p.IsButtonDown(c.AsButton)) return true;

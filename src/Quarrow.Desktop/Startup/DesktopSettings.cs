@@ -15,6 +15,7 @@ internal sealed class DesktopSettings
     private const string FullScreenKey = "fullScreen";
     private const string WidthKey = "windowWidth";
     private const string HeightKey = "windowHeight";
+    private const string PictureScaleKey = "pictureScale";
 
     private readonly SettingsStore store;
 
@@ -44,6 +45,16 @@ internal sealed class DesktopSettings
             store.SetInt(WidthKey, value.Width);
             store.SetInt(HeightKey, value.Height);
         }
+    }
+
+    /// <summary>
+    /// The picture's size in the window: a whole factor, -1 for the largest whole factor that fits (the default), 0 to
+    /// fill the window at any factor.
+    /// </summary>
+    public int PictureScale
+    {
+        get => Math.Max(Window.ScreenLayout.Largest, store.GetInt(PictureScaleKey, Window.ScreenLayout.Largest));
+        set => store.SetInt(PictureScaleKey, value);
     }
 
     public void Save()

@@ -21,9 +21,12 @@ internal static class WindowLaunch
         session.InstallAudio(voices);
         using var sponsor = new SponsorPresenter(sponsorLayer, session.Simulation, sound, session.Assets);
         var keys = new KeyLatch();
-        var bindings = BindingsFile.Load(Path.Combine(session.Folders.Persistent, BindingsFile.FileName), session.Log);
+        var bindingsPath = Path.Combine(session.Folders.Persistent, BindingsFile.FileName);
+        var bindings = BindingsFile.Load(bindingsPath, session.Log);
         if (bindings.Skipped.Count > 0) session.Notices.Add(Notice.ControlsLinesSkipped);
-        var devices = new DeviceInputSource(keys, bindings);
+        var editor = new ControlsEditor(bindings, bindingsPath, session.Log);
+        session.Simulation.SetService<Quarrow.Game.Screens.IControlsOptions>(editor);
+        var devices = new DeviceInputSource(keys, bindings) { Editor = editor };
         session.UseDevices(devices);
         using var window = new QuarrowWindow(session, () => session.Start(startScene), sound, keys, devices, sponsor);
         window.Run();

@@ -67,7 +67,8 @@ internal sealed class QuarrowWindow : Microsoft.Xna.Framework.Game
         Window.Title = "Quarrow";
         display = new DisplayMode(graphics, Window, session.Desktop, session.Log);
         focus = new FocusGate(session.Simulation, m => sound.Muted = m, session.Desktop.RunInBackground || session.Options.Unattended, callHandlers: !session.Replaying);
-        layout = ScreenLayout.For(size.Width, size.Height);
+        layout = ScreenLayout.For(size.Width, size.Height, session.Desktop.PictureScale);
+        session.Simulation.SetService<Quarrow.Game.Screens.IDisplayOptions>(new DisplayOptions(display, session.Desktop));
     }
 
     /// <summary>
@@ -146,6 +147,8 @@ internal sealed class QuarrowWindow : Microsoft.Xna.Framework.Game
 
     private void OnKeyDown(Keys key)
     {
+        // The controls page waits for a key: this one is the player's answer, not a press for the game.
+        if (devices.Editor?.TakeKey(key) ?? false) return;
         var kb = Keyboard.GetState();
         var alt = kb.IsKeyDown(Keys.LeftAlt) || kb.IsKeyDown(Keys.RightAlt);
         if (key == Keys.F11 || (alt && key == Keys.Enter))
@@ -159,7 +162,7 @@ internal sealed class QuarrowWindow : Microsoft.Xna.Framework.Game
     private void UpdateLayout()
     {
         var pp = GraphicsDevice.PresentationParameters;
-        layout = ScreenLayout.For(pp.BackBufferWidth, pp.BackBufferHeight);
+        layout = ScreenLayout.For(pp.BackBufferWidth, pp.BackBufferHeight, session.Desktop.PictureScale);
         renderer?.SetScreen(layout);
         // The game's options choose vertical sync; the window follows when they change it.
         var vsync = Quarrow.Engine.Rendering.Display.Of(session.Simulation).VerticalSync;
@@ -194,6 +197,12 @@ internal sealed class QuarrowWindow : Microsoft.Xna.Framework.Game
         {
             var mouse = Mouse.GetState();
             devices.Mouse.Poll(mouse.LeftButton == ButtonState.Pressed, layout.ToScreenSpace(mouse.Position));
+            if (devices.Editor is { } editor)
+            {
+                Span<GamePadState> pads = stackalloc GamePadState[DeviceInputSource.PadSlots];
+                for (var i = 0; i < pads.Length; i++) pads[i] = GamePad.GetState(i);
+                editor.PollPads(pads);
+            }
         }
         // A sponsor card holds the game behind it, as the advertising screen of a phone does; keys and clicks meant
         // for the card do not reach the game after it.

@@ -4,7 +4,8 @@ namespace Quarrow.Desktop.Window;
 
 /// <summary>
 /// Where the picture goes in the window: the 640x360 virtual screen scaled by the largest whole factor that fits,
-/// centred, the rest left black. A window smaller than the virtual screen gets the whole finished picture (world and
+/// centred, the rest left black (or by a smaller whole factor the player chose, or, when the player asked for it, by
+/// whatever factor fills the window, pixels uneven). A window smaller than the virtual screen gets the whole finished picture (world and
 /// interface together, laid out for 640x360) scaled down evenly, so panels and their texts keep their proportions.
 /// </summary>
 internal readonly record struct ScreenLayout(int WindowWidth, int WindowHeight, Rectangle World, float WorldScale)
@@ -16,11 +17,20 @@ internal readonly record struct ScreenLayout(int WindowWidth, int WindowHeight, 
     public const int CanvasWidth = 1920;
     public const int CanvasHeight = 1080;
 
-    public static ScreenLayout For(int windowWidth, int windowHeight)
+    /// <summary>The picture's size: the largest whole factor that fits (the default).</summary>
+    public const int Largest = Quarrow.Game.Screens.DisplayScale.Largest;
+
+    /// <summary>The picture's size: filling the window at any factor.</summary>
+    public const int Fill = Quarrow.Game.Screens.DisplayScale.Fill;
+
+    /// <param name="pictureScale">A whole factor (capped at the largest that fits), <see cref="Largest"/> or <see cref="Fill"/>.</param>
+    public static ScreenLayout For(int windowWidth, int windowHeight, int pictureScale = Largest)
     {
         windowWidth = Math.Max(1, windowWidth);
         windowHeight = Math.Max(1, windowHeight);
         float scale = Math.Min(windowWidth / VirtualWidth, windowHeight / VirtualHeight);
+        if (pictureScale > 0 && scale >= 1) scale = Math.Min(scale, pictureScale);
+        else if (pictureScale == Fill) scale = Math.Min((float)windowWidth / VirtualWidth, (float)windowHeight / VirtualHeight);
         if (scale < 1) scale = Math.Min((float)windowWidth / VirtualWidth, (float)windowHeight / VirtualHeight);
         var w = (int)MathF.Round(VirtualWidth * scale);
         var h = (int)MathF.Round(VirtualHeight * scale);

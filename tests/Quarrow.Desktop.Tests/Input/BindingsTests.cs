@@ -85,6 +85,33 @@ public class BindingsTests
         Assert.Contains(Control.Key(Keys.Q), b.For("ChangeGun"));
     }
 
+    [Theory]
+    [InlineData("Fire", "K", true, null)]
+    [InlineData("Fire", "PadLeftStick", true, null)]
+    [InlineData("Fire", "PadX", false, "Iteract")]
+    [InlineData("Fire", "E", false, "Iteract")]
+    [InlineData("Fire", "F11", false, null)]
+    [InlineData("Cancel", "Enter", false, "Submit")]
+    [InlineData("Cancel", "Q", true, null)]
+    public void Rebinding_replaces_the_controls_of_its_kind_or_refuses_a_control_another_action_keeps(string action, string control, bool bound, string? holder)
+    {
+        var b = Bindings.Defaults();
+        Control.TryParse(control, out var c);
+        var answer = b.Rebind(action, c);
+        Assert.Equal((bound, holder), (answer.Bound, answer.Holder));
+        var defaults = Bindings.Defaults().For(action);
+        if (!bound)
+        {
+            Assert.Equal(defaults, b.For(action));
+            return;
+        }
+        // The new key takes the keys' place; the pad buttons stay (and the other way round).
+        Assert.Equal(defaults.Where(d => d.IsPadButton != c.IsPadButton).Append(c).ToHashSet(), b.For(action).ToHashSet());
+        Assert.Equal(b.For(action), Bindings.Parse(b.Format()).For(action));
+        b.ResetToDefaults();
+        Assert.Equal(defaults, b.For(action));
+    }
+
     [Fact]
     public void An_action_set_twice_keeps_the_first_line()
     {

@@ -60,4 +60,20 @@ public class ScreenLayoutTests
         Assert.Null(barred.ToScreenSpace(new Point(42, 300)));
         Assert.Null(barred.ToScreenSpace(new Point(600, 744)));
     }
+
+    [Theory]
+    // A window one pixel short of 1280x720 drops to half the picture by whole factors; filling keeps it near full.
+    [InlineData(1279, 720, ScreenLayout.Largest, 1f, 640, 360)]
+    [InlineData(1279, 720, ScreenLayout.Fill, 1279f / 640f, 1279, 719)]
+    [InlineData(1920, 1080, 2, 2f, 1280, 720)]
+    [InlineData(1920, 1080, 5, 3f, 1920, 1080)]
+    [InlineData(1366, 768, ScreenLayout.Fill, 768f / 360f, 1365, 768)]
+    public void The_player_may_choose_a_smaller_whole_factor_or_fill_the_window(int w, int h, int choice, float scale, int pw, int ph)
+    {
+        var layout = ScreenLayout.For(w, h, choice);
+        Assert.Equal(scale, layout.WorldScale, 3);
+        Assert.Equal((pw, ph), (layout.World.Width, layout.World.Height));
+        Assert.False(layout.Shrinks);
+        Assert.Equal((w - pw) / 2, layout.World.X);
+    }
 }
