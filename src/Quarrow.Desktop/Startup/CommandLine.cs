@@ -20,6 +20,7 @@ internal static class CommandLine
         new("screenshot", "FILE", "save the last frame as a PNG picture when the game exits", (o, v) => o with { ScreenshotPath = v }),
         new("record", "FILE", "write the input of every frame to FILE", (o, v) => o with { RecordPath = v }),
         new("replay", "FILE", "play the input recorded in FILE instead of reading the devices", (o, v) => o with { ReplayPath = v }),
+        new("drive", "FILE", "play the window from a script of keys, mouse, pad and pictures (for tests), then exit", (o, v) => o with { DrivePath = v }),
         new("log", "FILE", "write the log to FILE", (o, v) => o with { LogPath = v }),
         new("window", "WxH", "the window's size, e.g. 1280x720 (headless: the screen the game lays out for)", (o, v) => o with { WindowSize = ParseSize(v) }),
         new("fullscreen", null, "start in full screen", (o, _) => o with { FullScreen = true }),

@@ -27,6 +27,9 @@ internal sealed record LaunchOptions
     /// <summary>Plays the input from this file instead of the devices.</summary>
     public string? ReplayPath { get; init; }
 
+    /// <summary>Plays the window from this script (keys, mouse, a virtual pad, pictures) and exits after it.</summary>
+    public string? DrivePath { get; init; }
+
     /// <summary>Writes the log here instead of the data folder's log file.</summary>
     public string? LogPath { get; init; }
 
@@ -41,5 +44,5 @@ internal sealed record LaunchOptions
     /// A run that ends by itself (a frame count, a recording) is usually watched by a script, not a player: it must
     /// not wait for a focus that nobody will give back.
     /// </summary>
-    public bool Unattended => Frames != null || ReplayPath != null;
+    public bool Unattended => Frames != null || ReplayPath != null || DrivePath != null;
 }

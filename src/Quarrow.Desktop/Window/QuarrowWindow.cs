@@ -41,6 +41,7 @@ internal sealed class QuarrowWindow : Microsoft.Xna.Framework.Game
     private bool stopping;
     private readonly bool startFullScreen;
     private List<string>? noticeTexts;
+    private readonly Driving.DriveScript? drive;
 
     public QuarrowWindow(GameSession session, Action start, SoundOutput sound, KeyLatch keys, DeviceInputSource devices, SponsorPresenter? sponsor = null)
     {
@@ -68,6 +69,12 @@ internal sealed class QuarrowWindow : Microsoft.Xna.Framework.Game
         display = new DisplayMode(graphics, Window, session.Desktop, session.Log);
         focus = new FocusGate(session.Simulation, m => sound.Muted = m, session.Desktop.RunInBackground || session.Options.Unattended, callHandlers: !session.Replaying);
         layout = ScreenLayout.For(size.Width, size.Height, session.Desktop.PictureScale);
+        if (session.Options.DrivePath is { } script)
+        {
+            drive = Driving.DriveScript.Load(script, session.Log);
+            drive.KeyDown = OnKeyDown;
+            drive.KeyUp = keys.Up;
+        }
         session.Simulation.SetService<Quarrow.Game.Screens.IDisplayOptions>(new DisplayOptions(display, session.Desktop));
     }
 
@@ -195,8 +202,10 @@ internal sealed class QuarrowWindow : Microsoft.Xna.Framework.Game
         }
         if (IsActive || focus.RunInBackground)
         {
+            // A script's mouse stands in for the real one, which may sit anywhere on the virtual screen.
             var mouse = Mouse.GetState();
-            devices.Mouse.Poll(mouse.LeftButton == ButtonState.Pressed, layout.ToScreenSpace(mouse.Position));
+            if (drive != null) devices.Mouse.Poll(drive.MouseDown, drive.Mouse.X < 0 ? null : layout.ToScreenSpace(drive.Mouse));
+            else devices.Mouse.Poll(mouse.LeftButton == ButtonState.Pressed, layout.ToScreenSpace(mouse.Position));
             if (devices.Editor is { } editor)
             {
                 Span<GamePadState> pads = stackalloc GamePadState[DeviceInputSource.PadSlots];
@@ -228,6 +237,15 @@ internal sealed class QuarrowWindow : Microsoft.Xna.Framework.Game
     private void StepFrame()
     {
         renderer?.BeforeFrame();
+        if (drive != null)
+        {
+            drive.BeforeFrame(session.Simulation);
+            if (drive.Finished)
+            {
+                finishing = true;
+                return;
+            }
+        }
         if (!session.StepFrame())
         {
             finishing = true;
@@ -252,6 +270,12 @@ internal sealed class QuarrowWindow : Microsoft.Xna.Framework.Game
             stats.GameFrameDrawn(session.Log);
         }
         base.Draw(gameTime);
+        if (drive?.PendingShot is { } shot && loading.Done)
+        {
+            ScreenshotWriter.SaveBackBuffer(GraphicsDevice, shot);
+            session.Log.Info($"Drive: picture of frame {framesRun} saved to {Path.GetFullPath(shot)}.");
+            drive.PendingShot = null;
+        }
         if (finishing && loading.Done && !screenshotTaken)
         {
             screenshotTaken = true;
@@ -269,7 +293,7 @@ internal sealed class QuarrowWindow : Microsoft.Xna.Framework.Game
     /// the real time that has passed; a replay or a run that saves a screenshot shows each simulation frame as it is,
     /// so the same recording always gives the same picture.
     /// </summary>
-    private float DrawBlend => session.Replaying || session.Options.ScreenshotPath != null ? 1f : clock.Blend;
+    private float DrawBlend => session.Replaying || session.Options.ScreenshotPath != null || drive != null ? 1f : clock.Blend;
 
     private IReadOnlyList<string> NoticesShown()
     {
@@ -288,7 +312,11 @@ internal sealed class QuarrowWindow : Microsoft.Xna.Framework.Game
 
     protected override void Dispose(bool disposing)
     {
-        if (disposing) renderer?.Dispose();
+        if (disposing)
+        {
+            renderer?.Dispose();
+            drive?.Dispose();
+        }
         base.Dispose(disposing);
     }
 }

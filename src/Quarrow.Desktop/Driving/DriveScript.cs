@@ -1,0 +1,150 @@
+using System.Globalization;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Input;
+using Quarrow.Engine;
+using Quarrow.Engine.Diagnostics;
+using Quarrow.Engine.Interface;
+
+namespace Quarrow.Desktop.Driving;
+
+/// <summary>
+/// A script that plays the window as a person would: keys through the window's own key handling, the mouse in place
+/// of the real one, a virtual pad through SDL, pictures saved at chosen moments and the state written to the log.
+/// One step after another, each waiting the frames it says; the program exits after the last.
+/// </summary>
+/// <remarks>
+/// Steps, one a line ('#' starts a comment): <c>frames N</c>; <c>key NAME</c> (tapped: down, up two frames later);
+/// <c>mouse X Y</c> (window pixels from the top left); <c>click X Y</c>; <c>pad-attach</c>; <c>pad BUTTON</c> (A, B,
+/// Start, DPadDown...: held three frames); <c>pad-axis AXIS VALUE</c> (LeftX, LeftY with down positive, -1..1);
+/// <c>shot FILE</c> (a PNG beside the script unless the path is rooted); <c>note</c> (logs "Drive: scene S, selected O").
+/// </remarks>
+internal sealed class DriveScript : IDisposable
+{
+    private readonly List<string[]> steps = new();
+    private readonly string folder;
+    private readonly Log log;
+    private int next;
+    private int waitFrames;
+    private readonly List<(int At, Action Do)> later = new();
+    private int frame;
+    private VirtualPad? pad;
+
+    private DriveScript(string folder, Log log)
+    {
+        this.folder = folder;
+        this.log = log;
+    }
+
+    public static DriveScript Load(string path, Log log)
+    {
+        var script = new DriveScript(Path.GetDirectoryName(Path.GetFullPath(path)) ?? ".", log);
+        var n = 0;
+        foreach (var raw in File.ReadAllLines(path))
+        {
+            n++;
+            var hash = raw.IndexOf('#');
+            var line = (hash >= 0 ? raw[..hash] : raw).Trim();
+            if (line.Length == 0) continue;
+            var words = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            if (Problem(words) is { } problem) throw new InvalidDataException($"{path} line {n}: {problem}");
+            script.steps.Add(words);
+        }
+        return script;
+    }
+
+    private static string? Problem(string[] w) => w[0] switch
+    {
+        "frames" when w.Length == 2 && int.TryParse(w[1], CultureInfo.InvariantCulture, out var f) && f >= 0 => null,
+        "key" when w.Length == 2 && Enum.TryParse<Keys>(w[1], true, out _) => null,
+        "mouse" or "click" when w.Length == 3 && int.TryParse(w[1], CultureInfo.InvariantCulture, out _) && int.TryParse(w[2], CultureInfo.InvariantCulture, out _) => null,
+        "pad-attach" or "note" when w.Length == 1 => null,
+        "pad" when w.Length == 2 && VirtualPad.IsButton(w[1]) => null,
+        "pad-axis" when w.Length == 3 && VirtualPad.IsAxis(w[1]) && float.TryParse(w[2], NumberStyles.Float, CultureInfo.InvariantCulture, out _) => null,
+        "shot" when w.Length == 2 => null,
+        _ => $"'{string.Join(' ', w)}' is not a step",
+    };
+
+    /// <summary>Keys go down and up through these, as the window's key events would.</summary>
+    public Action<Keys>? KeyDown { get; set; }
+    public Action<Keys>? KeyUp { get; set; }
+
+    /// <summary>Where the script's mouse is (window pixels) and whether its button is down.</summary>
+    public Point Mouse { get; private set; } = new(-1, -1);
+    public bool MouseDown { get; private set; }
+
+    /// <summary>A picture asked for: the window saves what it draws next there and clears this.</summary>
+    public string? PendingShot { get; set; }
+
+    public bool Finished => next >= steps.Count && waitFrames <= 0 && later.Count == 0 && PendingShot == null;
+
+    /// <summary>Runs before each simulation frame: the steps that are due.</summary>
+    public void BeforeFrame(Simulation sim)
+    {
+        frame++;
+        for (var i = later.Count - 1; i >= 0; i--)
+        {
+            if (later[i].At > frame) continue;
+            later[i].Do();
+            later.RemoveAt(i);
+        }
+        if (PendingShot != null) return;
+        if (waitFrames > 0)
+        {
+            waitFrames--;
+            return;
+        }
+        while (next < steps.Count && waitFrames == 0 && PendingShot == null) Run(steps[next++], sim);
+    }
+
+    private void Run(string[] w, Simulation sim)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        switch (w[0])
+        {
+            case "frames":
+                waitFrames = int.Parse(w[1], inv);
+                break;
+            case "key":
+                var key = Enum.Parse<Keys>(w[1], true);
+                KeyDown?.Invoke(key);
+                later.Add((frame + 2, () => KeyUp?.Invoke(key)));
+                waitFrames = 3;
+                break;
+            case "mouse":
+                Mouse = new Point(int.Parse(w[1], inv), int.Parse(w[2], inv));
+                waitFrames = 2;
+                break;
+            case "click":
+                Mouse = new Point(int.Parse(w[1], inv), int.Parse(w[2], inv));
+                MouseDown = true;
+                later.Add((frame + 2, () => MouseDown = false));
+                waitFrames = 3;
+                break;
+            case "pad-attach":
+                pad ??= VirtualPad.Attach("Quarrow virtual pad");
+                log.Info(pad != null ? "Drive: a virtual pad is plugged in." : "Drive: no virtual pad could be plugged in.");
+                waitFrames = 3;
+                break;
+            case "pad":
+                if (pad == null) break;
+                var button = w[1];
+                pad.SetButton(button, true);
+                later.Add((frame + 3, () => pad?.SetButton(button, false)));
+                waitFrames = 5;
+                break;
+            case "pad-axis":
+                pad?.SetAxis(w[1], float.Parse(w[2], NumberStyles.Float, inv));
+                waitFrames = 2;
+                break;
+            case "shot":
+                PendingShot = Path.IsPathRooted(w[1]) ? w[1] : Path.Combine(folder, w[1]);
+                break;
+            case "note":
+                var selected = InterfaceSystem.Of(sim).SelectedObject;
+                log.Info($"Drive: scene {sim.Scenes.ActiveSceneName}, selected {selected?.Path ?? "nothing"}");
+                break;
+        }
+    }
+
+    public void Dispose() => pad?.Dispose();
+}
