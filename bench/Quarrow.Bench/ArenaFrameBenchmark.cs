@@ -14,7 +14,7 @@ namespace Quarrow.Bench;
 
 /// <summary>
 /// One 1/30 s frame of the combat arena at its busiest: the player in the hall with 100 armed enemies of the shooting,
-/// hopping, hunting and patrolling kinds, and enemy shots kept at 500 in flight (one in five a homing rocket) besides
+/// hopping, hunting and patrolling kinds, and enemy shots kept at 500 in flight (100 of them homing rockets) besides
 /// what the enemies fire themselves. Shots that ended are replaced at the start of the measured frame, as a crowd of
 /// guns would make them. The waves are switched off and the player cannot die, so every frame has the same load.
 /// </summary>
@@ -22,11 +22,9 @@ namespace Quarrow.Bench;
 [MedianColumn]
 public class ArenaFrameBenchmark
 {
-    private const int Enemies = 100;
-    private const int Shots = 500;
     private const float Frame = 1f / 30f;
 
-    private static readonly string[] EnemyTemplates =
+    private static readonly string[] ArenaEnemies =
     {
         "templates/arena/crewGuard", "templates/arena/securityDrone", "templates/arena/sparkBot", "templates/arena/hunterBot",
         "templates/arena/crewGuardShielded", "templates/enemies/patrolBot", "templates/enemies/crewPatrol",
@@ -38,8 +36,24 @@ public class ArenaFrameBenchmark
         "templates/enemyguns/shots/pellet", "templates/enemyguns/shots/slug",
     };
 
+    /// <summary>How many enemies stand in the hall.</summary>
+    protected virtual int Enemies => 100;
+
+    /// <summary>How many enemy shots are kept in flight.</summary>
+    protected virtual int Shots => 500;
+
+    /// <summary>How many of those shots are homing rockets.</summary>
+    protected virtual int Rockets => 100;
+
+    /// <summary>The enemy kinds, spawned in turn.</summary>
+    protected virtual IReadOnlyList<string> EnemyTemplates => ArenaEnemies;
+
+    /// <summary>What the setup says it made, before the figures.</summary>
+    protected virtual string Name => "arena";
+
     private HeadlessRunner run = null!;
-    private readonly List<GameObject> shots = new(Shots);
+    private readonly List<GameObject> shots = new();
+    private readonly List<GameObject> rockets = new();
     private GameObject[] shotTemplates = null!;
     private readonly List<Vector3> open = new();
     private int next;
@@ -76,7 +90,7 @@ public class ArenaFrameBenchmark
         for (var i = 0; i < 90; i++) Step();
         var armed = run.Simulation.FindObjectsOfType<Enemy>().Count(e => !e.isDead);
         var flying = run.Simulation.FindObjectsOfType<Bullet>().Count;
-        Console.WriteLine($"// arena bench: {armed} enemies standing, {flying} shots in flight");
+        Console.WriteLine($"// {Name} bench: {armed} enemies standing, {flying} shots in flight");
     }
 
     public void Census()
@@ -100,16 +114,22 @@ public class ArenaFrameBenchmark
 
     private void TopUp()
     {
-        for (var i = shots.Count - 1; i >= 0; i--)
+        TopUp(rockets, Rockets, rocket: true);
+        TopUp(shots, Shots - Rockets, rocket: false);
+    }
+
+    private void TopUp(List<GameObject> flying, int count, bool rocket)
+    {
+        for (var i = flying.Count - 1; i >= 0; i--)
         {
-            if (shots[i].IsDestroyed) shots.RemoveAt(i);
+            if (flying[i].IsDestroyed) flying.RemoveAt(i);
         }
         var sim = run.Simulation;
-        while (shots.Count < Shots)
+        while (flying.Count < count)
         {
             next++;
-            var template = shotTemplates[next % 5 == 0 ? 0 : 1 + next % (shotTemplates.Length - 1)];
-            shots.Add(sim.Spawn(template, open[(next * 53) % open.Count], (next * 47) % 360));
+            var template = shotTemplates[rocket ? 0 : 1 + next % (shotTemplates.Length - 1)];
+            flying.Add(sim.Spawn(template, open[(next * 53) % open.Count], (next * 47) % 360));
         }
     }
 }

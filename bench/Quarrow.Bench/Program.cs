@@ -2,7 +2,7 @@ using BenchmarkDotNet.Running;
 using Quarrow.Bench;
 
 // dotnet run -c Release --project bench/Quarrow.Bench -- --filter '*Frame*'
-// dotnet run -c Release --project bench/Quarrow.Bench -- --loop arena 3000   (or level, bullets, rockets)
+// dotnet run -c Release --project bench/Quarrow.Bench -- --loop arena 3000   (or swarm, level, bullets, rockets)
 //   runs one benchmark's frame in a plain loop, for a profiler to attach to (dotnet-trace collect -- ...).
 if (args.Length >= 2 && args[0] == "--loop")
 {
@@ -12,7 +12,8 @@ if (args.Length >= 2 && args[0] == "--loop")
     switch (args[1])
     {
         case "arena":
-            var arena = new ArenaFrameBenchmark();
+        case "swarm":
+            var arena = args[1] == "swarm" ? new SwarmFrameBenchmark() : new ArenaFrameBenchmark();
             arena.Setup();
             frame = arena.OneFrame;
             arena.Census();
@@ -32,7 +33,7 @@ if (args.Length >= 2 && args[0] == "--loop")
             cleanup = bullets.Cleanup;
             break;
         default:
-            Console.Error.WriteLine("--loop takes arena, level, bullets or rockets");
+            Console.Error.WriteLine("--loop takes arena, swarm, level, bullets or rockets");
             return 2;
     }
     var gcs = new[] { GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2) };

@@ -36,9 +36,9 @@ public sealed class Explotion : Component
     /// <summary>The rolled damage.</summary>
     public int HitPoints => hitPoints;
 
-    protected override void OnEnabled() => LiveBlasts.Add(this);
+    protected override void OnEnabled() => Live<Explotion>.Add(this);
 
-    protected override void OnDisabled() => LiveBlasts.Remove(this);
+    protected override void OnDisabled() => Live<Explotion>.Remove(this);
 
     protected override void OnFirstFrame()
     {

@@ -42,6 +42,10 @@ public sealed class HitPointText : Component
     /// <summary>Its place in its pile: 0 for the first number there.</summary>
     [NotData] public int pileIndex;
 
+    protected override void OnEnabled() => Live<HitPointText>.Add(this);
+
+    protected override void OnDisabled() => Live<HitPointText>.Remove(this);
+
     protected override void OnFirstFrame()
     {
         textComponent = GetComponent<Renderer>();
@@ -59,8 +63,10 @@ public sealed class HitPointText : Component
         origin = Transform.Position;
         bornAt = Time.Time;
         var taken = 0;
-        foreach (var other in Simulation.FindObjectsOfType<HitPointText>())
+        var live = Live<HitPointText>.In(Simulation);
+        for (var i = 0; i < live.Count; i++)
         {
+            var other = live[i];
             if (other == this || Time.Time - other.bornAt > PileSeconds) continue;
             if (Vector2.Distance(new Vector2(other.origin.X, other.origin.Y), new Vector2(origin.X, origin.Y)) > PileRadius) continue;
             taken = Math.Max(taken, other.pileIndex + 1);

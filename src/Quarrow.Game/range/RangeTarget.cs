@@ -113,7 +113,7 @@ public sealed class RangeTarget : Component
     private void FeelBlasts()
     {
         felt.RemoveWhere(static b => b.IsDestroyed);
-        var blasts = LiveBlasts.In(Simulation);
+        var blasts = Live<Explotion>.In(Simulation);
         if (blasts.Count == 0) return;
         var own = Transform.Position;
         var reach = GetComponent<CircleCollider>()?.Radius ?? 0f;
