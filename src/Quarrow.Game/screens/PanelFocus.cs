@@ -10,11 +10,10 @@ namespace Quarrow.Game.Screens;
 /// </summary>
 public static class PanelFocus
 {
-    /// <summary>Selects the first button of <paramref name="panel"/> (its <see cref="SelectButton"/>'s).</summary>
+    /// <summary>Selects the first button of <paramref name="panel"/> (its first <see cref="SelectButton"/>'s).</summary>
     public static void Give(GameObject? panel)
     {
-        if (panel?.Simulation is not { } sim) return;
-        if (panel.GetComponent<SelectButton>() is { firstButton: { } first }) InterfaceSystem.Of(sim).SetSelected(first);
+        panel?.GetComponentInChildren<SelectButton>()?.Apply();
     }
 
     /// <summary>Drops the selection when it is on a button below <paramref name="root"/>.</summary>

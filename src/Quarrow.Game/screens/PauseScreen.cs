@@ -68,6 +68,9 @@ public sealed partial class PauseScreen : Component
     /// </summary>
     public TextField? descriptionLine;
 
+    /// <summary>The options panel's component, taken from <see cref="optionsBar"/>; its description line is hidden with the screens.</summary>
+    [NotData] public Options? options;
+
     [NotData] public GunShopScreen? gunShop;
 
     /// <summary>The heal panel.</summary>
@@ -108,6 +111,7 @@ public sealed partial class PauseScreen : Component
         blackScreenAnim = blackScreen?.GetComponent<Animator>();
         pauseButtonsAnim = pauseButtons?.GetComponent<Animator>();
         optionsBarAnim = optionsBar?.GetComponent<Animator>();
+        options = optionsBar?.GetComponent<Options>();
         questionToMenuAnim = questionToMenu?.GetComponent<Animator>();
         rateUsBarAnim = rateUsBar?.GetComponent<Animator>();
         healBarAnim = healBar?.GetComponent<Animator>();
@@ -256,6 +260,7 @@ public sealed partial class PauseScreen : Component
     private void HideDescription()
     {
         if (descriptionLine != null) descriptionLine.GameObject.SetActive(false);
+        options?.buttonDescription?.SetActive(false);
     }
 
     private AdsManagerInfo? Bridge() =>

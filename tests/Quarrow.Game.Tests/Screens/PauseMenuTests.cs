@@ -56,4 +56,21 @@ public sealed class PauseMenuTests
         rig.Level.Run.StepSeconds(0.2f);
         Assert.Equal("Level3", rig.Sim.Scenes.ActiveSceneName);
     }
+
+    [Fact]
+    public void The_pause_screens_options_are_the_shared_options_panel_sliding_in_and_out_with_its_back_button()
+    {
+        using var rig = new ScreenRig();
+        rig.Tap(InputNames.Pause);
+        rig.Pause.Options();
+        rig.Step();
+        Assert.NotNull(rig.Pause.options);
+        Assert.True(rig.Animator("Dimmer/OptionsBar").IsInState(ScreenStates.OptionsIn));
+        Assert.Equal("Graphics", Engine.Interface.InterfaceSystem.Of(rig.Sim).SelectedObject?.Name);
+        rig.Part("Dimmer/OptionsBar/Page/Panel/Back").GetComponent<Engine.Interface.Button>()!.Click();
+        rig.Step();
+        Assert.True(rig.Animator("Dimmer/OptionsBar").IsInState(ScreenStates.OptionsOut));
+        Assert.False(rig.Pause.appeared);
+        Assert.True(rig.Pause.pausedScreenActive);
+    }
 }
