@@ -4,6 +4,7 @@ using Quarrow.Engine.Headless;
 using Quarrow.Game.Enemies;
 using Quarrow.Game.Enemies.Weapons;
 using Quarrow.Game.Player;
+using Quarrow.Game.Screens;
 using Quarrow.Game.Setup;
 using Quarrow.Game.State;
 
@@ -40,6 +41,8 @@ public class LevelFrameBenchmark
         run.Load(Level);
         run.Step(2);
         var sim = run.Simulation;
+        // The first level's tutorial would freeze the level two seconds in; the measured frames are frames of play.
+        if (sim.FindObjectOfType<Tutorial>() is { } tutorial) tutorial.timeLeft = float.PositiveInfinity;
         var end = sim.FindByName("LevelEnd") ?? throw new InvalidOperationException($"{Level} has no object 'LevelEnd'.");
         end.SetActive(false);
         sim.FindObjectOfType<PlayerController>()!.Transform.Position = end.Transform.Position;
