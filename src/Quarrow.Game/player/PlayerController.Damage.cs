@@ -84,7 +84,17 @@ public sealed partial class PlayerController
         if (reaction.Slows) SlowDown();
         if (ShotReactions.Hurts(reaction, Random, ref createOnce)) Hit(bullet);
         ShotReactions.Finish(reaction, other);
-        ShotReactions.KnockBack(myRigidBody, Transform.Position, other, bullet);
+        ShotReactions.KnockBack(myRigidBody, TriggerCentre(), other, bullet);
+    }
+
+    // A shot is pushed away from the middle of the trigger it struck. The trigger sits over the chest, above the feet
+    // that the object's own position marks, so a shot from the left at chest height would otherwise push the player
+    // down as much as away.
+    private Vector3 TriggerCentre()
+    {
+        var trigger = GetComponent<CircleCollider>();
+        if (trigger == null) return Transform.Position;
+        return Transform.Position + new Vector3(trigger.Offset.X, trigger.Offset.Y, 0f);
     }
 
     protected override void OnTriggerExit(Collider other)

@@ -18,7 +18,7 @@ internal sealed class SpeechRig : IDisposable
     public SpeechRig(int health = 200, ulong seed = 1)
     {
         Locale.ResetForTests();
-        Rig = new PlayerRig(seed, state: s => s.healthPoints = health, playerTemplate: "templates/player");
+        Rig = new PlayerRig(seed, state: s => s.healthPoints = health);
         // The language is chosen once per process; the choice made here stands when the speech starts.
         Locale.ApplyFirstUseLanguage(Rig.Sim);
         Locale.CurrentLanguage = "English";

@@ -24,6 +24,7 @@ public class AimingTests
     public void Every_nearer_enemy_found_gets_an_aiming_step_and_the_nearest_stays_the_target(string why, Vector3[] places, int[] stepped)
     {
         using var rig = new PlayerRig();
+        rig.TestAiming();
         var enemies = places.Select((p, i) => rig.Enemy(p, "Enemy" + i)).ToArray();
         rig.Step();
         // One frame: from rotation 0, each aiming step turns a fifth (6 per second over a thirtieth) of the rest.
@@ -38,6 +39,7 @@ public class AimingTests
     public void The_turn_goes_the_short_way_and_settles_on_the_target()
     {
         using var rig = new PlayerRig();
+        rig.TestAiming();
         rig.Aim.Transform.Rotation = 170f;
         rig.Enemy(new Vector3(-3f, -0.5f, 0f));
         var target = Angle(new Vector3(-3f, -0.5f, 0f));
@@ -62,6 +64,7 @@ public class AimingTests
     public void Aiming_left_flips_the_gun_upright_and_turns_the_body_to_the_enemy(Vector3 enemy, Vector3 holder, Vector3 body)
     {
         using var rig = new PlayerRig();
+        rig.TestAiming();
         rig.Run.Input.SetControllers("Keyboard").SetAxis("Horizontal", enemy.X > 0f ? -1f : 1f);
         rig.Enemy(enemy);
         rig.Step(3);
@@ -74,6 +77,7 @@ public class AimingTests
     public void A_player_flipped_as_a_whole_flips_the_gun_both_ways_when_aiming_left()
     {
         using var rig = new PlayerRig();
+        rig.TestAiming();
         rig.Player.Transform.LocalScale = new Vector3(-1f, 1f, 1f);
         rig.Enemy(new Vector3(-4f, 0f, 0f));
         rig.Step();
@@ -84,6 +88,7 @@ public class AimingTests
     public void A_tagged_enemy_is_aimed_at_wherever_it_is_once_a_collider_of_the_enemy_layers_is_near()
     {
         using var rig = new PlayerRig();
+        rig.TestAiming();
         // Near: on the enemy layer, but not tagged. Far: tagged, beyond the radius, on another layer.
         rig.Enemy(new Vector3(0f, 3f, 0f), "Crate", tag: "Untagged");
         var far = rig.Enemy(new Vector3(-20f, 0f, 0f), "Far", layer: 0);
@@ -100,6 +105,7 @@ public class AimingTests
     public void An_enemy_layer_collider_near_with_no_tagged_enemy_turns_nothing()
     {
         using var rig = new PlayerRig();
+        rig.TestAiming();
         rig.Aim.Transform.Rotation = 30f;
         rig.Enemy(new Vector3(0f, 3f, 0f), "Crate", tag: "Untagged");
         rig.Step(3);
@@ -112,6 +118,7 @@ public class AimingTests
     public void Bosses_and_companions_are_told_apart_by_their_layers_and_radii()
     {
         using var rig = new PlayerRig();
+        rig.TestAiming();
         rig.Enemy(new Vector3(9f, 0f, 0f), "Boss", layer: PlayerRig.BossLayer);
         rig.Enemy(new Vector3(0f, 25f, 0f), "Companion", layer: PlayerRig.CompanionLayer, tag: "Untagged");
         rig.Step();
@@ -139,6 +146,7 @@ public class AimingTests
     public void With_no_enemy_near_the_gun_points_along_the_walk_and_keeps_its_direction_when_standing(float h, float v, float rotation, Vector3 scale)
     {
         using var rig = new PlayerRig();
+        rig.TestAiming();
         rig.Run.Input.SetControllers("Keyboard").SetAxis("Horizontal", h).SetAxis("Vertical", v);
         rig.Step(2);
         Assert.Equal(rotation, rig.Aim.Transform.Rotation, 3);
@@ -153,6 +161,7 @@ public class AimingTests
     public void The_music_turns_to_a_battle_track_when_a_fight_starts_and_back_once_when_it_ends()
     {
         using var rig = new PlayerRig(seed: 21);
+        rig.TestAiming();
         var output = (RecordingAudioOutput)rig.Run.Audio.Output;
         var music = rig.Sound!.menuMusicSource!;
         var enemy = rig.Enemy(new Vector3(4f, 0f, 0f));
@@ -193,6 +202,7 @@ public class AimingTests
     public void A_level_that_starts_in_a_fight_starts_a_battle_track_in_its_first_frame()
     {
         using var rig = new PlayerRig();
+        rig.TestAiming();
         rig.Enemy(new Vector3(4f, 0f, 0f));
         rig.Step();
         Assert.StartsWith("battle-", rig.Sound!.menuMusicSource!.Clip!.Name);

@@ -48,6 +48,7 @@ public class BulletReactionTests
     public void A_shot_reaching_the_trigger_hurts_removes_pushes_and_slows_by_its_kind(BulletType type, bool shielded, Damage damage, bool removed, bool slowed)
     {
         using var rig = new PlayerRig(seed: 7, state: s => s.playerInvincibleOn = shielded);
+        rig.RingOff();
         rig.Step();
         var shot = rig.Fire(PlayerRig.BulletTemplate(type, damage: 10, knockBack: 20f), Muzzle);
         var bullet = shot.GetComponent<Bullet>()!;
@@ -101,6 +102,7 @@ public class BulletReactionTests
     public void A_growing_enemy_beam_stays_after_it_touches_and_hurts_only_an_unshielded_player(bool shielded, int health, bool colliderOn, bool pushed)
     {
         using var rig = new PlayerRig(seed: 3, state: s => s.playerInvincibleOn = shielded);
+        rig.RingOff();
         var beam = new GameObject("Beam") { Tag = Bullet.EnemySideTag };
         var box = beam.AddComponent<BoxCollider>();
         box.IsTrigger = true;
@@ -113,12 +115,18 @@ public class BulletReactionTests
         b.knockBackForce = 20f;
         b.minDestroyRange = b.maxDestroyRange = 3f;
         var shot = rig.Fire(beam, Muzzle);
-        rig.Step(30);
+        // The splash fades before the second is out, so every one made along the way is counted.
+        var splashes = new HashSet<GameObject>();
+        for (var frame = 0; frame < 30; frame++)
+        {
+            rig.Step();
+            splashes.UnionWith(rig.Sim.AllObjects().Where(o => o.Name == "Blood"));
+        }
         Assert.Equal(health, rig.State.healthPoints);
         Assert.False(shot.IsDestroyed || shot.IsDestroying);
         Assert.Equal(colliderOn, shot.GetComponent<BoxCollider>()!.Enabled);
         Assert.Equal(pushed, rig.PlayerPosition.X > 0.05f);
-        Assert.Equal(shielded ? 0 : 1, rig.Live("Blood"));
+        Assert.Equal(shielded ? 0 : 1, splashes.Count);
     }
 
     [Theory]
@@ -165,9 +173,10 @@ public class BulletReactionTests
     public void A_flak_piece_already_on_the_player_only_pushes_it_away(bool shielded)
     {
         using var rig = new PlayerRig(seed: 9, state: s => s.playerInvincibleOn = shielded);
+        rig.RingOff();
         rig.Step();
         // Pieces scatter in a random direction; this one is made touching the player's left side.
-        var shot = rig.Sim.Spawn(PlayerRig.BulletTemplate(BulletType.flacBulletPiece, damage: 10, knockBack: 20f, speed: 1f), new Vector3(-0.5f, 0f, 0f), 0f);
+        var shot = rig.Sim.Spawn(PlayerRig.BulletTemplate(BulletType.flacBulletPiece, damage: 10, knockBack: 20f, speed: 1f), rig.TriggerCentre + new Vector3(-0.5f, 0f, 0f), 0f);
         rig.Step(3);
         Assert.Equal(200, rig.State.healthPoints);
         Assert.Equal(0, rig.Player.createOnce);

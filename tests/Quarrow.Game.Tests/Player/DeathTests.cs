@@ -75,7 +75,7 @@ public class DeathTests
         rig.Sound.playerEfxSource2.Stop();
         rig.Player.hitPlayer(1);
         Assert.True(rig.Sound.playerEfxSource.IsPlaying);
-        Assert.Same(PlayerRig.HitSound, rig.Sound.playerEfxSource.Clip);
+        Assert.Same(rig.HitSound, rig.Sound.playerEfxSource.Clip);
         Assert.Equal(198, rig.State.healthPoints);
     }
 }

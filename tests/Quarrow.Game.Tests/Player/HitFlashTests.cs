@@ -12,7 +12,7 @@ public class HitFlashTests
     [Fact]
     public void A_hit_makes_the_body_blink_and_it_ends_in_its_own_colours()
     {
-        using var rig = new PlayerRig(playerTemplate: "templates/player");
+        using var rig = new PlayerRig();
         rig.Step(2);
         var body = rig.PlayerBody.GetComponent<SpriteRenderer>()!;
         var flash = rig.PlayerBody.GetComponent<HitFlash>()!;
@@ -32,7 +32,7 @@ public class HitFlashTests
     [Fact]
     public void A_shot_the_shield_takes_does_not_flash()
     {
-        using var rig = new PlayerRig(playerTemplate: "templates/player", state: s => s.playerInvincibleOn = true);
+        using var rig = new PlayerRig(state: s => s.playerInvincibleOn = true);
         rig.Step(2);
         var flash = rig.PlayerBody.GetComponent<HitFlash>()!;
         rig.Fire(PlayerRig.BulletTemplate(BulletType.bullet), rig.PlayerPosition + new Vector3(2f, 0.7f, 0f));

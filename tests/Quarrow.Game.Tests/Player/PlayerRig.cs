@@ -19,8 +19,8 @@ using Quarrow.Game.Tests.Audio;
 namespace Quarrow.Game.Tests.Player;
 
 /// <summary>
-/// A level as play builds it, in code: the state object, the sound manager, the level manager with its health text
-/// and bar, the camera, and the player with its trigger, feet, body, gun holder and camera marker. Levels run at 30
+/// A level as play builds it: the state object, the sound manager, the level manager with its health text and bar and
+/// the camera, built in code, and the player from its own document, as every level instances it. Levels run at 30
 /// frames a second, so each frame holds one or two physics steps of 0.02 s.
 /// </summary>
 public sealed class PlayerRig : IDisposable
@@ -30,7 +30,6 @@ public sealed class PlayerRig : IDisposable
     public const int BossLayer = 11;
     public const int CompanionLayer = 12;
 
-    public static readonly AudioClip HitSound = new("hit", 0.3f);
     public static readonly AudioClip Ambient = new("ambient", 60f);
     public static readonly AudioClip[] Battle = { new("battle-a", 60f), new("battle-b", 60f), new("battle-c", 60f) };
 
@@ -38,20 +37,15 @@ public sealed class PlayerRig : IDisposable
         { "states": [ { "name": "Idle" }, { "name": "HealthBarHitAnim" }, { "name": "PlayerDead" } ] }
         """;
 
-    private const string WalkStates = """
-        { "parameters": [ { "name": "Speed", "type": "float" } ], "states": [ { "name": "Idle" } ] }
-        """;
-
     private const string GateStates = """
         { "parameters": [ { "name": "isEnd", "type": "bool" } ], "states": [ { "name": "Closed" } ] }
         """;
 
-    /// <param name="playerTemplate">The content path of a player document to use instead of the player built here.</param>
-    public PlayerRig(ulong seed = 1, Action<GlobalControl>? state = null, Action<Simulation>? more = null, bool withSound = true, string? playerTemplate = null)
+    public PlayerRig(ulong seed = 1, Action<GlobalControl>? state = null, Action<Simulation>? more = null, bool withSound = true)
     {
         Run = new HeadlessRunner(seed, framesPerSecond: 30, audioOutput: new RecordingAudioOutput());
         // The game's own set-up: world layers and collision pairs, asset resolvers, the document loader.
-        var template = playerTemplate == null ? null : GameContent.Install(Run.Simulation, Content.Value).Template(playerTemplate);
+        var template = GameContent.Install(Run.Simulation, Content.Value).Template(PlayerTemplate);
         Run.Load("Level", sim =>
         {
             var g = sim.CreateObject("GlobalControl");
@@ -100,11 +94,13 @@ public sealed class PlayerRig : IDisposable
             camera.AddComponent<Engine.Rendering.Camera>();
             Camera = camera.AddComponent<CameraControl>();
 
-            if (template != null) TakePlayer(sim.Spawn(template, Vector3.Zero, 0f));
-            else BuildPlayer(sim);
+            TakePlayer(sim.Spawn(template, Vector3.Zero, 0f));
             more?.Invoke(sim);
         });
     }
+
+    /// <summary>The player as every level instances it.</summary>
+    public const string PlayerTemplate = "templates/player";
 
     private static readonly Lazy<ContentStore> Content = new(() => ContentStore.FindDefault());
 
@@ -124,12 +120,24 @@ public sealed class PlayerRig : IDisposable
     public GameObject PlayerBody { get; private set; } = null!;
     public AttackController Aim { get; private set; } = null!;
     public GameObject Shield { get; private set; } = null!;
-    public GameObject HitNumber { get; } = NumberTemplate("HitNumber");
-    public GameObject Blood { get; } = new("Blood");
-    public GameObject DeathEffect { get; } = new("PlayerDeath");
+    /// <summary>The templates and the clip the player's document names for a hit and a death.</summary>
+    public GameObject HitNumber => Player.hitPoint!;
+    public GameObject Blood => Player.bloodVFX!;
+    public GameObject DeathEffect => Player.PlayerDeathVFX!;
+    public AudioClip HitSound => Player.playerHitSound!;
     public RecordingAudioOutput Audio => (RecordingAudioOutput)Run.Audio.Output;
 
     public Vector3 PlayerPosition => Player.Transform.Position;
+
+    /// <summary>The middle of the player's trigger, which sits above the feet: where shots and enemies meet the player.</summary>
+    public Vector3 TriggerCentre
+    {
+        get
+        {
+            var offset = Player.GetComponent<CircleCollider>()!.Offset;
+            return PlayerPosition + new Vector3(offset.X, offset.Y, 0f);
+        }
+    }
 
     private void TakePlayer(GameObject p)
     {
@@ -140,62 +148,12 @@ public sealed class PlayerRig : IDisposable
         Shield = Player.shield!;
     }
 
-    private void BuildPlayer(Simulation sim)
-    {
-        var p = sim.CreateObject("Player");
-        p.SetActive(false);
-        p.Tag = "PlayerTrigger";
-        Body = p.AddComponent<RigidBody>();
-        Body.Constraints = BodyConstraints.FreezeRotation;
-        var trigger = p.AddComponent<CircleCollider>();
-        trigger.IsTrigger = true;
-        trigger.Radius = 0.5f;
-        var feet = sim.CreateObject("Feet", p.Transform);
-        feet.AddComponent<CircleCollider>().Radius = 0.3f;
-        var walk = p.AddComponent<Animator>();
-        walk.Controller = AnimatorControllerLoader.FromJson(WalkStates, "Player");
-        p.AddComponent<Target>();
-        Player = p.AddComponent<PlayerController>();
-        PlayerBody = sim.CreateObject("Body", p.Transform);
-        PlayerBody.AddComponent<SpriteRenderer>();
-        Shield = sim.CreateObject("Shield", p.Transform);
-        Shield.SetActive(false);
-        var holder = sim.CreateObject("GunHolder", p.Transform);
-        Aim = holder.AddComponent<AttackController>();
-        Aim.playerBody = PlayerBody;
-        Aim.playerTransform = p.Transform;
-        Aim.detectEnemyRadius = 10f;
-        Aim.rotationSpeed = 6f;
-        Aim.whatIsEnemy = 1 << EnemyLayer;
-        Aim.whatIsBoss = 1 << BossLayer;
-        Aim.whatIsCompanion = 1 << CompanionLayer;
-        Player.playerBody = PlayerBody;
-        Player.shield = Shield;
-        Player.hitPoint = HitNumber;
-        Player.bloodVFX = Blood;
-        Player.PlayerDeathVFX = DeathEffect;
-        Player.playerHitSound = HitSound;
-        p.SetActive(true);
-    }
-
     private static SoundManager BuildSound(Simulation sim)
     {
         var m = SoundRig.Build(sim);
         m.battleMusic = Battle.ToList();
         m.ambientSound = Ambient;
         return m;
-    }
-
-    private static GameObject NumberTemplate(string name)
-    {
-        var t = new GameObject(name);
-        var text = new GameObject("Text");
-        text.Transform.SetParent(t.Transform);
-        text.AddComponent<TextMesh>();
-        var pop = t.AddComponent<HitPointText>();
-        pop.minDestroyTime = 0.5f;
-        pop.maxDestroyTime = 0.5f;
-        return t;
     }
 
     /// <summary>An enemy shot as a gun makes one: tag, body swept every step, a small trigger and the bullet.</summary>
@@ -221,10 +179,10 @@ public sealed class PlayerRig : IDisposable
         return t;
     }
 
-    /// <summary>Fires <paramref name="template"/> from <paramref name="from"/> straight at the player.</summary>
+    /// <summary>Fires <paramref name="template"/> from <paramref name="from"/> straight at the player's trigger.</summary>
     public GameObject Fire(GameObject template, Vector3 from)
     {
-        var d = PlayerPosition - from;
+        var d = TriggerCentre - from;
         return Sim.Spawn(template, from, MathF.Atan2(d.Y, d.X) * 180f / MathF.PI);
     }
 
@@ -256,6 +214,25 @@ public sealed class PlayerRig : IDisposable
         e.AddComponent<CircleCollider>().Radius = 0.4f;
         e.SetActive(true);
         return e;
+    }
+
+    /// <summary>
+    /// Leaves the shield power's flag as it is but takes the ring out of the way, for tests of what a shot does on
+    /// reaching the player's own trigger while the flag is on.
+    /// </summary>
+    public void RingOff() => Shield.GetComponent<CircleCollider>()!.Enabled = false;
+
+    /// <summary>
+    /// The aiming tuned as its own tests reckon their angles and distances: bosses apart from enemies, enemies found
+    /// within 10 units, a turn speed of 6 (the template turns all the way in one frame, which hides each step), and
+    /// the holder on the player's position, where the tests measure their angles from.
+    /// </summary>
+    public void TestAiming()
+    {
+        Aim.Transform.LocalPosition = Vector3.Zero;
+        Aim.detectEnemyRadius = 10f;
+        Aim.rotationSpeed = 6f;
+        Aim.whatIsEnemy = 1 << EnemyLayer;
     }
 
     public int Live(string name) => Sim.AllObjects().Count(o => o.Name == name && !o.IsDestroying);

@@ -11,12 +11,11 @@ namespace Quarrow.Game.Tests.Player;
 /// <summary>The player as the levels get it: the template document, copied into a level and played.</summary>
 public class PlayerTemplateTests
 {
-    private const string Template = "templates/player";
 
     [Fact]
     public void The_template_is_the_players_trigger_with_a_body_feet_gun_holder_shield_and_speech_bubble()
     {
-        using var rig = new PlayerRig(playerTemplate: Template);
+        using var rig = new PlayerRig();
         var p = rig.Player.GameObject;
         Assert.Equal("PlayerTrigger", p.Tag);
         var trigger = Assert.Single(p.GetComponents<Collider>());
@@ -58,7 +57,7 @@ public class PlayerTemplateTests
     [InlineData(PlayerRig.BossLayer)]
     public void The_gun_turns_toward_a_lone_enemy_or_boss_beside_the_player(int layer)
     {
-        using var rig = new PlayerRig(playerTemplate: Template);
+        using var rig = new PlayerRig();
         rig.Step();
         var foe = rig.Enemy(new Vector3(0f, 4f, 0f), "Foe", layer: layer);
         rig.Step(30);
@@ -70,7 +69,7 @@ public class PlayerTemplateTests
     [Fact]
     public void Walking_plays_the_walk_frames_raises_dust_at_the_feet_and_mirrors_the_body_for_the_left()
     {
-        using var rig = new PlayerRig(playerTemplate: Template);
+        using var rig = new PlayerRig();
         rig.Run.Input.SetControllers("Keyboard").SetAxis("Horizontal", -1f);
         var frames = new HashSet<string>();
         var dust = 0;
@@ -96,7 +95,7 @@ public class PlayerTemplateTests
     [Fact]
     public void A_shot_leaves_the_templates_number_and_splash_and_the_number_floats_away()
     {
-        using var rig = new PlayerRig(playerTemplate: Template);
+        using var rig = new PlayerRig();
         rig.Step();
         var shot = PlayerRig.BulletTemplate(BulletType.bullet, damage: 12);
         // On the enemy shots' layer, which meets the player's but not the enemies'.
@@ -119,7 +118,7 @@ public class PlayerTemplateTests
     [Fact]
     public void The_templates_player_dies_once_into_its_death_effect()
     {
-        using var rig = new PlayerRig(state: s => s.healthPoints = 5, playerTemplate: Template);
+        using var rig = new PlayerRig(state: s => s.healthPoints = 5);
         rig.Run.Input.SetControllers("Keyboard").SetAxis("Horizontal", -1f);
         rig.Step(3);
         rig.Run.Input.SetAxis("Horizontal", 0f);
@@ -136,7 +135,7 @@ public class PlayerTemplateTests
     [Fact]
     public void The_templates_gun_holder_turns_to_an_enemy_on_the_worlds_enemy_layer()
     {
-        using var rig = new PlayerRig(playerTemplate: Template);
+        using var rig = new PlayerRig();
         var enemy = rig.Enemy(new Vector3(-5f, 0.6f, 0f), layer: Layers.NameToLayer("Enemy"));
         rig.Step(30);
         Assert.True(rig.Aim.IsEnemyAround);

@@ -9,6 +9,8 @@ namespace Quarrow.Game.Tests.Player;
 /// <summary>The state object and the sound manager of a run that has ended must not serve the next run.</summary>
 public class RunIsolationTests
 {
+    private static readonly Engine.Content.AudioClip HitSound = new("hit", 0.3f);
+
     [Fact]
     public void A_run_without_its_own_state_object_and_sound_manager_leaves_an_earlier_runs_alone()
     {
@@ -29,7 +31,7 @@ public class RunIsolationTests
             var o = sim.CreateObject("Player");
             o.AddComponent<RigidBody>();
             player = o.AddComponent<PlayerController>();
-            player.playerHitSound = PlayerRig.HitSound;
+            player.playerHitSound = HitSound;
             player.moveSpeed = 3f;
         });
         run.Step(2);
@@ -37,7 +39,7 @@ public class RunIsolationTests
 
         Assert.Equal(3f, player.moveSpeed);
         Assert.Equal(health, earlier.healthPoints);
-        Assert.NotSame(PlayerRig.HitSound, earlierSound.playerEfxSource!.Clip);
+        Assert.NotSame(HitSound, earlierSound.playerEfxSource!.Clip);
         Assert.False(player.isDead);
     }
 }
