@@ -22,7 +22,8 @@ public class TouchTests
     [Fact]
     public void The_player_touching_an_enemy_plays_its_attack_whose_event_hurts_the_player_and_then_marks_the_touch()
     {
-        using var rig = new EnemyRig(playerAt: new Vector3(0.6f, 0f, 0f));
+        // The player's trigger sits 0.7 above its feet: this puts it 0.6 to the enemy's right.
+        using var rig = new EnemyRig(playerAt: new Vector3(0.6f, -0.7f, 0f));
         var e = rig.Enemy(EnemyType.followingEnemy, Vector3.Zero, x => x.myRBFreeze());
         rig.Player.GetComponent<RigidBody>()!.Constraints = BodyConstraints.FreezeAll;
         var health = rig.Rig.State.healthPoints;
