@@ -2,7 +2,7 @@ using BenchmarkDotNet.Running;
 using Quarrow.Bench;
 
 // dotnet run -c Release --project bench/Quarrow.Bench -- --filter '*Frame*'
-// dotnet run -c Release --project bench/Quarrow.Bench -- --loop arena 3000   (or swarm, level, bullets, rockets)
+// dotnet run -c Release --project bench/Quarrow.Bench -- --loop arena 3000   (or swarm, companions, level, bullets, rockets)
 //   runs one benchmark's frame in a plain loop, for a profiler to attach to (dotnet-trace collect -- ...).
 if (args.Length >= 2 && args[0] == "--loop")
 {
@@ -19,6 +19,12 @@ if (args.Length >= 2 && args[0] == "--loop")
             arena.Census();
             cleanup = arena.Cleanup;
             break;
+        case "companions":
+            var companions = new CompanionFrameBenchmark();
+            companions.Setup();
+            frame = companions.OneFrame;
+            cleanup = companions.Cleanup;
+            break;
         case "level":
             var level = new LevelFrameBenchmark();
             level.Setup();
@@ -33,7 +39,7 @@ if (args.Length >= 2 && args[0] == "--loop")
             cleanup = bullets.Cleanup;
             break;
         default:
-            Console.Error.WriteLine("--loop takes arena, swarm, level, bullets or rockets");
+            Console.Error.WriteLine("--loop takes arena, swarm, companions, level, bullets or rockets");
             return 2;
     }
     var gcs = new[] { GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2) };
