@@ -137,8 +137,11 @@ internal sealed class GameSession : IDisposable
     {
         try
         {
-            using var reader = new StreamReader(path, System.Text.Encoding.UTF8);
-            return new ReplayInputSource(InputRecording.Read(reader));
+            // The whole text is checked first, then played frame by frame: a recording of many idle frames is a few
+            // lines, and its frames are never all held at once.
+            var text = File.ReadAllText(path, System.Text.Encoding.UTF8);
+            using (var check = new InputRecordingReader(new StringReader(text))) check.CheckToEnd();
+            return new ReplayInputSource(new InputRecordingReader(new StringReader(text)));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -52,7 +52,7 @@ public static class AnimatorControllerLoader
         string Where(string place) => $"{name}: {place}";
 
         var parameters = new List<AnimatorParameter>();
-        foreach (var p in doc.Parameters ?? new())
+        foreach (var p in Entries(doc.Parameters, Where, "\"parameters\""))
         {
             if (string.IsNullOrEmpty(p.Name)) throw new InvalidDataException(Where("a parameter has no name."));
             var type = p.Type switch
@@ -81,10 +81,11 @@ public static class AnimatorControllerLoader
         var clips = new Dictionary<string, AnimationClip>(StringComparer.Ordinal);
         foreach (var (clipName, c) in doc.Clips ?? new())
         {
+            if (c == null) throw new InvalidDataException(Where($"clip '{clipName}' is null."));
             clips[clipName] = BuildClip(clipName, c, name, sprites);
         }
 
-        var stateDocs = doc.States ?? new();
+        var stateDocs = Entries(doc.States, Where, "\"states\"").ToList();
         if (stateDocs.Count == 0) throw new InvalidDataException(Where("there are no states."));
         var stateNames = new Dictionary<string, int>(StringComparer.Ordinal);
         for (var i = 0; i < stateDocs.Count; i++)
@@ -101,11 +102,11 @@ public static class AnimatorControllerLoader
             AnimationClip? clip = null;
             if (s.Clip != null && !clips.TryGetValue(s.Clip, out clip)) throw new InvalidDataException(Where($"state '{s.Name}' plays clip '{s.Clip}', which is not in \"clips\"."));
             var transitions = new List<AnimatorTransition>();
-            foreach (var t in s.Transitions ?? new()) transitions.Add(BuildTransition(t, $"state '{s.Name}'", stateNames, parameters, Where, false));
+            foreach (var t in Entries(s.Transitions, Where, $"the transitions of state '{s.Name}'")) transitions.Add(BuildTransition(t, $"state '{s.Name}'", stateNames, parameters, Where, false));
             states.Add(new AnimatorState(s.Name!, clip, s.Speed ?? 1f, transitions));
         }
         var any = new List<AnimatorTransition>();
-        foreach (var t in doc.AnyState ?? new()) any.Add(BuildTransition(t, "any state", stateNames, parameters, Where, true));
+        foreach (var t in Entries(doc.AnyState, Where, "\"anyState\"")) any.Add(BuildTransition(t, "any state", stateNames, parameters, Where, true));
 
         var defaultState = 0;
         if (doc.DefaultState != null && !stateNames.TryGetValue(doc.DefaultState, out defaultState))
@@ -113,6 +114,16 @@ public static class AnimatorControllerLoader
             throw new InvalidDataException(Where($"the default state '{doc.DefaultState}' is not a state."));
         }
         return new AnimatorController(name, parameters, states, any, defaultState);
+    }
+
+    /// <summary>The entries of a list, refusing a null one by its place: JSON lets any entry be null, the document's shape does not.</summary>
+    private static IEnumerable<T> Entries<T>(List<T?>? items, Func<string, string> where, string list) where T : class
+    {
+        if (items == null) yield break;
+        for (var i = 0; i < items.Count; i++)
+        {
+            yield return items[i] ?? throw new InvalidDataException(where($"entry {i + 1} of {list} is null."));
+        }
     }
 
     /// <summary>The "from" name that stands for any state in documents.</summary>
@@ -126,7 +137,7 @@ public static class AnimatorControllerLoader
             throw new InvalidDataException(where($"a transition from {from} goes to '{t.To}', which is not a state."));
         }
         var conditions = new List<TransitionCondition>();
-        foreach (var c in t.Conditions ?? new())
+        foreach (var c in Entries(t.Conditions, where, $"the conditions of the transition from {from} to '{t.To}'"))
         {
             conditions.Add(BuildCondition(c, $"the transition from {from} to '{t.To}'", parameters, where));
         }
@@ -174,18 +185,18 @@ public static class AnimatorControllerLoader
         {
             if (c.FrameRate is not > 0f) throw new InvalidDataException(Where("sprite frames need a positive \"frameRate\"."));
             if (sprites == null) throw new InvalidDataException(Where("it has sprite frames, but no sprites were given to the loader."));
-            foreach (var f in c.Frames)
+            foreach (var f in Entries(c.Frames, Where, "\"frames\""))
             {
                 frames.Add(sprites(f) ?? throw new InvalidDataException(Where($"there is no sprite '{f}'.")));
             }
         }
         var curves = new List<PropertyCurve>();
-        foreach (var cv in c.Curves ?? new())
+        foreach (var cv in Entries(c.Curves, Where, "\"curves\""))
         {
             var (type, property) = Property(cv.Component, cv.Property, Where);
             if (cv.Keys == null || cv.Keys.Count == 0) throw new InvalidDataException(Where($"the curve of {cv.Component}.{cv.Property} has no keys."));
             var keys = new List<Keyframe>();
-            foreach (var k in cv.Keys)
+            foreach (var k in Entries(cv.Keys, Where, $"the keys of {cv.Component}.{cv.Property}"))
             {
                 if (k.Length != 2) throw new InvalidDataException(Where($"a key of {cv.Component}.{cv.Property} must be [time, value]."));
                 if (keys.Count > 0 && k[0] < keys[^1].Time) throw new InvalidDataException(Where($"the keys of {cv.Component}.{cv.Property} are not in time order."));
@@ -200,7 +211,7 @@ public static class AnimatorControllerLoader
             curves.Add(new PropertyCurve(cv.Path ?? "", type, property, keys, stepped));
         }
         var events = new List<AnimationEvent>();
-        foreach (var e in c.Events ?? new())
+        foreach (var e in Entries(c.Events, Where, "\"events\""))
         {
             if (string.IsNullOrEmpty(e.Operation)) throw new InvalidDataException(Where("an event names no operation."));
             var args = (e.Int != null ? 1 : 0) + (e.Float != null ? 1 : 0) + (e.String != null ? 1 : 0);
@@ -271,11 +282,11 @@ public static class AnimatorControllerLoader
 
     private sealed class ControllerDocument
     {
-        public List<ParameterDocument>? Parameters { get; set; }
+        public List<ParameterDocument?>? Parameters { get; set; }
         public string? DefaultState { get; set; }
-        public List<StateDocument>? States { get; set; }
-        public List<TransitionDocument>? AnyState { get; set; }
-        public Dictionary<string, ClipDocument>? Clips { get; set; }
+        public List<StateDocument?>? States { get; set; }
+        public List<TransitionDocument?>? AnyState { get; set; }
+        public Dictionary<string, ClipDocument?>? Clips { get; set; }
     }
 
     private sealed class ParameterDocument
@@ -290,13 +301,13 @@ public static class AnimatorControllerLoader
         public string? Name { get; set; }
         public string? Clip { get; set; }
         public float? Speed { get; set; }
-        public List<TransitionDocument>? Transitions { get; set; }
+        public List<TransitionDocument?>? Transitions { get; set; }
     }
 
     private sealed class TransitionDocument
     {
         public string? To { get; set; }
-        public List<ConditionDocument>? Conditions { get; set; }
+        public List<ConditionDocument?>? Conditions { get; set; }
         public float? ExitTime { get; set; }
         public bool CanTransitionToSelf { get; set; }
     }
@@ -317,10 +328,10 @@ public static class AnimatorControllerLoader
         public bool Loop { get; set; }
         public float? Length { get; set; }
         public float? FrameRate { get; set; }
-        public List<string>? Frames { get; set; }
+        public List<string?>? Frames { get; set; }
         public string? SpritePath { get; set; }
-        public List<CurveDocument>? Curves { get; set; }
-        public List<EventDocument>? Events { get; set; }
+        public List<CurveDocument?>? Curves { get; set; }
+        public List<EventDocument?>? Events { get; set; }
     }
 
     private sealed class CurveDocument
@@ -328,7 +339,7 @@ public static class AnimatorControllerLoader
         public string? Path { get; set; }
         public string? Component { get; set; }
         public string? Property { get; set; }
-        public List<float[]>? Keys { get; set; }
+        public List<float[]?>? Keys { get; set; }
         public string? Interpolation { get; set; }
     }
 

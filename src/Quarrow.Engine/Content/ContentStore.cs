@@ -28,6 +28,8 @@ public sealed class ContentStore
     public string? Locate(string resourcePath)
     {
         var relative = resourcePath.Replace('\\', '/').TrimStart('/');
+        // A NUL cannot be part of a file name; such a path names no file, rather than failing the path's arithmetic.
+        if (relative.Contains('\0')) return null;
         foreach (var ext in Extensions)
         {
             var full = System.IO.Path.GetFullPath(System.IO.Path.Combine(Root, relative + ext));

@@ -34,11 +34,12 @@ public sealed record DocumentError(string File, string ObjectPath, string? Compo
 /// </summary>
 public sealed class DocumentException : Exception
 {
-    public DocumentException(string file, IReadOnlyList<DocumentError> errors)
-        : base(Describe(file, errors))
+    public DocumentException(string file, IReadOnlyList<DocumentError> errors, int omitted = 0)
+        : base(Describe(file, errors, omitted))
     {
         File = file;
         Errors = errors;
+        Omitted = omitted;
     }
 
     /// <summary>The document whose load failed; the errors may name the templates it uses.</summary>
@@ -46,11 +47,22 @@ public sealed class DocumentException : Exception
 
     public IReadOnlyList<DocumentError> Errors { get; }
 
-    private static string Describe(string file, IReadOnlyList<DocumentError> errors)
+    /// <summary>How many more errors were found beyond <see cref="Errors"/>, which stops at <see cref="MaxErrors"/>.</summary>
+    public int Omitted { get; }
+
+    /// <summary>
+    /// The errors a load keeps. A damaged document (a long run of numbers where names belong, say) can hold hundreds of
+    /// thousands; past this many the rest are only counted, as a person reading the list fixes the first ones anyway.
+    /// </summary>
+    public const int MaxErrors = 200;
+
+    private static string Describe(string file, IReadOnlyList<DocumentError> errors, int omitted)
     {
         var sb = new StringBuilder();
-        sb.Append(file).Append(" could not be loaded (").Append(errors.Count).Append(errors.Count == 1 ? " error):" : " errors):");
+        var count = errors.Count + omitted;
+        sb.Append(file).Append(" could not be loaded (").Append(count).Append(count == 1 ? " error):" : " errors):");
         foreach (var e in errors) sb.Append('\n').Append(e);
+        if (omitted > 0) sb.Append("\n... and ").Append(omitted).Append(omitted == 1 ? " more error" : " more errors").Append(", not listed.");
         return sb.ToString();
     }
 }

@@ -73,7 +73,7 @@ public sealed class DocumentLoader
         if (root != null) return root;
         var errors = new List<DocumentError>(probe.Errors);
         if (problem != null) errors.Add(new DocumentError(path, "", null, null, problem));
-        throw new DocumentException(path, errors);
+        throw new DocumentException(path, errors, probe.Omitted);
     }
 
     /// <summary>Loads the scene document "scenes/NAME" into <paramref name="simulation"/>; returns its top-level objects.</summary>
@@ -137,7 +137,7 @@ public sealed class DocumentLoader
             if (entry.Root != null) return entry.Root;
             if (session.FirstReportOf(path))
             {
-                session.AddErrors(entry.Failure!.Errors);
+                session.AddErrors(entry.Failure!.Errors, entry.Failure.Omitted);
                 problem = $"the template '{path}' could not be loaded";
             }
             return null;
@@ -161,7 +161,7 @@ public sealed class DocumentLoader
         {
             entry.Failure = e;
             session.FirstReportOf(path);
-            session.AddErrors(e.Errors);
+            session.AddErrors(e.Errors, e.Omitted);
             problem = $"the template '{path}' could not be loaded";
             return null;
         }

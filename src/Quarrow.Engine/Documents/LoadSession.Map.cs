@@ -31,7 +31,7 @@ internal sealed partial class LoadSession
         }
         catch (DocumentException e)
         {
-            errors.AddRange(e.Errors);
+            AddErrors(e.Errors, e.Omitted);
             return;
         }
         roots.AddRange(map.Objects);
@@ -57,7 +57,7 @@ internal sealed partial class LoadSession
         }
         catch (DocumentException e)
         {
-            errors.AddRange(e.Errors);
+            AddErrors(e.Errors, e.Omitted);
         }
     }
 

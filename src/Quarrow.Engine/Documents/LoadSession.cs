@@ -17,7 +17,7 @@ internal sealed partial class LoadSession
     };
 
     private readonly DocumentLoader loader;
-    private readonly List<DocumentError> errors = new();
+    private readonly ErrorList errors = new();
     private readonly List<PendingComponent> pending = new();
     private readonly List<GameObject> roots = new();
     private readonly HashSet<string> reportedTemplates = new(StringComparer.Ordinal);
@@ -40,7 +40,10 @@ internal sealed partial class LoadSession
     /// <summary>The root of a template document, known as soon as it is made (a reference into a template being loaded may need it).</summary>
     public GameObject? Root { get; private set; }
 
-    public IReadOnlyList<DocumentError> Errors => errors;
+    public IReadOnlyList<DocumentError> Errors => errors.Kept;
+
+    /// <summary>Errors found beyond those kept.</summary>
+    public int Omitted => errors.Omitted;
 
     /// <summary>Loads a scene document: its top-level objects in document order, detached and complete.</summary>
     public List<GameObject> LoadObjects(string text)
@@ -87,15 +90,23 @@ internal sealed partial class LoadSession
 
     private JsonDocument? Parse(string text)
     {
+        JsonDocument doc;
         try
         {
-            return JsonDocument.Parse(text, JsonOptions);
+            doc = JsonDocument.Parse(text, JsonOptions);
         }
         catch (JsonException e)
         {
             AddError("", $"is not valid JSON: {e.Message}");
             return null;
         }
+        if (DocumentStrings.FindUnreadable(doc.RootElement) is { } place)
+        {
+            doc.Dispose();
+            AddError("", $"the string at {place} holds a lone UTF-16 surrogate escape (such as \"\\ud800\"), which is no character");
+            return null;
+        }
+        return doc;
     }
 
     private void BuildTopLevel(JsonElement list)
@@ -115,7 +126,7 @@ internal sealed partial class LoadSession
 
     private void ThrowIfFailed()
     {
-        if (errors.Count > 0) throw new DocumentException(File, errors.ToArray());
+        if (errors.Count > 0) throw new DocumentException(File, errors.Kept.ToArray(), errors.Omitted);
     }
 
     // Faults and their place.
@@ -136,7 +147,11 @@ internal sealed partial class LoadSession
         errors.Add(new DocumentError(file, path, currentComponent, FieldPathText(), message));
     }
 
-    internal void AddErrors(IEnumerable<DocumentError> more) => errors.AddRange(more);
+    internal void AddErrors(IEnumerable<DocumentError> more, int omitted = 0)
+    {
+        foreach (var e in more) errors.Add(e);
+        errors.Skip(omitted);
+    }
 
     /// <summary>Reports a failed template's own errors once per document, however many objects instance it.</summary>
     internal bool FirstReportOf(string templatePath) => reportedTemplates.Add(templatePath);

@@ -71,6 +71,27 @@ public class ProgramStartTests
         Assert.Contains("cannot be played", run.Errors, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("frame 99999999\nfrobnicate\nend 99999999\n", "line 5")]
+    [InlineData("end 100000000\n", null)]
+    public void A_recording_of_very_many_frames_is_checked_and_played_from_its_text(string rest, string? fault)
+    {
+        using var run = new ProgramRun();
+        var recording = run.PathOf("long.qrec");
+        File.WriteAllText(recording, "quarrow-input 1\nseed 3\nframe-seconds 0.033333335\n" + rest);
+        run.Start("--headless", "--frames", "5", "--replay", recording);
+        if (fault == null)
+        {
+            Assert.True(run.ExitCode == 0, run.Errors);
+            Assert.Contains("Quarrow stopped after 5 frames", run.Log, StringComparison.Ordinal);
+        }
+        else
+        {
+            Assert.Equal(2, run.ExitCode);
+            Assert.Contains(fault, run.Errors, StringComparison.Ordinal);
+        }
+    }
+
     [Fact]
     public void A_recording_that_cannot_be_written_is_refused_before_play()
     {

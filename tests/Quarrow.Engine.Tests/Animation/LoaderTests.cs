@@ -79,6 +79,17 @@ public class LoaderTests
         { """{ "states": [ { "name": "A", "clip": "c" } ], "clips": { "c": { "curves": [ { "component": "Transform", "property": "LocalScale.x", "keys": [ [1, 1], [0, 2] ] } ] } } }""", "time order" },
         { """{ "states": [ { "name": "*" } ] }""", "any state" },
         { """{ "states": [ { "name": "A" } ], """, "test:" },
+        // JSON lets any entry of a list or map be null; each is refused by its place.
+        { """{ "states": [ { "name": "A" }, null ] }""", "entry 2 of \"states\" is null" },
+        { """{ "parameters": [ null ], "states": [ { "name": "A" } ] }""", "entry 1 of \"parameters\" is null" },
+        { """{ "states": [ { "name": "A", "transitions": [ null ] } ] }""", "entry 1 of the transitions of state 'A' is null" },
+        { """{ "states": [ { "name": "A" } ], "anyState": [ null ] }""", "entry 1 of \"anyState\" is null" },
+        { """{ "states": [ { "name": "A", "transitions": [ { "to": "A", "conditions": [ null ] } ] } ] }""", "entry 1 of the conditions of the transition from state 'A' to 'A' is null" },
+        { """{ "states": [ { "name": "A" } ], "clips": { "c": null } }""", "clip 'c' is null" },
+        { """{ "states": [ { "name": "A" } ], "clips": { "c": { "frameRate": 8, "frames": [ "door_0", null ] } } }""", "entry 2 of \"frames\" is null" },
+        { """{ "states": [ { "name": "A" } ], "clips": { "c": { "curves": [ null ] } } }""", "clip 'c': entry 1 of \"curves\" is null" },
+        { """{ "states": [ { "name": "A" } ], "clips": { "c": { "curves": [ { "component": "Transform", "property": "LocalScale.x", "keys": [ null ] } ] } } }""", "entry 1 of the keys of Transform.LocalScale.x is null" },
+        { """{ "states": [ { "name": "A" } ], "clips": { "c": { "events": [ null ] } } }""", "entry 1 of \"events\" is null" },
     };
 
     [Theory]

@@ -130,6 +130,10 @@ public class MusicTests
     [InlineData("voice v pulse\npattern a\nv C4\norder a", 0, "no 'tempo'")]
     [InlineData("tempo 120\nvoice v pulse\nvoice v pulse", 3, "defined twice")]
     [InlineData("tempo 120\nvoice v pulse\nenvelope 0 0 1.5 0", 3, "sustain")]
+    [InlineData("tempo 0.01\nvoice v pulse\npattern a\nv C4\norder a", 1, "between 20 and 1000")]
+    [InlineData("tempo 1\nvoice v pulse\npattern a\nv C4\norder a", 1, "between 20 and 1000")]
+    [InlineData("tempo 120\nsteps 2147483647\nvoice v pulse\npattern a\nv C4\norder a", 2, "between 1 and 64")]
+    [InlineData("tempo 20\nsteps 1\nvoice v pulse\npattern a\nv C4 C4 C4 C4 C4 C4 C4 C4 C4 C4\norder a a a a a a a a a a a a a a a a a a a a a a a a a a a a a a a a a a a a a a a a a a a a a a a a a a a a a a a a a a a a a a a", 6, "over 1800 s")]
     public void Faults_name_the_file_and_line(string text, int line, string fragment)
     {
         var e = Assert.Throws<ContentFormatException>(() => Track(text));

@@ -138,6 +138,9 @@ public class PixelFontTests
     [InlineData("glyph a size 3\n#", 6, "Unknown glyph option")]
     [InlineData("mark m\n\nglyph a\n#", 6, "no rows")]
     [InlineData("##", 6, "must follow")]
+    [InlineData("mark acute\n.#\n\nglyph a\n#\nglyph b = a acute shift -2147483648", 11, "between -256 and 256")]
+    [InlineData("mark acute\n.#\n\nglyph a\n#\nglyph b = a acute shift 200000000", 11, "between -256 and 256")]
+    [InlineData("glyph a advance 2147483647\n#", 6, "between -256 and 256")]
     public void Faults_name_the_file_and_line(string body, int line, string fragment)
     {
         var e = Assert.Throws<ContentFormatException>(() => Font(Head + body));

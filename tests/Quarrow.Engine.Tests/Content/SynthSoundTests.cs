@@ -173,6 +173,8 @@ public class SynthSoundTests
     [InlineData("duration 1\necho 0.2 1", 2, "never fade")]
     [InlineData("duration 1\necho 0.2", 2, "a delay in seconds")]
     [InlineData("duration 0.5\nwave sine\nlayer\nwave saw\ntime 0.5", 5, "after the sound has ended")]
+    [InlineData("duration 100000000\nwave sine", 1, "at most 60 s")]
+    [InlineData("gain 1\nduration 40000\nwave sine", 2, "at most 60 s")]
     public void Faults_name_the_file_and_line(string text, int line, string fragment)
     {
         var e = Assert.Throws<ContentFormatException>(() => Sfx(text));

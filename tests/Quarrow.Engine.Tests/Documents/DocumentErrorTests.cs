@@ -52,6 +52,9 @@ public class DocumentErrorTests
         { """{ "objects": [ { "template": "templates/gun", "components": [ { "type": "Probe", "index": "x" } ] } ] }""", "Gun", "Probe", null, "\"index\" must be a whole number from 0" },
         { """{ "objects": [ { "name": "A", } """, "", null, null, "is not valid JSON" },
         { """{ "things": [] }""", "", null, null, "unknown key \"things\"" },
+        { """{ "objects": [ { "name": "A\ud800" } ] }""", "", null, null, "the string at $.objects[0].name holds a lone UTF-16 surrogate" },
+        { WithProbe("\"label\": \"x\\udfff\""), "", null, null, "the string at $.objects[0].children[0].components[0].label holds a lone UTF-16" },
+        { WithProbe("\"\\ud800\": 1"), "", null, null, "the string at $.objects[0].children[0].components[0] (a key) holds a lone" },
     };
 
     [Theory]
@@ -79,6 +82,37 @@ public class DocumentErrorTests
         Assert.Equal(
             new[] { "A Nope", "B ", "A Probe.count", "A Probe.speed", "B Probe.other" },
             e.Errors.Select(x => $"{x.ObjectPath} {x.Component}{(x.Field == null ? "" : "." + x.Field)}"));
+    }
+
+    [Fact]
+    public void A_flood_of_faults_keeps_the_first_and_counts_the_rest()
+    {
+        var names = string.Join(",", Enumerable.Repeat("\"x\"", 100_000));
+        var e = Docs().LoadFails(WithProbe($"\"numbers\": [{names}]"));
+
+        Assert.Equal(Engine.Documents.DocumentException.MaxErrors, e.Errors.Count);
+        Assert.Equal("numbers[0]", e.Errors[0].Field);
+        Assert.Contains("(100000 errors)", e.Message, StringComparison.Ordinal);
+        Assert.EndsWith("... and 99800 more errors, not listed.", e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_path_with_a_nul_names_no_file()
+    {
+        var root = Directory.CreateTempSubdirectory("quarrow-docs-").FullName;
+        try
+        {
+            var loader = new Engine.Documents.DocumentLoader(new Engine.Content.ContentStore(root));
+            var e = Assert.Throws<Engine.Documents.DocumentException>(() =>
+                loader.LoadInto(new Simulation(), "scenes/X", """{ "objects": [ { "template": "templates/a\u0000b" } ] }"""));
+            var error = Assert.Single(e.Errors);
+            Assert.Equal(("scenes/X", "objects[0]"), (error.File, error.ObjectPath));
+            Assert.Contains("there is no template", error.Message, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
     }
 
     [Fact]

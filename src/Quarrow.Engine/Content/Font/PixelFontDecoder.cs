@@ -72,19 +72,19 @@ public static class PixelFontDecoder
                     break;
                 case "height":
                     line.Arguments(w, 1, 1, "the line height in pixels");
-                    height = line.Integer(w[1], "height");
+                    height = Pixels(line, w[1], "height");
                     break;
                 case "baseline":
                     line.Arguments(w, 1, 1, "rows from the top of a line to the baseline");
-                    baseline = line.Integer(w[1], "baseline");
+                    baseline = Pixels(line, w[1], "baseline");
                     break;
                 case "space":
                     line.Arguments(w, 1, 1, "the advance of a space in pixels");
-                    space = line.Integer(w[1], "space");
+                    space = Pixels(line, w[1], "space");
                     break;
                 case "spacing":
                     line.Arguments(w, 1, 1, "blank columns after each glyph");
-                    spacing = line.Integer(w[1], "spacing");
+                    spacing = Pixels(line, w[1], "spacing");
                     break;
                 case "mark":
                     line.Arguments(w, 1, 2, "a name and, for a mark under the letter, 'below'");
@@ -120,6 +120,14 @@ public static class PixelFontDecoder
         return new PixelFont(name, height.Value, baseline.Value, glyphs.Values);
     }
 
+    /// <summary>A measure in pixels; kept within <see cref="FontLimits.MaxPixels"/> so glyph sizes cannot overflow or fill memory.</summary>
+    private static int Pixels(ContentLine line, string word, string what)
+    {
+        var v = line.Integer(word, what);
+        if (v is < -FontLimits.MaxPixels or > FontLimits.MaxPixels) throw line.Error($"{what} lies between -{FontLimits.MaxPixels} and {FontLimits.MaxPixels} pixels, not {word}.");
+        return v;
+    }
+
     private static Glyph SpaceGlyph(int advance) => new(' ', 0, 0, 0, advance, Array.Empty<bool>());
 
     private static void ReadOptions(ContentLine line, string[] w, Bitmap b)
@@ -130,10 +138,10 @@ public static class PixelFontDecoder
             switch (w[i])
             {
                 case "below":
-                    b.Below = line.Integer(w[i + 1], "below");
+                    b.Below = Pixels(line, w[i + 1], "below");
                     break;
                 case "advance":
-                    b.Advance = line.Integer(w[i + 1], "advance");
+                    b.Advance = Pixels(line, w[i + 1], "advance");
                     break;
                 default:
                     throw line.Error($"Unknown glyph option '{w[i]}'. Expected below or advance.");
@@ -165,7 +173,7 @@ public static class PixelFontDecoder
         {
             if (w[i] == "shift" && i + 1 < w.Length)
             {
-                shift = line.Integer(w[++i], "shift");
+                shift = Pixels(line, w[++i], "shift");
                 continue;
             }
             if (mark != null || !marks.TryGetValue(w[i], out mark)) throw line.Error($"Unknown mark '{w[i]}'.");

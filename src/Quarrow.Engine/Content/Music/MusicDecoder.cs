@@ -41,12 +41,13 @@ public static class MusicDecoder
                 case "tempo":
                     line.Arguments(w, 1, 1, "beats a minute");
                     tempo = line.Number(w[1], "tempo");
-                    if (tempo <= 0) throw line.Error("The tempo must be above zero.");
+                    if (tempo is not (>= MusicLimits.MinTempo and <= MusicLimits.MaxTempo))
+                        throw line.Error($"The tempo lies between {MusicLimits.MinTempo} and {MusicLimits.MaxTempo} beats a minute, not {w[1]}.");
                     break;
                 case "steps":
                     line.Arguments(w, 1, 1, "steps a beat");
                     steps = line.Integer(w[1], "steps");
-                    if (steps <= 0) throw line.Error("Steps a beat must be above zero.");
+                    if (steps is <= 0 or > MusicLimits.MaxStepsPerBeat) throw line.Error($"Steps a beat lie between 1 and {MusicLimits.MaxStepsPerBeat}, not {w[1]}.");
                     break;
                 case "gain":
                     line.Arguments(w, 1, 1, "one number");
@@ -104,6 +105,8 @@ public static class MusicDecoder
             if (!patterns.TryGetValue(patternName, out var p)) throw line.Error($"The order names pattern '{patternName}', which is not defined.");
             if (p.Length <= 0) throw new ContentFormatException(file, p.Line, $"Pattern '{p.Name}' has no steps.");
             orderStart.Add(columns[0].Count);
+            if ((columns[0].Count + p.Length) * 60.0 / (tempo.Value * steps) > MusicLimits.MaxSeconds)
+                throw line.Error($"The order makes the track last over {MusicLimits.MaxSeconds} s.");
             for (var v = 0; v < voices.Count; v++)
             {
                 if (p.Rows.TryGetValue(v, out var row)) columns[v].AddRange(row);

@@ -25,6 +25,7 @@ public static class SoundEffectDecoder
                 if (w[0] == "duration")
                 {
                     if (v <= 0) throw line.Error("The duration must be above zero.");
+                    if (v > SoundLimits.MaxSeconds) throw line.Error($"A sound lasts at most {SoundLimits.MaxSeconds} s, not {w[1]}.");
                     duration = v;
                 }
                 else gain = Positive(line, v, "gain");

@@ -22,8 +22,12 @@ public sealed class InputRecording
         Frames.Add(copy);
     }
 
+    /// <summary>Reads a whole recording into memory; the text is checked to its end before any frame is built.</summary>
     public static InputRecording Read(TextReader text)
     {
+        var whole = text.ReadToEnd();
+        using (var check = new InputRecordingReader(new StringReader(whole))) check.CheckToEnd();
+        text = new StringReader(whole);
         using var reader = new InputRecordingReader(text, leaveOpen: true);
         var recording = new InputRecording(reader.Header);
         var frame = new InputFrame();

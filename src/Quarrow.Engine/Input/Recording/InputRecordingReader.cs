@@ -62,6 +62,27 @@ public sealed class InputRecordingReader : IDisposable
         return true;
     }
 
+    /// <summary>
+    /// Reads the rest of the recording without handing frames out, so a fault anywhere in it is found before play
+    /// starts. Frames without lines of their own are stepped over, not rebuilt one by one: the time this takes follows
+    /// the length of the text, however many frames the text says there are. Returns the frame count.
+    /// </summary>
+    public int CheckToEnd()
+    {
+        var frame = new InputFrame();
+        while (true)
+        {
+            if (end is { } last) return last;
+            if (nextBlock > Frame + 1)
+            {
+                // Every frame of a gap looks the same once the first of them has cleared the taps.
+                ReadFrame(frame);
+                Frame = nextBlock - 1;
+            }
+            ReadFrame(frame);
+        }
+    }
+
     public void Dispose()
     {
         if (!leaveOpen) reader.Dispose();
