@@ -17,6 +17,10 @@ internal static class DocumentStrings
         return Find(root, path);
     }
 
+    /// <summary>The message for an unreadable string at <paramref name="place"/>.</summary>
+    public static string Problem(string place) =>
+        $"the string at {place} holds a lone UTF-16 surrogate escape (such as \"\\ud800\"), which is no character";
+
     private static string? Find(JsonElement e, StringBuilder path)
     {
         switch (e.ValueKind)

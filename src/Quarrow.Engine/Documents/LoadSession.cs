@@ -103,7 +103,7 @@ internal sealed partial class LoadSession
         if (DocumentStrings.FindUnreadable(doc.RootElement) is { } place)
         {
             doc.Dispose();
-            AddError("", $"the string at {place} holds a lone UTF-16 surrogate escape (such as \"\\ud800\"), which is no character");
+            AddError("", DocumentStrings.Problem(place));
             return null;
         }
         return doc;

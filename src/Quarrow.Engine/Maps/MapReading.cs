@@ -144,6 +144,7 @@ internal sealed class MapReading
         try
         {
             using var doc = JsonDocument.Parse(text, TiledMapReader.Options);
+            if (DocumentStrings.FindUnreadable(doc.RootElement) is { } bad) Stop($"tileset {source}", DocumentStrings.Problem(bad));
             if (doc.RootElement.ValueKind != JsonValueKind.Object) Stop($"tileset {source}", "a tileset is a JSON object");
             data = Tileset(doc.RootElement, $"tileset {source}");
         }

@@ -34,7 +34,8 @@ public static class TiledMapReader
         try
         {
             using var doc = JsonDocument.Parse(json, Options);
-            map = new MapReading(file, errors, readText).Map(doc.RootElement);
+            if (DocumentStrings.FindUnreadable(doc.RootElement) is { } bad) errors.Add(new DocumentError(file, "", null, null, DocumentStrings.Problem(bad)));
+            else map = new MapReading(file, errors, readText).Map(doc.RootElement);
         }
         catch (JsonException e)
         {

@@ -119,6 +119,9 @@ public sealed class TiledMapReaderTests
         Add("tilesets", "there is no tileset 'missing.tsj'", m => m["tilesets"] = new JsonArray(new JsonObject { ["firstgid"] = 1, ["source"] = "missing.tsj" }));
         Add("tilesets", "stays inside the content folder", m => m["tilesets"] = new JsonArray(new JsonObject { ["firstgid"] = 1, ["source"] = "../../../etc/passwd" }));
         Add("tileset 'inline' tile 7", "outside the tileset's 4 tiles", m => ((JsonArray)((JsonObject)m["tilesets"]![0]!)["tiles"]!).Add(new JsonObject { ["id"] = 7 }));
+        var lone = MapJson.Small();
+        MapJson.Objects(lone).Add(MapJson.Point(4, "LONE", "", 0, 0));
+        data.Add(lone.ToJsonString().Replace("LONE", "\\ud800", StringComparison.Ordinal), "", "lone UTF-16 surrogate");
         return data;
     }
 
@@ -129,6 +132,16 @@ public sealed class TiledMapReaderTests
         var e = Fails(json);
         Assert.Equal(File, e.File);
         Assert.Contains(e.Errors, err => err.File == File && err.ObjectPath == place && err.Message.Contains(message, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_tileset_with_a_string_that_is_no_text_is_refused_by_its_place()
+    {
+        var json = MapJson.Small();
+        json["tilesets"] = new JsonArray(new JsonObject { ["firstgid"] = 1, ["source"] = "tiles.tsj" });
+        var tsj = """{ "type": "tileset", "name": "\udc00", "tilecount": 4 }""";
+        var e = Assert.Throws<DocumentException>(() => TiledMapReader.Read(File, json.ToJsonString(), _ => tsj));
+        Assert.Contains(e.Errors, err => err.ObjectPath == "tileset levels/tiles.tsj" && err.Message.Contains("at $.name holds a lone UTF-16 surrogate", StringComparison.Ordinal));
     }
 
     [Fact]

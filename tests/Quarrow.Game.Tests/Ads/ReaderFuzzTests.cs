@@ -1,9 +1,9 @@
 using Quarrow.Game.Ads;
-using Quarrow.Tools.BridgeFuzz;
+using Quarrow.Tools.Fuzz;
 
 namespace Quarrow.Game.Tests.Ads;
 
-/// <summary>A short seeded sample of the readers' fuzzers (tools/BridgeFuzz runs the long ones).</summary>
+/// <summary>A short seeded sample of the readers' fuzzers (tools/Fuzz runs the long ones).</summary>
 public class ReaderFuzzTests
 {
     [Theory]

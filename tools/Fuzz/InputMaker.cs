@@ -1,10 +1,11 @@
 using System.Text;
 
-namespace Quarrow.Tools.BridgeFuzz;
+namespace Quarrow.Tools.Fuzz;
 
 /// <summary>
-/// Makes inputs for a text reader from a seed: half of them mutations of real inputs (characters flipped, cut,
-/// repeated, spliced, tokens dropped in), half generated from nothing (random JSON of every kind, random characters).
+/// Makes inputs for a reader from a seed: half of them mutations of real inputs (characters flipped, cut, repeated,
+/// spliced, tokens dropped in), half generated from nothing (random JSON of every kind, random characters). A format
+/// adds tokens of its own (keywords, numbers at the edge of its ranges) to those every format gets.
 /// </summary>
 public sealed class InputMaker
 {
@@ -15,13 +16,21 @@ public sealed class InputMaker
         " ", "\n", "\t", "\u00e9", "\u89c2", "\ud83d\ude00", "\ud800", "\u0000", "/*", "*/",
     ];
 
+    private static readonly string[] EdgeNumbers =
+    [
+        "100000000", "2147483647", "-2147483648", "2147483648", "4294967296", "0.01", "1e30", "-1e30", "NaN", "Infinity", "-0", "0",
+    ];
+
     private readonly Random random;
     private readonly string[] seeds;
+    private readonly string[] tokens;
 
-    public InputMaker(int seed, IEnumerable<string> realInputs)
+    public InputMaker(int seed, IEnumerable<string> realInputs, IEnumerable<string>? formatTokens = null)
     {
         random = new Random(seed);
         seeds = realInputs.ToArray();
+        if (seeds.Length == 0) throw new ArgumentException("A fuzzer needs at least one real input.", nameof(realInputs));
+        tokens = Tokens.Concat(formatTokens == null ? [] : EdgeNumbers.Concat(formatTokens)).ToArray();
     }
 
     public long Mutated { get; private set; }
@@ -55,7 +64,7 @@ public sealed class InputMaker
                     s.Remove(Math.Min(at, s.Length), cut);
                     break;
                 case 2:
-                    s.Insert(at, Tokens[random.Next(Tokens.Length)]);
+                    s.Insert(at, tokens[random.Next(tokens.Length)]);
                     break;
                 case 3 when s.Length > 0:
                     var from = random.Next(s.Length);
@@ -87,7 +96,7 @@ public sealed class InputMaker
     {
         var n = random.Next(0, 40);
         var s = new StringBuilder(n);
-        for (var i = 0; i < n; i++) s.Append(random.Next(4) == 0 ? Tokens[random.Next(Tokens.Length)] : ((char)random.Next(0x20, 0x7f)).ToString());
+        for (var i = 0; i < n; i++) s.Append(random.Next(4) == 0 ? tokens[random.Next(tokens.Length)] : ((char)random.Next(0x20, 0x7f)).ToString());
         return s.ToString();
     }
 

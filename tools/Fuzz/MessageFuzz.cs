@@ -2,7 +2,7 @@ using System.Globalization;
 using Quarrow.Engine;
 using Quarrow.Game.Ads;
 
-namespace Quarrow.Tools.BridgeFuzz;
+namespace Quarrow.Tools.Fuzz;
 
 /// <summary>
 /// Feeds generated messages to a live bridge with an action waiting. A message may be read or refused with the
@@ -25,56 +25,70 @@ public sealed class MessageFuzz
     public long Empty;
     public long Rewards;
 
+    private AdsManagerInfo? bridge;
+
     /// <summary>Runs <paramref name="count"/> inputs; the first fault found is thrown with the input that caused it.</summary>
     public void Run(int seed, int count)
     {
         var sim = new Simulation((ulong)seed);
         sim.Scenes.Register("Fuzz", s => s.CreateObject("AdsManager").AddComponent<AdsManagerInfo>());
         sim.Scenes.LoadNow("Fuzz");
-        var bridge = AdsManagerInfo.Instance!;
+        bridge = AdsManagerInfo.Instance!;
         var maker = new InputMaker(seed, RealMessages);
-        var ran = 0;
-        Action pending = () => ran++;
         for (var i = 0; i < count; i++)
         {
             var input = maker.Next();
-            Inputs++;
             (Mutated, Generated) = (maker.Mutated, maker.Generated);
-            bridge.onRewardedSuccessful = pending;
-            ran = 0;
-            Dictionary<string, string>? members;
-            try
-            {
-                members = BridgeMessage.Read(input);
-            }
-            catch (BridgeMessageException)
-            {
-                members = null;
-                Refused++;
-                bridge.ReceiveJavaMessage(input);
-                Check(ran == 0 && ReferenceEquals(bridge.onRewardedSuccessful, pending) && bridge.isOpen, input, "a refused message changed the bridge");
-                continue;
-            }
-            catch (Exception e)
-            {
-                throw new FuzzFault(input, $"the reader threw {e.GetType().Name}: {e.Message}");
-            }
-            bridge.ReceiveJavaMessage(input);
-            if (members == null)
-            {
-                Empty++;
-                Check(ran == 0 && ReferenceEquals(bridge.onRewardedSuccessful, pending), input, "an empty message changed the bridge");
-                continue;
-            }
-            Read++;
-            var reward = members.TryGetValue("cmd", out var c)
-                && int.TryParse(c, NumberStyles.Integer, CultureInfo.InvariantCulture, out var cmd)
-                && (cmd == Const.CMD_CLOSE_VIEDO || cmd == Const.CMD_CLOSE_INTERSTITIAL)
-                && members.TryGetValue(Const.FLAG, out var flag) && flag == Const.FLAG_TRUE;
-            if (reward) Rewards++;
-            Check(ran == (reward ? 1 : 0), input, $"the action ran {ran} time(s) for a message that {(reward ? "is" : "is not")} a reward");
-            Check(reward ? bridge.onRewardedSuccessful == null : ReferenceEquals(bridge.onRewardedSuccessful, pending), input, "the slot is not as the message leaves it");
+            One(input);
         }
+    }
+
+    /// <summary>Reads one message into the bridge and checks what it did; true when the reader took it, false when it refused it.</summary>
+    public bool One(string input)
+    {
+        if (bridge == null)
+        {
+            var sim = new Simulation(1);
+            sim.Scenes.Register("Fuzz", s => s.CreateObject("AdsManager").AddComponent<AdsManagerInfo>());
+            sim.Scenes.LoadNow("Fuzz");
+            bridge = AdsManagerInfo.Instance!;
+        }
+        var ran = 0;
+        Action pending = () => ran++;
+        Inputs++;
+        bridge.onRewardedSuccessful = pending;
+        Dictionary<string, string>? members;
+        try
+        {
+            members = BridgeMessage.Read(input);
+        }
+        catch (BridgeMessageException)
+        {
+            Refused++;
+            bridge.ReceiveJavaMessage(input);
+            Check(ran == 0 && ReferenceEquals(bridge.onRewardedSuccessful, pending) && bridge.isOpen, input, "a refused message changed the bridge");
+            return false;
+        }
+        catch (Exception e)
+        {
+            throw new FuzzFault(input, $"the reader threw {e.GetType().Name}: {e.Message}");
+        }
+        bridge.ReceiveJavaMessage(input);
+        if (members == null)
+        {
+            Empty++;
+            Check(ran == 0 && ReferenceEquals(bridge.onRewardedSuccessful, pending), input, "an empty message changed the bridge");
+            return true;
+        }
+        Read++;
+        var reward = members.TryGetValue("cmd", out var c)
+            && int.TryParse(c, NumberStyles.Integer, CultureInfo.InvariantCulture, out var cmd)
+            && (cmd == Const.CMD_CLOSE_VIEDO || cmd == Const.CMD_CLOSE_INTERSTITIAL)
+            && members.TryGetValue(Const.FLAG, out var flag) && flag == Const.FLAG_TRUE;
+        if (reward) Rewards++;
+        Check(ran == (reward ? 1 : 0), input, $"the action ran {ran} time(s) for a message that {(reward ? "is" : "is not")} a reward");
+        Check(reward ? bridge.onRewardedSuccessful == null : ReferenceEquals(bridge.onRewardedSuccessful, pending), input, "the slot is not as the message leaves it");
+        return true;
     }
 
     private static void Check(bool ok, string input, string what)

@@ -1,6 +1,6 @@
 using Quarrow.Game.Ads;
 
-namespace Quarrow.Tools.BridgeFuzz;
+namespace Quarrow.Tools.Fuzz;
 
 /// <summary>
 /// Feeds generated reply bodies to the switch reply reader as the request does: read, decide, apply. A body may be
@@ -28,35 +28,49 @@ public sealed class SwitchReplyFuzz
     public void Run(int seed, int count)
     {
         var maker = new InputMaker(seed, RealBodies);
-        for (var i = 0; i < count; i++)
+        try
         {
-            var input = maker.Next();
-            Inputs++;
-            (Mutated, Generated) = (maker.Mutated, maker.Generated);
-            // Flags that differ from every value a reply could set, so a change shows whichever way it goes.
-            var before = Flip(i);
-            try
+            for (var i = 0; i < count; i++)
             {
-                var changes = SwitchReply.Decide(SwitchReply.Read(input));
-                changes.Apply();
-                Applied++;
-                if (!Flags().SequenceEqual(before)) Changing++;
-                Check(Flags(), before, changes, input);
-            }
-            catch (SwitchReplyException)
-            {
-                Refused++;
-                if (!Flags().SequenceEqual(before)) throw new FuzzFault(input, "a refused reply changed a flag");
-            }
-            catch (Exception e)
-            {
-                throw new FuzzFault(input, $"the reader threw {e.GetType().Name}: {e.Message}");
+                var input = maker.Next();
+                (Mutated, Generated) = (maker.Mutated, maker.Generated);
+                One(input);
             }
         }
-        Const.ResetSwitchFlags();
+        finally
+        {
+            Const.ResetSwitchFlags();
+        }
     }
 
-    private static bool[] Flip(int i)
+    /// <summary>Reads, decides and applies one reply body and checks the flags; true when it was applied, false when refused.</summary>
+    public bool One(string input)
+    {
+        // Flags that differ from every value a reply could set, so a change shows whichever way it goes.
+        var before = Flip(Inputs);
+        Inputs++;
+        try
+        {
+            var changes = SwitchReply.Decide(SwitchReply.Read(input));
+            changes.Apply();
+            Applied++;
+            if (!Flags().SequenceEqual(before)) Changing++;
+            Check(Flags(), before, changes, input);
+            return true;
+        }
+        catch (SwitchReplyException)
+        {
+            Refused++;
+            if (!Flags().SequenceEqual(before)) throw new FuzzFault(input, "a refused reply changed a flag");
+            return false;
+        }
+        catch (Exception e) when (e is not FuzzFault)
+        {
+            throw new FuzzFault(input, $"the reader threw {e.GetType().Name}: {e.Message}");
+        }
+    }
+
+    private static bool[] Flip(long i)
     {
         Const.ResetSwitchFlags();
         var on = (i & 1) == 0;
