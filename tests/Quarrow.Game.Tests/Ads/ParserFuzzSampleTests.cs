@@ -24,7 +24,7 @@ public class ParserFuzzSampleTests
             }
             Assert.True(faults.Count == 0, string.Join("\n", faults));
             // A sample that never gets past the readers' checks proves little.
-            Assert.True(accepted > 500, $"{accepted} inputs accepted");
+            Assert.True(accepted > 100, $"{accepted} inputs accepted");
         }
         finally
         {

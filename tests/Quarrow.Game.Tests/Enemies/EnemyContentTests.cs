@@ -1,3 +1,4 @@
+using Quarrow.Tools.ContentCheck;
 using System.Numerics;
 using Quarrow.Game.Shields;
 using Quarrow.Engine;

@@ -1,3 +1,4 @@
+using Quarrow.Tools.ContentCheck;
 using System.Text.Json.Nodes;
 
 namespace Quarrow.Game.Tests.Maps;

@@ -1,3 +1,4 @@
+using Quarrow.Tools.ContentCheck;
 using System.Text.Json;
 using Quarrow.Engine.Content;
 using Quarrow.Engine.Documents;

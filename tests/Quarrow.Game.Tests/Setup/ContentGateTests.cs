@@ -1,6 +1,7 @@
 using Quarrow.Engine.Content;
 using Quarrow.Engine.Headless;
 using Quarrow.Game.Setup;
+using Quarrow.Tools.ContentCheck;
 
 namespace Quarrow.Game.Tests.Setup;
 
@@ -21,6 +22,8 @@ public class ContentGateTests
             failures.AddRange(Try(path, run =>
             {
                 var loader = GameContent.Install(run.Simulation, Content);
+                var findings = ContentChecks.Check(Content, path + ".json");
+                if (findings.Count > 0) throw new InvalidDataException(string.Join("\n", findings));
                 var template = loader.Template(path);
                 run.Load("Gate", sim => sim.Spawn(template));
                 run.StepSeconds(1f);

@@ -4,7 +4,7 @@ using Quarrow.Game.Enemies;
 using Quarrow.Game.Enemies.Weapons;
 using Quarrow.Game.Enemies.Bosses;
 
-namespace Quarrow.Game.Tests.Enemies;
+namespace Quarrow.Tools.ContentCheck;
 
 /// <summary>
 /// Finds the data faults of enemies that play would only show later, as a failed frame or a missing effect: a

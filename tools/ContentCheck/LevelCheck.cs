@@ -5,7 +5,7 @@ using Quarrow.Engine.Physics;
 using Quarrow.Game.Hud;
 using Quarrow.Game.Maps;
 
-namespace Quarrow.Game.Tests.Maps;
+namespace Quarrow.Tools.ContentCheck;
 
 /// <summary>
 /// The level check: a loaded level can be played through. Walking over the map's floor from the player's start,
@@ -14,7 +14,7 @@ namespace Quarrow.Game.Tests.Maps;
 /// (<see cref="MapLayout"/>) and the scene's objects, whose components are read by the names of their types and
 /// fields, so the check follows the station components wherever they live.
 /// </summary>
-internal sealed class LevelCheck
+public sealed class LevelCheck
 {
     /// <summary>The component types and fields the check reads, by name.</summary>
     public sealed record Names(string Door, string Console, string End)
