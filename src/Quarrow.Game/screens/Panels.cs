@@ -20,6 +20,6 @@ internal static class Panels
     /// <summary>The button sound: a one-clip list handed to the sound manager.</summary>
     public static void Click(Simulation sim, AudioClip? sound)
     {
-        if (sound != null) SoundManager.Of(sim)?.RandomizeSfx(new List<AudioClip> { sound });
+        if (sound != null && SoundManager.Of(sim) is { } manager) manager.RandomizeSfx(manager.One(sound));
     }
 }
