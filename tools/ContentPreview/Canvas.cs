@@ -1,4 +1,6 @@
+using System.IO.Compression;
 using Quarrow.Engine.Content;
+using Quarrow.Engine.Rendering;
 
 namespace Quarrow.Tools.ContentPreview;
 
@@ -81,5 +83,9 @@ public sealed class Canvas
         return x;
     }
 
-    public void Save(string path) => PngWriter.Write(path, Width, Height, Rgba);
+    public void Save(string path) => Save(path, Width, Height, Rgba);
+
+    /// <summary>Writes RGBA pixels as a PNG packed small, since previews are committed beside the content.</summary>
+    public static void Save(string path, int width, int height, byte[] rgba) =>
+        File.WriteAllBytes(path, PngEncoder.Encode(width, height, rgba, alpha: true, CompressionLevel.Optimal));
 }

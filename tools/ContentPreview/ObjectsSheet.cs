@@ -138,7 +138,7 @@ public static class ObjectsSheet
     {
         var tsj = Path.Combine(outDir, Name + ".tsj");
         var sheet = Make(content, File.Exists(tsj) ? File.ReadAllText(tsj) : null);
-        PngWriter.Write(Path.Combine(outDir, Name + ".png"), sheet.Width, sheet.Height, sheet.Rgba);
+        Canvas.Save(Path.Combine(outDir, Name + ".png"), sheet.Width, sheet.Height, sheet.Rgba);
         File.WriteAllText(tsj, sheet.Tsj);
         return sheet;
     }

@@ -88,7 +88,7 @@ public static class TilesetSheet
     {
         var tsj = Path.Combine(outDir, Name + ".tsj");
         var sheet = Make(library, File.Exists(tsj) ? File.ReadAllText(tsj) : null);
-        PngWriter.Write(Path.Combine(outDir, Name + ".png"), sheet.Width, sheet.Height, sheet.Rgba);
+        Canvas.Save(Path.Combine(outDir, Name + ".png"), sheet.Width, sheet.Height, sheet.Rgba);
         File.WriteAllText(tsj, sheet.Tsj);
         return sheet;
     }

@@ -4,29 +4,43 @@ using System.Text;
 
 namespace Quarrow.Engine.Rendering;
 
-/// <summary>Encodes a <see cref="ScreenPicture"/> as a 24-bit RGB PNG file: signature, header, one image chunk, end.</summary>
+/// <summary>
+/// Encodes 8-bit RGB or RGBA pixels, rows from the top down, as a PNG file: signature, header, one image chunk, end.
+/// </summary>
 public static class PngEncoder
 {
     private static readonly uint[] CrcTable = BuildCrcTable();
 
-    public static byte[] Encode(ScreenPicture picture)
+    /// <summary>The screen as an RGB PNG, packed fast: it is made while the game runs.</summary>
+    public static byte[] Encode(ScreenPicture picture) =>
+        Encode(picture.Width, picture.Height, picture.Rgb, alpha: false, CompressionLevel.Fastest);
+
+    /// <summary>
+    /// <paramref name="pixels"/> as a PNG of three bytes a pixel, or four with <paramref name="alpha"/>.
+    /// </summary>
+    public static byte[] Encode(int width, int height, byte[] pixels, bool alpha, CompressionLevel level)
     {
+        var channels = alpha ? 4 : 3;
+        if (pixels.Length != width * height * channels)
+        {
+            throw new ArgumentException($"A {width}x{height} picture of {channels} bytes a pixel holds {width * height * channels} bytes, not {pixels.Length}.", nameof(pixels));
+        }
         using var file = new MemoryStream();
         file.Write([137, 80, 78, 71, 13, 10, 26, 10]);
         var header = new byte[13];
-        BinaryPrimitives.WriteInt32BigEndian(header, picture.Width);
-        BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), picture.Height);
+        BinaryPrimitives.WriteInt32BigEndian(header, width);
+        BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), height);
         header[8] = 8; // bits per channel
-        header[9] = 2; // RGB, no alpha
+        header[9] = alpha ? (byte)6 : (byte)2; // RGBA or RGB
         Chunk(file, "IHDR", header);
         using var packed = new MemoryStream();
-        using (var z = new ZLibStream(packed, CompressionLevel.Fastest, leaveOpen: true))
+        using (var z = new ZLibStream(packed, level, leaveOpen: true))
         {
-            var row = picture.Width * 3;
-            for (var y = 0; y < picture.Height; y++)
+            var row = width * channels;
+            for (var y = 0; y < height; y++)
             {
                 z.WriteByte(0); // no filter
-                z.Write(picture.Rgb, y * row, row);
+                z.Write(pixels, y * row, row);
             }
         }
         Chunk(file, "IDAT", packed.ToArray());
