@@ -43,7 +43,7 @@ public sealed class ShareButton : Component
     /// <summary>The click handler: the click sound only.</summary>
     public void ClickShare()
     {
-        if (buttonSound != null) SoundManager.Of(Simulation)?.RandomizeSfx(new List<AudioClip> { buttonSound });
+        if (buttonSound != null && SoundManager.Of(Simulation) is { } sound) sound.RandomizeSfx(sound.One(buttonSound));
     }
 
     /// <summary>The share sequence, started by name.</summary>

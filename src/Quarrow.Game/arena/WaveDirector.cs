@@ -83,7 +83,6 @@ public sealed class WaveDirector : Component
     private readonly List<GameObject> tagged = new();
     private readonly List<GameObject> members = new();
     private readonly List<(float Distance, Transform Hatch)> hatches = new();
-    private readonly List<AudioClip> soundList = new(1);
     private readonly HashSet<GameObject> outOfReach = new();
     private FloorSearch? floor;
     private float sinceReachCheck;
@@ -196,12 +195,7 @@ public sealed class WaveDirector : Component
             }
         }
         ShowProgress();
-        if (waveSound != null && SoundManager.Of(Simulation) is { } sound)
-        {
-            soundList.Clear();
-            soundList.Add(waveSound);
-            sound.RandomizeSfx(soundList);
-        }
+        if (waveSound != null && SoundManager.Of(Simulation) is { } sound) sound.RandomizeSfx(sound.One(waveSound));
     }
 
     /// <summary>

@@ -47,6 +47,6 @@ public sealed class LanguageManager : Component
 
     private void PlayClick()
     {
-        if (buttonSound != null) SoundManager.Of(Simulation)?.RandomizeSfx(new List<AudioClip> { buttonSound });
+        if (buttonSound != null && SoundManager.Of(Simulation) is { } sound) sound.RandomizeSfx(sound.One(buttonSound));
     }
 }

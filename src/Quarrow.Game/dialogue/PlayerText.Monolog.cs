@@ -80,12 +80,7 @@ public sealed partial class PlayerText
     public IEnumerator<Wait> FinalMonologPT6()
     {
         yield return Wait.ForSeconds(MonologToShot);
-        if (finalShot != null && SoundManager.Of(Simulation) is { } sound)
-        {
-            blip.Clear();
-            blip.Add(finalShot);
-            sound.RandomizeSfx(blip);
-        }
+        if (finalShot != null && SoundManager.Of(Simulation) is { } sound) sound.RandomizeSfx(sound.One(finalShot));
         StartRoutine(FinalMonologPT7());
     }
 

@@ -83,8 +83,6 @@ public sealed partial class PlayerText : Component
     /// <summary>The final monologue has started; from then on a fight brings battle remarks.</summary>
     [NotData] public bool final;
 
-    private readonly List<AudioClip> blip = new(1);
-
     protected override void OnFirstFrame()
     {
         // Lines are looked up when spoken; a scene without another text must still have chosen its language.
@@ -159,8 +157,6 @@ public sealed partial class PlayerText : Component
     private void PlaySpeechBlip()
     {
         if (player?.speechSound is not { } clip || SoundManager.Of(Simulation) is not { } sound) return;
-        blip.Clear();
-        blip.Add(clip);
-        sound.RandomizePlayerSfx(blip);
+        sound.RandomizePlayerSfx(sound.One(clip));
     }
 }

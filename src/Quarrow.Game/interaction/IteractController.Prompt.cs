@@ -30,8 +30,6 @@ public sealed partial class IteractController
 
     private enum FireButtonFace { Attack, Iteract }
 
-    private readonly List<AudioClip> oneClip = new(1);
-
     /// <summary>Shows the arrow with the name and makes the fire button the use button.</summary>
     public void ActivateArrow()
     {
@@ -149,8 +147,6 @@ public sealed partial class IteractController
     {
         var sound = SoundManager.Of(Simulation);
         if (sound == null || clip == null) return;
-        oneClip.Clear();
-        oneClip.Add(clip);
-        sound.RandomizeSfx(oneClip);
+        sound.RandomizeSfx(sound.One(clip));
     }
 }

@@ -53,8 +53,6 @@ public sealed class Gates : Component
     /// <summary>Put on the door when a console unlocks it; the player's touch ends its animation.</summary>
     public GameObject? gateMarker;
 
-    private readonly List<AudioClip> openingClips = new(1);
-
     protected override void OnFirstFrame()
     {
         spriteRenderer = GetComponent<SpriteRenderer>();
@@ -102,9 +100,7 @@ public sealed class Gates : Component
     {
         var sound = SoundManager.Of(Simulation);
         if (sound == null || opening == null || SoundManager.IsBusy(sound.efxSource)) return;
-        openingClips.Clear();
-        openingClips.Add(opening);
-        sound.RandomizeSfx(openingClips);
+        sound.RandomizeSfx(sound.One(opening));
     }
 
     private bool Counts(Collider other) =>

@@ -30,7 +30,6 @@ public sealed partial class LevelManager
     private int shownMaximumValue;
     private Button? shieldButton;
     private bool shieldButtonLooked;
-    private List<AudioClip>? oneClip;
 
     protected override void OnFrame()
     {
@@ -138,8 +137,6 @@ public sealed partial class LevelManager
     {
         var sound = SoundManager.Of(Simulation);
         if (sound == null) return;
-        oneClip ??= new List<AudioClip>(1) { clip };
-        oneClip[0] = clip;
-        sound.RandomizeSfx(oneClip);
+        sound.RandomizeSfx(sound.One(clip));
     }
 }

@@ -46,8 +46,6 @@ public sealed class EnemyGun : Component
     /// <summary>The shot's sound.</summary>
     public AudioClip? enemyGunSound;
 
-    private readonly List<AudioClip> soundList = new(1);
-
     protected override void OnFirstFrame()
     {
         gunAnim = GetComponent<Animator>();
@@ -90,8 +88,6 @@ public sealed class EnemyGun : Component
     {
         var sound = SoundManager.Of(Simulation);
         if (sound == null || enemyGunSound == null) return;
-        soundList.Clear();
-        soundList.Add(enemyGunSound);
-        sound.RandomizeOnFreeEnemyChannel(soundList, SoundChannels);
+        sound.RandomizeOnFreeEnemyChannel(sound.One(enemyGunSound), SoundChannels);
     }
 }

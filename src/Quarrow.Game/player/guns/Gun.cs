@@ -83,8 +83,6 @@ public sealed partial class Gun : Component
     /// <summary>The player's inventory.</summary>
     [NotData] public InventoryManager? inventory;
 
-    private readonly List<AudioClip> shotClips = new(1);
-
     protected override void OnFirstFrame()
     {
         ReadShownStats();
@@ -163,9 +161,7 @@ public sealed partial class Gun : Component
     {
         var sound = SoundManager.Of(Simulation);
         if (sound == null || gunSound == null) return;
-        shotClips.Clear();
-        shotClips.Add(gunSound);
-        sound.RandomizePlayerSfx(shotClips);
+        sound.RandomizePlayerSfx(sound.One(gunSound));
     }
 
     private void Wear()

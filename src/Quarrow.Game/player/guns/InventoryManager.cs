@@ -34,8 +34,6 @@ public sealed class InventoryManager : Component
     /// <summary>Played on every switch input, whether or not another gun is owned.</summary>
     public AudioClip? changeGunSound;
 
-    private readonly List<AudioClip> switchClips = new(1);
-
     protected override void OnFirstFrame()
     {
         var state = GlobalControl.Of(Simulation);
@@ -138,8 +136,6 @@ public sealed class InventoryManager : Component
     {
         var sound = SoundManager.Of(Simulation);
         if (sound == null || changeGunSound == null) return;
-        switchClips.Clear();
-        switchClips.Add(changeGunSound);
-        sound.RandomizeSfx(switchClips);
+        sound.RandomizeSfx(sound.One(changeGunSound));
     }
 }
