@@ -12,6 +12,7 @@ using Quarrow.Game.Player;
 using Quarrow.Game.Setup;
 using Quarrow.Game.State;
 using Quarrow.Game.Enemies.Weapons;
+using Quarrow.Game.Tests.Setup;
 
 namespace Quarrow.Game.Tests.Enemies;
 
@@ -32,21 +33,13 @@ public class EnemyContentTests
     public void Every_enemy_in_the_templates_and_scenes_has_whole_data()
     {
         var findings = new List<string>();
-        using (var run = new HeadlessRunner())
+        foreach (var (path, objects) in LoadedContent.Templates)
         {
-            // One loader for every template: templates named by others are read once.
-            var loader = GameContent.Install(run.Simulation, Content);
-            foreach (var path in Content.List("templates", ".json"))
-            {
-                findings.AddRange(EnemyDataLint.Check(path, new[] { loader.Template(path) }, isScene: false));
-            }
+            findings.AddRange(EnemyDataLint.Check(path, objects, isScene: false));
         }
-        foreach (var path in Content.List("scenes", ".json").Where(p => !p.EndsWith("build-list", StringComparison.Ordinal)))
+        foreach (var (path, objects) in LoadedContent.Scenes)
         {
-            using var run = new HeadlessRunner();
-            GameContent.Install(run.Simulation, Content);
-            run.Load(path["scenes/".Length..]);
-            findings.AddRange(EnemyDataLint.Check(path, run.Simulation.AllObjects().Where(o => o.Transform.Parent == null), isScene: true));
+            findings.AddRange(EnemyDataLint.Check(path, objects.Where(o => o.Transform.Parent == null), isScene: true));
         }
         Assert.True(findings.Count == 0, string.Join("\n", findings));
     }

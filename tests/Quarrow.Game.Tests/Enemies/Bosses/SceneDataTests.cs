@@ -1,38 +1,27 @@
 using Quarrow.Engine;
-using Quarrow.Engine.Content;
-using Quarrow.Engine.Headless;
 using Quarrow.Engine.Physics;
 using Quarrow.Game.Enemies;
 using Quarrow.Game.Projectiles;
-using Quarrow.Game.Setup;
 using ShieldComponent = Quarrow.Game.Shields.Shield;
 using Quarrow.Game.Enemies.Bosses;
 using Quarrow.Game.Enemies.Weapons;
+using Quarrow.Game.Tests.Setup;
 
 namespace Quarrow.Game.Tests.Enemies.Bosses;
 
 public class SceneDataTests
 {
-    private static readonly ContentStore Content = ContentStore.FindDefault();
-
     [Fact]
     public void Every_template_and_scene_has_captains_with_four_guns_spawners_with_enemies_and_guns_with_shots()
     {
         var faults = new List<string>();
-        using (var run = new HeadlessRunner())
+        foreach (var (path, objects) in LoadedContent.Templates)
         {
-            var loader = GameContent.Install(run.Simulation, Content);
-            foreach (var path in Content.List("templates", ".json"))
-            {
-                faults.AddRange(SceneDataCheck.Check(path, SceneDataCheck.Hierarchy(loader.Template(path))));
-            }
+            faults.AddRange(SceneDataCheck.Check(path, objects.SelectMany(SceneDataCheck.Hierarchy)));
         }
-        foreach (var path in Content.List("scenes", ".json").Where(p => !p.EndsWith("build-list", StringComparison.Ordinal)))
+        foreach (var (path, objects) in LoadedContent.Scenes)
         {
-            using var run = new HeadlessRunner();
-            GameContent.Install(run.Simulation, Content);
-            run.Load(path["scenes/".Length..]);
-            faults.AddRange(SceneDataCheck.Check(path, run.Simulation.AllObjects()));
+            faults.AddRange(SceneDataCheck.Check(path, objects));
         }
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
