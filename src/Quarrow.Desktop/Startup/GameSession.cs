@@ -26,6 +26,9 @@ internal sealed class GameSession : IDisposable
     /// <summary>The game's settings store file in the data folder.</summary>
     public const string SettingsFileName = "settings.cfg";
 
+    /// <summary>The folder in the cache folder where what is made from the content at start (rendered music) is kept.</summary>
+    public const string CacheFolderName = "content";
+
     /// <summary>Frame rate used until the game asks for one: the usual display rate.</summary>
     public const int DefaultFrameRate = 60;
 
@@ -183,11 +186,49 @@ internal sealed class GameSession : IDisposable
         {
             Documents = GameContent.Install(Simulation, Content, typeof(GameSession).Assembly);
             Assets = Simulation.Service<ContentAssets>();
+            if (Assets != null) Assets.Library.Cache = new DerivedCache(System.IO.Path.Combine(Folders.Cache, CacheFolderName));
         }
         catch (Exception e) when (e is DocumentException or FormatException)
         {
             Log.Error($"The content cannot be set up: {e.Message}");
         }
+    }
+
+    /// <summary>
+    /// Starts decoding the art and rendering (or reading back) the music on the thread pool, as soon as the content is
+    /// known, so it goes on while the window and the sound device open. Whoever needs a piece waits for that piece
+    /// only; <see cref="Warming"/> is done when all of it is.
+    /// </summary>
+    public void StartWarming()
+    {
+        if (Assets is not { } assets || Warming != null) return;
+        Warming = Task.WhenAll(Task.Run(assets.DecodeAll), Task.Run(assets.RenderAllMusic));
+    }
+
+    /// <summary>How long quitting waits for the music still being rendered.</summary>
+    public static readonly TimeSpan WarmingGrace = TimeSpan.FromSeconds(2);
+
+    /// <summary>The decoding and rendering <see cref="StartWarming"/> began; null before.</summary>
+    public Task? Warming { get; private set; }
+
+    /// <summary>
+    /// Writes to the log what the content cache did since the last call: how many entries were read and what was made
+    /// again and why. From the main thread; the cache itself is used from loading threads.
+    /// </summary>
+    public void LogCacheOutcomes()
+    {
+        if (Assets?.Library.Cache is not { } cache) return;
+        var outcomes = cache.TakeOutcomes();
+        if (outcomes.Count == 0) return;
+        var hits = outcomes.Count(o => o.Outcome == CacheOutcome.Hit);
+        var made = outcomes.Where(o => o.Outcome is CacheOutcome.Missing or CacheOutcome.Stale or CacheOutcome.Damaged or CacheOutcome.Unreadable).ToList();
+        if (hits + made.Count > 0)
+        {
+            var why = string.Join(", ", made.Select(o => $"{o.Name} ({o.Outcome.ToString().ToLowerInvariant()})"));
+            Log.Info($"Content cache {cache.Folder}: {hits} read back" + (made.Count > 0 ? $", {made.Count} made: {why}" : "") + ".");
+        }
+        var unwritable = outcomes.Count(o => o.Outcome == CacheOutcome.Unwritable);
+        if (unwritable > 0) Log.Info($"Content cache {cache.Folder} cannot be written: {unwritable} entries will be made again at the next start.");
     }
 
     /// <summary>The scene to start in: the one asked for or recorded (in any case), else the game's own choice, else the sandbox.</summary>
@@ -253,6 +294,17 @@ internal sealed class GameSession : IDisposable
         if (quitDone) return;
         quitDone = true;
         Simulation.ApplicationQuit();
+        // A track still being rendered is let finish for a moment, so its entry is kept for the next start rather
+        // than cut off with the program.
+        try
+        {
+            Warming?.Wait(WarmingGrace);
+        }
+        catch (AggregateException)
+        {
+            // A piece that failed was reported where it was needed.
+        }
+        LogCacheOutcomes();
         if (recorder != null)
         {
             recorder.Complete();

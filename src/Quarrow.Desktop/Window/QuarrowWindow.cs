@@ -139,8 +139,9 @@ internal sealed class QuarrowWindow : Microsoft.Xna.Framework.Game
         if (session.Assets is { } assets)
         {
             r.Fonts.Assets = assets;
+            // Decoding began with the content (GameSession.StartWarming); this waits for what is left of it. The music
+            // goes on meanwhile: the scene waits only for the tracks it plays.
             loading.AddBackground("art", assets.DecodeAll);
-            loading.AddBackground("music", assets.RenderAllMusic);
             loading.AddMainThread("icon", () => WindowIcon.Apply(Window.Handle, assets, session.Log));
             loading.AddMainThread("textures", () =>
             {
@@ -149,7 +150,11 @@ internal sealed class QuarrowWindow : Microsoft.Xna.Framework.Game
             });
         }
         loading.AddMainThread("scene", start);
-        loading.StepFinished = (label, took) => session.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Loading {label}: {took.TotalMilliseconds:0} ms."));
+        loading.StepFinished = (label, took) =>
+        {
+            session.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Loading {label}: {took.TotalMilliseconds:0} ms."));
+            session.LogCacheOutcomes();
+        };
     }
 
     private void OnKeyDown(Keys key)

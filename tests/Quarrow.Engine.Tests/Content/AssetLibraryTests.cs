@@ -76,7 +76,7 @@ public class AssetLibraryTests
 
         var ahead = new ContentAssets(store);
         ahead.RenderAllMusic();
-        var alone = new AssetLibrary(store);
+        var alone = new AssetLibrary(store) { Shared = null };
         foreach (var track in new[] { "music/tune", "music/second" })
         {
             var clip = ahead.Library.MusicClip(track);
@@ -84,5 +84,50 @@ public class AssetLibraryTests
             Assert.Equal(alone.MusicClip(track).Samples, clip.Samples);
         }
         Assert.Throws<ContentFormatException>(() => ahead.Library.MusicClip("music/broken"));
+    }
+
+    [Fact]
+    public void Libraries_of_one_program_share_each_decoding_until_the_file_changes()
+    {
+        using var dir = new TempFolder();
+        var store = Fixture(dir).Store;
+        var shared = new DecodedContent();
+        var first = new AssetLibrary(store) { Shared = shared };
+        var second = new AssetLibrary(store) { Shared = shared };
+        Assert.Same(first.SpriteSheet("sprites/props/box"), second.SpriteSheet("sprites/props/box"));
+        Assert.Same(first.MusicClip("music/tune"), second.MusicClip("music/tune"));
+        Assert.Same(first.Sound("sounds/beep"), second.Sound("sounds/beep"));
+
+        File.WriteAllText(Path.Combine(store.Root, "sprites", "props", "box.sprite"), "sprite box\nWW\nWW\n");
+        File.WriteAllText(Path.Combine(store.Root, "music", "tune.music"), "tempo 60\nvoice v saw\npattern a\nv C4 - - -\norder a\n");
+        var third = new AssetLibrary(store) { Shared = shared };
+        Assert.Equal(255, third.SpriteSheet("sprites/props/box")["box"].Rgba![0]);
+        Assert.Equal(0, first.SpriteSheet("sprites/props/box")["box"].Rgba![0]);
+        Assert.Equal(44100, third.MusicClip("music/tune").Samples!.Length);
+
+        // The same grid under another palette is another picture.
+        File.WriteAllText(Path.Combine(store.Root, "palette.txt"), "K 102030 outline\nW 405060 white\n");
+        Assert.Equal(0x40, new AssetLibrary(store) { Shared = shared }.SpriteSheet("sprites/props/box")["box"].Rgba![0]);
+    }
+
+    [Fact]
+    public void A_shared_decoding_runs_once_for_threads_asking_at_once_and_a_failed_one_is_tried_again()
+    {
+        var shared = new DecodedContent();
+        var key = CacheKey.For("test", 0, "bytes"u8);
+        var runs = 0;
+        var results = new object[16];
+        Parallel.For(0, 16, i => results[i] = shared.Get(key, () =>
+        {
+            Interlocked.Increment(ref runs);
+            Thread.Sleep(20);
+            return new object();
+        }));
+        Assert.Equal(1, runs);
+        Assert.All(results, r => Assert.Same(results[0], r));
+
+        var failing = CacheKey.For("test", 0, "broken"u8);
+        Assert.Throws<ContentFormatException>(() => shared.Get<object>(failing, () => throw new ContentFormatException("f", 1, "bad")));
+        Assert.Equal("fixed", shared.Get<object>(failing, () => "fixed"));
     }
 }

@@ -76,6 +76,9 @@ public sealed class MusicTrack
     {
         var samples = new short[SampleCount];
         CreateRenderer().Render(samples);
-        return new AudioClip(Name, Duration, samples, SampleRate) { IsMusic = true, LoopStart = Loops ? LoopStart : 0f };
+        return ToClip(samples);
     }
+
+    /// <summary>The clip of one pass rendered before (kept in the cache).</summary>
+    internal AudioClip ToClip(short[] samples) => new(Name, Duration, samples, SampleRate) { IsMusic = true, LoopStart = Loops ? LoopStart : 0f };
 }
