@@ -18,7 +18,7 @@ namespace Quarrow.Game.Companions;
 public sealed class CompanionGun : Component
 {
     /// <summary>Pellets in one fan shot.</summary>
-    public const int FanPellets = 5;
+    public const int FanPellets = GunShots.FanPellets;
 
     /// <summary>The firing pattern.</summary>
     public GunType gunType;
@@ -52,10 +52,7 @@ public sealed class CompanionGun : Component
     protected override void OnFirstFrame()
     {
         gunAnim = GetComponent<Animator>();
-        bulletPoint = Transform.ChildCount > 0 ? Transform.GetChild(0) : null;
-        bulletPointRenderer = bulletPoint?.GameObject.GetComponent<SpriteRenderer>();
-        var flash = muzzle?.GetComponent<SpriteRenderer>();
-        if (bulletPointRenderer != null && flash != null) bulletPointRenderer.Sprite = flash.Sprite;
+        (bulletPoint, bulletPointRenderer) = GunShots.BulletPoint(Transform, muzzle);
         companionAttackController = GetComponentInParent<CompanionAttackController>();
     }
 
@@ -70,26 +67,7 @@ public sealed class CompanionGun : Component
         if (Time.Time < timestamp) return;
         gunAnim?.Play("GunRecoil");
         PlayShot();
-        var at = bulletPoint ?? Transform;
-        if (projectileRB != null)
-        {
-            switch (gunType)
-            {
-                case GunType.gun:
-                    Spawn(projectileRB, at.Position, at.Rotation);
-                    break;
-                case GunType.shotGun:
-                    for (var n = 1; n <= FanPellets; n++)
-                    {
-                        var pellet = Spawn(projectileRB, at.Position, at.Rotation).GetComponent<Bullet>();
-                        if (pellet != null) pellet.bulletNumber = n;
-                    }
-                    break;
-                case GunType.laserGun:
-                    Spawn(projectileRB, at.Position, at.Rotation, at);
-                    break;
-            }
-        }
+        GunShots.Fire(this, gunType, projectileRB, bulletPoint ?? Transform);
         timestamp = (float)Time.Time + timeBetweenShots;
     }
 

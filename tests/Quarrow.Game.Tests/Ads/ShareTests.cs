@@ -82,6 +82,25 @@ public class ShareTests
     }
 
     [Fact]
+    public void In_a_level_built_from_the_content_the_logo_stays_hidden_through_play_a_pause_and_the_return_to_play()
+    {
+        // The share control that also hides the logo sits in the pause menu, which is off until the game is paused;
+        // the logo must be off in the level's own data, or it covers the top of every level until the first pause.
+        using var rig = new Screens.ScreenRig("Level1");
+        var logo = rig.Pause.quarrowLogo?.GetComponent<Image>();
+        Assert.NotNull(logo);
+        Assert.False(logo.Enabled, "the logo shows during play");
+        rig.Tap(Quarrow.Game.Setup.InputNames.Pause);
+        rig.Step(30);
+        Assert.True(rig.Pause.pausedScreenActive);
+        Assert.False(logo.Enabled, "the logo shows on the pause menu");
+        rig.Pause.ResumeGame();
+        rig.Step(30);
+        Assert.False(rig.Pause.pausedScreenActive);
+        Assert.False(logo.Enabled, "the logo shows after the pause");
+    }
+
+    [Fact]
     public void A_share_captures_the_game_and_the_logo_without_the_menu_and_leaves_the_menu_and_the_freeze_as_they_were()
     {
         var menu = Open();

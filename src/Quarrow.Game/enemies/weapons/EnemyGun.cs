@@ -16,7 +16,7 @@ namespace Quarrow.Game.Enemies.Weapons;
 public sealed class EnemyGun : Component
 {
     /// <summary>Pellets in one fan shot.</summary>
-    public const int FanPellets = 5;
+    public const int FanPellets = GunShots.FanPellets;
 
     /// <summary>Enemy channels a shot may use.</summary>
     public const int SoundChannels = 4;
@@ -49,10 +49,7 @@ public sealed class EnemyGun : Component
     protected override void OnFirstFrame()
     {
         gunAnim = GetComponent<Animator>();
-        bulletPoint = Transform.ChildCount > 0 ? Transform.GetChild(0) : null;
-        bulletPointRenderer = bulletPoint?.GameObject.GetComponent<SpriteRenderer>();
-        var flash = muzzle?.GetComponent<SpriteRenderer>();
-        if (bulletPointRenderer != null && flash != null) bulletPointRenderer.Sprite = flash.Sprite;
+        (bulletPoint, bulletPointRenderer) = GunShots.BulletPoint(Transform, muzzle);
     }
 
     /// <summary>Fires once if the pause since the last shot is over; a gun outside any holder never fires.</summary>
@@ -60,26 +57,7 @@ public sealed class EnemyGun : Component
     {
         if (Time.Time < timestamp || Transform.Parent == null) return;
         gunAnim?.Play("GunRecoil");
-        var at = bulletPoint ?? Transform;
-        if (projectileRB != null)
-        {
-            switch (gunType)
-            {
-                case GunType.gun:
-                    Spawn(projectileRB, at.Position, at.Rotation);
-                    break;
-                case GunType.shotGun:
-                    for (var n = 1; n <= FanPellets; n++)
-                    {
-                        var pellet = Spawn(projectileRB, at.Position, at.Rotation).GetComponent<Bullet>();
-                        if (pellet != null) pellet.bulletNumber = n;
-                    }
-                    break;
-                case GunType.laserGun:
-                    Spawn(projectileRB, at.Position, at.Rotation, at);
-                    break;
-            }
-        }
+        GunShots.Fire(this, gunType, projectileRB, bulletPoint ?? Transform);
         PlayShot();
         timestamp = (float)Time.Time + timeBetweenShots;
     }
