@@ -1,7 +1,8 @@
 #!/bin/sh
 # Makes the README's pictures of the companions and the story (docs/companions-*.png, docs/intro-typing.png,
-# docs/credits.png) again, from the game in its window: the companions' hall is played by the drive scripts in
-# tools/story-screenshots/, the intro and the credits are taken a few seconds after they start.
+# docs/level17-cabin.png, docs/credits.png) again, from the game in its window: the companions' hall is played by the
+# drive scripts in tools/story-screenshots/, the intro, the captain's cabin and the credits are taken a few seconds
+# after they start.
 #
 #   tools/story-screenshots.sh
 #
@@ -38,7 +39,8 @@ for moment in companions-fight companions-answer; do
     game "$moment" --scene Companions --drive "$work/$moment.drive" &
 done
 game intro --scene Level0 --frames 900 --screenshot docs/intro-typing.png &
+game cabin --scene Level17 --frames 500 --screenshot docs/level17-cabin.png &
 game credits --scene Credits --frames 240 --screenshot docs/credits.png &
 wait
 mv "$work"/companions-*.png docs/
-ls docs/companions-fight.png docs/companions-answer.png docs/intro-typing.png docs/credits.png
+ls docs/companions-fight.png docs/companions-answer.png docs/intro-typing.png docs/level17-cabin.png docs/credits.png

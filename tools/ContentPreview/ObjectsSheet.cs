@@ -10,7 +10,7 @@ namespace Quarrow.Tools.ContentPreview;
 
 /// <summary>
 /// The map editor's tileset of things to place (objects.tsj and objects.png): one tile for each template a level map
-/// places (the player, station objects, enemies, bosses, the level end, story zones), showing the template's picture
+/// places (the player, station objects, the companions, enemies, bosses, the level end, story zones), showing the template's picture
 /// with its pivot on the tile's bottom middle, where a tile object stands in the game. Each tile's type is the
 /// template's path, so a tile object dragged into an object layer becomes that template with no typing. As in the
 /// tiles' tileset, a template keeps its id once it has one.
@@ -27,7 +27,7 @@ public static class ObjectsSheet
     /// <summary>A template is placed in maps when its root carries one of these components.</summary>
     private static readonly string[] PlacedKinds = { "PlayerController", "IteractController", "Gates", "Enemy", "LevelEnd", "ScriptTrigger" };
 
-    private static readonly string[] Folders = { "", "station", "enemies", "bosses", "level", "story" };
+    private static readonly string[] Folders = { "", "station", "companions", "enemies", "bosses", "level", "story" };
 
     public sealed record Sheet(int Width, int Height, byte[] Rgba, string Tsj);
 
