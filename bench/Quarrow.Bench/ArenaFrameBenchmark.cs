@@ -103,6 +103,9 @@ public class ArenaFrameBenchmark
     [GlobalCleanup]
     public void Cleanup() => run.Dispose();
 
+    /// <summary>The arena's simulation, for a benchmark that draws what it holds.</summary>
+    public Simulation Simulation => run.Simulation;
+
     [Benchmark]
     public void OneFrame() => Step();
 

@@ -2,7 +2,7 @@ using BenchmarkDotNet.Running;
 using Quarrow.Bench;
 
 // dotnet run -c Release --project bench/Quarrow.Bench -- --filter '*Frame*'
-// dotnet run -c Release --project bench/Quarrow.Bench -- --loop arena 3000   (or swarm, companions, level, bullets, rockets)
+// dotnet run -c Release --project bench/Quarrow.Bench -- --loop arena 3000   (or swarm, draw, drawbare, companions, level, bullets, rockets)
 //   runs one benchmark's frame in a plain loop, for a profiler to attach to (dotnet-trace collect -- ...).
 if (args.Length >= 2 && args[0] == "--loop")
 {
@@ -18,6 +18,13 @@ if (args.Length >= 2 && args[0] == "--loop")
             frame = arena.OneFrame;
             arena.Census();
             cleanup = arena.Cleanup;
+            break;
+        case "draw":
+        case "drawbare":
+            var draw = new SwarmDrawBenchmark { Present = true };
+            draw.Setup();
+            frame = args[1] == "draw" ? draw.Ours : draw.Bare;
+            cleanup = draw.Cleanup;
             break;
         case "companions":
             var companions = new CompanionFrameBenchmark();
@@ -39,7 +46,7 @@ if (args.Length >= 2 && args[0] == "--loop")
             cleanup = bullets.Cleanup;
             break;
         default:
-            Console.Error.WriteLine("--loop takes arena, swarm, companions, level, bullets or rockets");
+            Console.Error.WriteLine("--loop takes arena, swarm, draw, drawbare, companions, level, bullets or rockets");
             return 2;
     }
     var gcs = new[] { GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2) };

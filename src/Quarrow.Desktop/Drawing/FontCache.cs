@@ -1,16 +1,16 @@
-using Microsoft.Xna.Framework.Graphics;
 using Quarrow.Engine.Content;
 using Quarrow.Engine.Rendering;
 
 namespace Quarrow.Desktop.Drawing;
 
-/// <summary>The glyph texture of each font, made on first use; an empty font reference means the game's default font.</summary>
-internal sealed class FontCache : IDisposable
+/// <summary>The glyphs of each font, placed on first use; an empty font reference means the game's default font.</summary>
+internal sealed class FontCache
 {
-    private readonly GraphicsDevice device;
+    private readonly SpriteAtlas atlas;
     private readonly Dictionary<(string, FontStyle), FontAtlas?> atlases = new();
 
-    public FontCache(GraphicsDevice device) => this.device = device;
+    /// <summary>The fonts' letters go into <paramref name="atlas"/>, beside the sprites they are drawn with.</summary>
+    public FontCache(SpriteAtlas atlas) => this.atlas = atlas;
 
     /// <summary>Where fonts come from; without content nothing can be written.</summary>
     public ContentAssets? Assets { get; set; }
@@ -23,9 +23,9 @@ internal sealed class FontCache : IDisposable
         if (atlases.TryGetValue((name, style), out var known)) return known;
         var loaded = font as LoadedFont ?? Assets?.FontAt(name);
         if (loaded == null && Assets == null) return null;
-        var atlas = loaded == null ? null : new FontAtlas(device, Styled(loaded.Pixels, style));
-        atlases[(name, style)] = atlas;
-        return atlas;
+        var glyphs = loaded == null ? null : new FontAtlas(atlas, Styled(loaded.Pixels, style));
+        atlases[(name, style)] = glyphs;
+        return glyphs;
     }
 
     private static PixelFont Styled(PixelFont font, FontStyle style)
@@ -33,11 +33,5 @@ internal sealed class FontCache : IDisposable
         if (style.HasFlag(FontStyle.Bold)) font = font.Bold();
         if (style.HasFlag(FontStyle.Italic)) font = font.Italic();
         return font;
-    }
-
-    public void Dispose()
-    {
-        foreach (var a in atlases.Values) a?.Dispose();
-        atlases.Clear();
     }
 }

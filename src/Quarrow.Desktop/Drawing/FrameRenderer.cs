@@ -1,6 +1,5 @@
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
-using Quarrow.Desktop.Startup;
 using Quarrow.Desktop.Window;
 using Transform = Quarrow.Engine.Transform;
 using Simulation = Quarrow.Engine.Simulation;
@@ -20,30 +19,26 @@ internal sealed class FrameRenderer : IDisposable
 
     private readonly GraphicsDevice device;
     private readonly Simulation sim;
-    private readonly SpriteBatch batch;
+    private readonly DrawBatch batch;
     private readonly RenderTarget2D world;
     private readonly RenderTarget2D shrinking;
-    private readonly Texture2D pixel;
     private readonly Interpolation motion = new();
     private readonly WorldDrawer worldDrawer;
     private readonly InterfaceDrawer interfaceDrawer;
     private readonly List<Transform> moving = new();
 
-    public FrameRenderer(GraphicsDevice device, GameSession session)
+    public FrameRenderer(GraphicsDevice device, Simulation sim)
     {
         this.device = device;
-        sim = session.Simulation;
-        batch = new SpriteBatch(device);
+        this.sim = sim;
+        batch = new DrawBatch(device);
         world = new RenderTarget2D(device, ScreenLayout.VirtualWidth, ScreenLayout.VirtualHeight);
         shrinking = new RenderTarget2D(device, ScreenLayout.VirtualWidth, ScreenLayout.VirtualHeight);
-        pixel = new Texture2D(device, 1, 1);
-        pixel.SetData(new[] { Color.White });
         Textures = new TextureCache(device);
-        Fonts = new FontCache(device);
-        Atlases = new TileAtlases(device);
-        worldDrawer = new WorldDrawer(Textures, Fonts, Atlases, pixel, motion);
-        interfaceDrawer = new InterfaceDrawer(Textures, Fonts, pixel);
-        noticeDrawer = new NoticeDrawer(Fonts, pixel);
+        Fonts = new FontCache(Textures.Atlas);
+        worldDrawer = new WorldDrawer(Textures, Fonts, motion);
+        interfaceDrawer = new InterfaceDrawer(Textures, Fonts);
+        noticeDrawer = new NoticeDrawer(Fonts, Textures.Pixel);
     }
 
     private readonly NoticeDrawer noticeDrawer;
@@ -52,10 +47,18 @@ internal sealed class FrameRenderer : IDisposable
 
     public FontCache Fonts { get; }
 
-    public TileAtlases Atlases { get; }
-
     /// <summary>Draw calls and sprites the world took in the last frame drawn (the interface not counted).</summary>
     public (long Calls, long Sprites) WorldDraws { get; private set; }
+
+    /// <summary>Draw calls and sprites the whole of the last frame drawn took: world, picture, interface, notices.</summary>
+    public (long Calls, long Sprites) FrameDraws { get; private set; }
+
+    /// <summary>When set, everything drawn is added to it (see <see cref="DrawBatch.Recording"/>).</summary>
+    public List<DrawCommand>? Recording
+    {
+        get => batch.Recording;
+        set => batch.Recording = value;
+    }
 
     /// <summary>The game's screen is the picture inside the bars: its size is what cameras and canvases lay out for.</summary>
     public void SetScreen(ScreenLayout layout) => Display.Of(sim).SetSize(layout.Screen.X, layout.Screen.Y);
@@ -77,33 +80,34 @@ internal sealed class FrameRenderer : IDisposable
     public void DrawFrame(ScreenLayout layout, float blend, RenderTarget2D? into = null, IReadOnlyList<string>? notices = null)
     {
         notices ??= [];
+        var start = device.Metrics;
         if (!layout.Shrinks)
         {
             DrawPicture(layout, into, blend, notices);
-            return;
         }
-        DrawPicture(ScreenLayout.Full, shrinking, blend, notices);
-        device.SetRenderTarget(into);
-        device.Clear(Letterbox);
-        // Smoothed, so thin letters and outlines are thinned evenly rather than dropped pixel by pixel.
-        batch.Begin(samplerState: SamplerState.LinearClamp);
-        batch.Draw(shrinking, layout.World, Color.White);
-        batch.End();
+        else
+        {
+            DrawPicture(ScreenLayout.Full, shrinking, blend, notices);
+            batch.Target(into, Letterbox);
+            // Smoothed, so thin letters and outlines are thinned evenly rather than dropped pixel by pixel.
+            batch.Begin(SamplerState.LinearClamp);
+            batch.Draw(shrinking, layout.World, Color.White);
+            batch.End();
+        }
+        var end = device.Metrics;
+        FrameDraws = (end.DrawCount - start.DrawCount, end.SpriteCount - start.SpriteCount);
     }
 
     private void DrawPicture(ScreenLayout layout, RenderTarget2D? target, float blend, IReadOnlyList<string> notices)
     {
         var display = Display.Of(sim);
-        device.SetRenderTarget(world);
-        device.Clear(WorldDrawer.Background(display));
+        batch.Target(world, WorldDrawer.Background(display));
         var before = device.Metrics;
         worldDrawer.Draw(batch, display, ScreenLayout.VirtualWidth, ScreenLayout.VirtualHeight, blend);
         var after = device.Metrics;
         WorldDraws = (after.DrawCount - before.DrawCount, after.SpriteCount - before.SpriteCount);
-        Atlases.EndFrame();
-        device.SetRenderTarget(target);
-        device.Clear(Letterbox);
-        batch.Begin(samplerState: SamplerState.PointClamp);
+        batch.Target(target, Letterbox);
+        batch.Begin(SamplerState.PointClamp);
         batch.Draw(world, layout.World, Color.White);
         batch.End();
         if (sim.Module<InterfaceSystem>() is { } ui) interfaceDrawer.Draw(batch, ui, layout);
@@ -113,15 +117,15 @@ internal sealed class FrameRenderer : IDisposable
     /// <summary>The loading screen: black, with a bar once loading has taken long enough to be noticed.</summary>
     public void DrawLoading(ScreenLayout layout, float? progress)
     {
-        device.SetRenderTarget(null);
-        device.Clear(Letterbox);
+        batch.Target(null, Letterbox);
         if (progress is not { } p) return;
         var s = Math.Max(1, (int)layout.WorldScale);
         var w = 200 * s;
         var h = 6 * s;
         var x = (layout.WindowWidth - w) / 2;
         var y = layout.WindowHeight / 2 - h / 2;
-        batch.Begin(samplerState: SamplerState.PointClamp);
+        var pixel = Textures.Pixel;
+        batch.Begin(SamplerState.PointClamp);
         batch.Draw(pixel, new Rectangle(x - s, y - s, w + 2 * s, h + 2 * s), new Color(90, 96, 120));
         batch.Draw(pixel, new Rectangle(x, y, w, h), new Color(20, 22, 34));
         batch.Draw(pixel, new Rectangle(x, y, (int)(w * Math.Clamp(p, 0f, 1f)), h), new Color(120, 220, 160));
@@ -131,11 +135,8 @@ internal sealed class FrameRenderer : IDisposable
     public void Dispose()
     {
         Textures.Dispose();
-        Fonts.Dispose();
-        Atlases.Dispose();
         world.Dispose();
         shrinking.Dispose();
-        pixel.Dispose();
         batch.Dispose();
     }
 }

@@ -17,28 +17,27 @@ internal sealed class InterfaceDrawer
 {
     private readonly TextureCache textures;
     private readonly FontCache fonts;
-    private readonly Texture2D pixel;
+    private readonly AtlasPicture pixel;
     private readonly List<Graphic> ordered = new();
     private static readonly RasterizerState ClipToPicture = new() { CullMode = CullMode.None, ScissorTestEnable = true };
 
     private readonly System.Numerics.Vector3[] corners = new System.Numerics.Vector3[4];
 
-    public InterfaceDrawer(TextureCache textures, FontCache fonts, Texture2D pixel)
+    public InterfaceDrawer(TextureCache textures, FontCache fonts)
     {
         this.textures = textures;
         this.fonts = fonts;
-        this.pixel = pixel;
+        pixel = textures.Pixel;
     }
 
-    public void Draw(SpriteBatch batch, InterfaceSystem ui, ScreenLayout layout)
+    public void Draw(DrawBatch batch, InterfaceSystem ui, ScreenLayout layout)
     {
         ui.LayoutAll();
         ui.CollectInDrawingOrder(ordered);
         if (ordered.Count == 0) return;
         var artPixel = MathF.Max(1f, MathF.Floor(layout.WorldScale));
         // The interface belongs to the picture: a panel waiting off its edge must not show on the black bars.
-        batch.GraphicsDevice.ScissorRectangle = layout.World;
-        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.PointClamp, DepthStencilState.None, ClipToPicture);
+        batch.Begin(SamplerState.PointClamp, ClipToPicture, scissor: layout.World);
         foreach (var g in ordered)
         {
             if (g.Rect is not { } rect) continue;
@@ -59,7 +58,7 @@ internal sealed class InterfaceDrawer
     }
 
     // The frame round the selected element, on top: the one sign, on every panel, of where the keys and the pad are.
-    private void DrawSelection(SpriteBatch batch, InterfaceSystem ui, ScreenLayout layout, float artPixel)
+    private void DrawSelection(DrawBatch batch, InterfaceSystem ui, ScreenLayout layout, float artPixel)
     {
         if (ui.ShownSelection?.GetComponent<RectTransform>() is not { } rect) return;
         var area = WindowArea(rect, layout);
@@ -97,7 +96,7 @@ internal sealed class InterfaceDrawer
         return new Rectangle(left, top, right - left, bottom - top);
     }
 
-    private void DrawImage(SpriteBatch batch, Image image, Rectangle area, float artPixel)
+    private void DrawImage(DrawBatch batch, Image image, Rectangle area, float artPixel)
     {
         // A button's own image shows its state: the selection the keys and pad move, the mouse's hover, a press.
         var tint = image.GetComponent<Selectable>()?.Tint ?? Engine.Color.White;
@@ -146,7 +145,7 @@ internal sealed class InterfaceDrawer
         return new Rectangle(r.X + (r.Width - w) / 2, r.Y + (r.Height - h) / 2, w, h);
     }
 
-    private void DrawText(SpriteBatch batch, TextField text, Rectangle area, ScreenLayout layout)
+    private void DrawText(DrawBatch batch, TextField text, Rectangle area, ScreenLayout layout)
     {
         if (string.IsNullOrEmpty(text.Text) || fonts.For(text.Font, text.FontStyle) is not { } atlas) return;
         var font = atlas.Font;

@@ -1,5 +1,4 @@
 using Microsoft.Xna.Framework;
-using Microsoft.Xna.Framework.Graphics;
 using Quarrow.Engine.Content;
 
 namespace Quarrow.Desktop.Drawing;
@@ -7,7 +6,7 @@ namespace Quarrow.Desktop.Drawing;
 /// <summary>Draws a bordered picture over any rectangle: the corners keep their art at whole art pixels, the edges and the middle stretch.</summary>
 internal static class NineSlice
 {
-    public static void Draw(SpriteBatch batch, Texture2D texture, Sprite sprite, Rectangle area, Color colour, float artPixel)
+    public static void Draw(DrawBatch batch, in AtlasPicture picture, Sprite sprite, Rectangle area, Color colour, float artPixel)
     {
         var b = sprite.Border;
         var k = MathF.Max(1f, MathF.Round(artPixel));
@@ -24,7 +23,7 @@ internal static class NineSlice
             {
                 var dest = new Rectangle(dx[col], dy[row], dx[col + 1] - dx[col], dy[row + 1] - dy[row]);
                 var src = new Rectangle(sx[col], sy[row], sx[col + 1] - sx[col], sy[row + 1] - sy[row]);
-                if (dest.Width > 0 && dest.Height > 0 && src.Width > 0 && src.Height > 0) batch.Draw(texture, dest, src, colour);
+                if (dest.Width > 0 && dest.Height > 0 && src.Width > 0 && src.Height > 0) batch.Draw(picture, dest, src, colour);
             }
         }
     }

@@ -11,15 +11,15 @@ internal sealed class NoticeDrawer
     private static readonly Color Ink = new(255, 214, 120);
 
     private readonly FontCache fonts;
-    private readonly Texture2D pixel;
+    private readonly AtlasPicture pixel;
 
-    public NoticeDrawer(FontCache fonts, Texture2D pixel)
+    public NoticeDrawer(FontCache fonts, AtlasPicture pixel)
     {
         this.fonts = fonts;
         this.pixel = pixel;
     }
 
-    public void Draw(SpriteBatch batch, ScreenLayout layout, IReadOnlyList<string> notices)
+    public void Draw(DrawBatch batch, ScreenLayout layout, IReadOnlyList<string> notices)
     {
         if (notices.Count == 0 || fonts.For(null) is not { } atlas) return;
         var scale = Math.Max(1, (int)layout.WorldScale);
@@ -28,7 +28,7 @@ internal sealed class NoticeDrawer
         var lines = notices.SelectMany(n => TextLayout.Lines(atlas.Font, n, width)).ToList();
         var lineHeight = atlas.Font.LineHeight * scale;
         var band = new Rectangle(layout.World.X, layout.World.Y, layout.World.Width, lines.Count * lineHeight + 2 * margin);
-        batch.Begin(samplerState: SamplerState.PointClamp);
+        batch.Begin(SamplerState.PointClamp);
         batch.Draw(pixel, band, Band);
         for (var i = 0; i < lines.Count; i++)
         {

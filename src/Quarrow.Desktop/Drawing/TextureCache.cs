@@ -5,28 +5,42 @@ using XnaColor = Microsoft.Xna.Framework.Color;
 namespace Quarrow.Desktop.Drawing;
 
 /// <summary>
-/// The device texture of each sprite, made once from its decoded pixels. Pixels are premultiplied on the way in, so
-/// half-transparent art blends as drawn. Textures are made on the main thread only.
+/// Where each sprite's pixels sit on the device: a place in the shared <see cref="SpriteAtlas"/>, made once from its
+/// decoded pixels, beside a white pixel for the flat shapes (trails, bars, bands) and the fonts' letters, so the
+/// world, the interface and the text draw from one texture. Pixels are premultiplied on the way in, so
+/// half-transparent art blends as drawn. Main thread only.
 /// </summary>
 internal sealed class TextureCache : IDisposable
 {
-    private readonly GraphicsDevice device;
-    private readonly Dictionary<Sprite, Texture2D?> textures = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Sprite, AtlasPicture?> pictures = new(ReferenceEqualityComparer.Instance);
 
-    public TextureCache(GraphicsDevice device) => this.device = device;
-
-    /// <summary>The texture of <paramref name="sprite"/>, or null for a sprite without pixels.</summary>
-    public Texture2D? For(Sprite sprite)
+    public TextureCache(GraphicsDevice device)
     {
-        if (textures.TryGetValue(sprite, out var known)) return known;
-        Texture2D? texture = null;
-        if (sprite.Rgba != null)
-        {
-            texture = new Texture2D(device, sprite.Width, sprite.Height);
-            texture.SetData(Premultiplied(sprite.Rgba));
-        }
-        textures[sprite] = texture;
-        return texture;
+        Atlas = new SpriteAtlas(device);
+        Pixel = Atlas.Add(1, 1, [XnaColor.White]);
+    }
+
+    public SpriteAtlas Atlas { get; }
+
+    /// <summary>One white pixel, tinted and stretched into flat shapes.</summary>
+    public AtlasPicture Pixel { get; }
+
+    /// <summary>How many sprites have a place.</summary>
+    public int Count => pictures.Count;
+
+    /// <summary>The place of <paramref name="sprite"/>'s pixels, or null for a sprite without pixels.</summary>
+    public AtlasPicture? For(Sprite sprite)
+    {
+        if (pictures.TryGetValue(sprite, out var known)) return known;
+        AtlasPicture? picture = sprite.Rgba == null ? null : Atlas.Add(sprite.Width, sprite.Height, Premultiplied(sprite.Rgba));
+        pictures[sprite] = picture;
+        return picture;
+    }
+
+    /// <summary>Places every sprite of <paramref name="sprites"/> at once, tallest first, so the rows of a page pack tightly.</summary>
+    public void Preload(IEnumerable<Sprite> sprites)
+    {
+        foreach (var s in sprites.OrderByDescending(s => s.Height).ThenByDescending(s => s.Width)) For(s);
     }
 
     public static XnaColor[] Premultiplied(byte[] rgba)
@@ -42,7 +56,7 @@ internal sealed class TextureCache : IDisposable
 
     public void Dispose()
     {
-        foreach (var t in textures.Values) t?.Dispose();
-        textures.Clear();
+        Atlas.Dispose();
+        pictures.Clear();
     }
 }

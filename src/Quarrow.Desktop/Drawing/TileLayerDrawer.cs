@@ -6,22 +6,20 @@ using XnaVector2 = Microsoft.Xna.Framework.Vector2;
 namespace Quarrow.Desktop.Drawing;
 
 /// <summary>
-/// Draws a tile layer: only the cells inside the view, each from the layer's atlas, so the whole layer is one run of
-/// the sprite batch with one texture. The layer's corner is snapped to a whole virtual pixel once and every cell is a
+/// Draws a tile layer: only the cells inside the view, each from the shared atlas, so the layer adds no draw call of
+/// its own. The layer's corner is snapped to a whole virtual pixel once and every cell is a
 /// whole number of pixels from it, so the floor never shows seams.
 /// </summary>
 internal sealed class TileLayerDrawer
 {
-    private readonly TileAtlases atlases;
+    private readonly TextureCache textures;
 
-    public TileLayerDrawer(TileAtlases atlases) => this.atlases = atlases;
+    public TileLayerDrawer(TextureCache textures) => this.textures = textures;
 
     /// <param name="corner">Where the layer's bottom-left corner falls on the virtual screen (y down), snapped.</param>
-    public void Draw(SpriteBatch batch, TileLayerRenderer layer, XnaVector2 corner, float pixelsPerUnit, float camTurn, int viewWidth, int viewHeight)
+    public void Draw(DrawBatch batch, TileLayerRenderer layer, XnaVector2 corner, float pixelsPerUnit, float camTurn, int viewWidth, int viewHeight)
     {
         if (layer.Columns == 0 || layer.Rows == 0) return;
-        var atlas = atlases.For(layer.Tiles);
-        if (atlas.Texture == null) return;
         // The cells the view can touch; a turned camera sees up to the view's diagonal around its centre.
         var centre = new XnaVector2(viewWidth / 2f, viewHeight / 2f);
         var reach = camTurn == 0f ? new XnaVector2(viewWidth / 2f, viewHeight / 2f) : new XnaVector2(MathF.Sqrt(viewWidth * viewWidth + viewHeight * viewHeight) / 2f);
@@ -45,6 +43,7 @@ internal sealed class TileLayerDrawer
                 var index = layer.TileAt(x, y);
                 if (index < 0) continue;
                 var sprite = tiles[index];
+                if (textures.For(sprite) is not { } picture) continue;
                 var k = pixelsPerUnit / sprite.PixelsPerUnit;
                 // The cell's bottom-left corner on screen, turned with the camera about the screen's centre.
                 var ox = x * pixelsPerUnit;
@@ -52,7 +51,7 @@ internal sealed class TileLayerDrawer
                 var at = camTurn == 0f
                     ? new XnaVector2(corner.X + ox, corner.Y + oy)
                     : Turn(corner + new XnaVector2(ox, oy), centre, cos, sin);
-                Draw(batch, atlas, index, sprite, at, k, tint, layer.FlipAt(x, y), camTurn);
+                Draw(batch, picture, sprite, at, k, tint, layer.FlipAt(x, y), camTurn);
             }
         }
     }
@@ -63,7 +62,7 @@ internal sealed class TileLayerDrawer
         return about + new XnaVector2(d.X * cos - d.Y * sin, d.X * sin + d.Y * cos);
     }
 
-    private static void Draw(SpriteBatch batch, TileAtlases.Atlas atlas, int index, Sprite sprite, XnaVector2 bottomLeft, float k, Microsoft.Xna.Framework.Color tint, TileFlip flip, float turn)
+    private static void Draw(DrawBatch batch, in AtlasPicture picture, Sprite sprite, XnaVector2 bottomLeft, float k, Microsoft.Xna.Framework.Color tint, TileFlip flip, float turn)
     {
         var horizontal = flip.HasFlag(TileFlip.Horizontal);
         var vertical = flip.HasFlag(TileFlip.Vertical);
@@ -81,6 +80,6 @@ internal sealed class TileLayerDrawer
             (horizontal, vertical) = (vertical, !horizontal);
         }
         var effects = (horizontal ? SpriteEffects.FlipHorizontally : 0) | (vertical ? SpriteEffects.FlipVertically : 0);
-        batch.Draw(atlas.Texture, at, atlas.Places[index], tint, rotation, middle, k, effects, 0f);
+        batch.Draw(picture, at, tint, rotation, middle, new XnaVector2(k), effects);
     }
 }

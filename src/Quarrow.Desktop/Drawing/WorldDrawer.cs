@@ -16,24 +16,22 @@ internal sealed class WorldDrawer
 {
     private readonly TextureCache textures;
     private readonly FontCache fonts;
-    private readonly Texture2D pixel;
     private readonly Interpolation motion;
     private readonly List<Renderer> ordered = new();
     private readonly TileLayerDrawer tileLayers;
 
-    public WorldDrawer(TextureCache textures, FontCache fonts, TileAtlases atlases, Texture2D pixel, Interpolation motion)
+    public WorldDrawer(TextureCache textures, FontCache fonts, Interpolation motion)
     {
-        tileLayers = new TileLayerDrawer(atlases);
+        tileLayers = new TileLayerDrawer(textures);
         this.textures = textures;
         this.fonts = fonts;
-        this.pixel = pixel;
         this.motion = motion;
     }
 
     /// <summary>The colour the camera clears with, or black without a camera.</summary>
     public static XnaColor Background(Display display) => display.MainCamera is { } c ? Colors.Opaque(c.BackgroundColor) : XnaColor.Black;
 
-    public void Draw(SpriteBatch batch, Display display, int width, int height, float blend)
+    public void Draw(DrawBatch batch, Display display, int width, int height, float blend)
     {
         var camera = display.MainCamera;
         if (camera == null) return;
@@ -41,7 +39,7 @@ internal sealed class WorldDrawer
         var pixelsPerUnit = height / (2f * MathF.Max(0.01f, camera.OrthographicSize));
         var centre = new XnaVector2(width / 2f, height / 2f);
         display.CollectInDrawingOrder(ordered);
-        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+        batch.Begin(SamplerState.PointClamp);
         foreach (var r in ordered)
         {
             if (!r.IsVisible) continue;
@@ -68,9 +66,9 @@ internal sealed class WorldDrawer
         batch.End();
     }
 
-    private void DrawSprite(SpriteBatch batch, SpriteRenderer s, XnaVector2 at, float turn, float pixelsPerUnit, float viewWidth, float viewHeight)
+    private void DrawSprite(DrawBatch batch, SpriteRenderer s, XnaVector2 at, float turn, float pixelsPerUnit, float viewWidth, float viewHeight)
     {
-        if (s.Sprite is not { } sprite || textures.For(sprite) is not { } texture) return;
+        if (s.Sprite is not { } sprite || textures.For(sprite) is not { } picture) return;
         var lossy = s.Transform.LossyScale;
         var k = pixelsPerUnit / sprite.PixelsPerUnit;
         var scale = new XnaVector2(MathF.Abs(lossy.X) * k, MathF.Abs(lossy.Y) * k);
@@ -83,10 +81,10 @@ internal sealed class WorldDrawer
         var py = (1f - sprite.Pivot.Y) * sprite.Height;
         // A mirrored picture turns about the same point of its art.
         var origin = new XnaVector2(s.MirrorX ? sprite.Width - px : px, s.MirrorY ? sprite.Height - py : py);
-        batch.Draw(texture, at, null, Colors.Premultiplied(s.Color), turn, origin, scale, effects, 0f);
+        batch.Draw(picture, at, Colors.Premultiplied(s.Color), turn, origin, scale, effects);
     }
 
-    private void DrawText(SpriteBatch batch, TextMesh t, XnaVector2 at, float pixelsPerUnit)
+    private void DrawText(DrawBatch batch, TextMesh t, XnaVector2 at, float pixelsPerUnit)
     {
         if (string.IsNullOrEmpty(t.Text) || fonts.For(t.Font, t.FontStyle) is not { } atlas) return;
         var font = atlas.Font;
@@ -128,7 +126,7 @@ internal sealed class WorldDrawer
     // The eight neighbours of a letter pixel: an outline that closes at the corners as well.
     private static readonly (int X, int Y)[] RingOffsets = { (-1, -1), (0, -1), (1, -1), (-1, 0), (1, 0), (-1, 1), (0, 1), (1, 1) };
 
-    private void DrawTrail(SpriteBatch batch, TrailRenderer trail, Vector3 head, Vector3 camPos, float camRot, XnaVector2 centre, float pixelsPerUnit)
+    private void DrawTrail(DrawBatch batch, TrailRenderer trail, Vector3 head, Vector3 camPos, float camRot, XnaVector2 centre, float pixelsPerUnit)
     {
         var n = trail.PositionCount;
         if (n == 0) return;
@@ -151,7 +149,7 @@ internal sealed class WorldDrawer
             var age = Math.Clamp(trail.GetAge(i) / life, 0f, 1f);
             var width = MathF.Max(1f, trail.WidthAt(age) * pixelsPerUnit);
             var angle = MathF.Atan2(along.Y, along.X);
-            batch.Draw(pixel, a, null, Colors.Premultiplied(trail.ColorAt(age)), angle, new XnaVector2(0f, 0.5f), new XnaVector2(length, width), SpriteEffects.None, 0f);
+            batch.Draw(textures.Pixel, a, Colors.Premultiplied(trail.ColorAt(age)), angle, new XnaVector2(0f, 0.5f), new XnaVector2(length, width), SpriteEffects.None);
         }
     }
 }

@@ -29,17 +29,16 @@ internal sealed class SponsorOverlay : IDisposable
     private const int CardHeight = 150;
     private const int BannerHeight = 22;
 
-    private readonly SpriteBatch batch;
-    private readonly Texture2D pixel;
+    private readonly DrawBatch batch;
+    private readonly AtlasPicture pixel;
     private readonly TextureCache textures;
     private readonly FontCache fonts;
     private readonly ContentAssets? assets;
 
     public SponsorOverlay(GraphicsDevice device, TextureCache textures, FontCache fonts, ContentAssets? assets)
     {
-        batch = new SpriteBatch(device);
-        pixel = new Texture2D(device, 1, 1);
-        pixel.SetData(new[] { Color.White });
+        batch = new DrawBatch(device);
+        pixel = textures.Pixel;
         this.textures = textures;
         this.fonts = fonts;
         this.assets = assets;
@@ -53,7 +52,7 @@ internal sealed class SponsorOverlay : IDisposable
         var s = Math.Max(1, (int)layout.WorldScale);
         CloseBox = Rectangle.Empty;
         if (layer.Card == null && !layer.BannerShown && layer.SavedScreenshot == null) return;
-        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.PointClamp);
+        batch.Begin(SamplerState.PointClamp);
         if (layer.BannerShown && !layer.CoversGame) DrawBanner(layer, layout, s);
         if (layer.Card is { } card) DrawCard(layer, card, layout, s);
         if (layer.SavedScreenshot is { } path) DrawNotice(Locale.Text("share_saved").Replace("{0}", path, StringComparison.Ordinal), layout, s, layer.BannerShown && !layer.CoversGame);
@@ -153,6 +152,5 @@ internal sealed class SponsorOverlay : IDisposable
     public void Dispose()
     {
         batch.Dispose();
-        pixel.Dispose();
     }
 }

@@ -25,6 +25,8 @@ internal sealed class QuarrowWindow : Microsoft.Xna.Framework.Game
     private readonly GameSession session;
     private readonly GraphicsDeviceManager graphics;
     private readonly FrameClock clock = new();
+    private readonly System.Diagnostics.Stopwatch realTime = System.Diagnostics.Stopwatch.StartNew();
+    private TimeSpan lastUpdate;
     private readonly FocusGate focus;
     private readonly DisplayMode display;
     private readonly LoadingJob loading = new();
@@ -32,6 +34,7 @@ internal sealed class QuarrowWindow : Microsoft.Xna.Framework.Game
     private readonly KeyLatch keys;
     private readonly DeviceInputSource devices;
     private readonly FrameStats stats = new();
+    private readonly DrawReport? report;
     private readonly SponsorPresenter? sponsor;
     private FrameRenderer? renderer;
     private ScreenLayout layout;
@@ -69,6 +72,7 @@ internal sealed class QuarrowWindow : Microsoft.Xna.Framework.Game
         display = new DisplayMode(graphics, Window, session.Desktop, session.Log);
         focus = new FocusGate(session.Simulation, m => sound.Muted = m, session.Desktop.RunInBackground || session.Options.Unattended, callHandlers: !session.Replaying);
         layout = ScreenLayout.For(size.Width, size.Height, session.Desktop.PictureScale);
+        if (session.Options.LogPath != null) report = new DrawReport(session.Log);
         if (session.Options.DrivePath is { } script)
         {
             drive = Driving.DriveScript.Load(script, session.Log);
@@ -118,6 +122,7 @@ internal sealed class QuarrowWindow : Microsoft.Xna.Framework.Game
         Exiting += (_, _) =>
         {
             stats.Report(session.Log, framesRun);
+            report?.Finish();
             if (renderer != null)
             {
                 var (calls, sprites) = renderer.WorldDraws;
@@ -131,7 +136,7 @@ internal sealed class QuarrowWindow : Microsoft.Xna.Framework.Game
 
     protected override void LoadContent()
     {
-        renderer = new FrameRenderer(GraphicsDevice, session);
+        renderer = new FrameRenderer(GraphicsDevice, session.Simulation);
         UpdateLayout();
         var r = renderer;
         session.Simulation.SetService<Quarrow.Engine.Rendering.IScreenReader>(new WindowScreenReader(GraphicsDevice, r, () => layout));
@@ -145,8 +150,9 @@ internal sealed class QuarrowWindow : Microsoft.Xna.Framework.Game
             loading.AddMainThread("icon", () => WindowIcon.Apply(Window.Handle, assets, session.Log));
             loading.AddMainThread("textures", () =>
             {
-                foreach (var sprite in assets.Sprites) r.Textures.For(sprite);
+                r.Textures.Preload(assets.Sprites);
                 r.Fonts.For(null);
+                session.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"The sprites and the font are placed on {r.Textures.Atlas.Pages} atlas pages of {SpriteAtlas.PageSize}x{SpriteAtlas.PageSize} ({r.Textures.Count} sprites; the last page {r.Textures.Atlas.LastPageFilled:P0} full)."));
             });
         }
         loading.AddMainThread("scene", start);
@@ -198,10 +204,17 @@ internal sealed class QuarrowWindow : Microsoft.Xna.Framework.Game
             Exit();
         }
         UpdateLayout();
+        // The window's own times come in whole steps of its update rate (1/240 s without vertical sync, several at
+        // once after a slow draw); the clock of the game's frames and of the blend reads the real time instead, so the
+        // picture moves on by as much game time as real time passed between two draws.
+        var now = realTime.Elapsed;
+        var realSeconds = (now - lastUpdate).TotalSeconds;
+        lastUpdate = now;
         if (!loading.Done)
         {
             loading.Pump(TimeSpan.FromMilliseconds(12));
             if (loading.Done) clock.Reset();
+            report?.Break();
             base.Update(gameTime);
             return;
         }
@@ -231,10 +244,11 @@ internal sealed class QuarrowWindow : Microsoft.Xna.Framework.Game
         if (focus.Frozen || finishing || covered || (sponsor?.CoversGame ?? false))
         {
             clock.Reset();
+            report?.Break();
             base.Update(gameTime);
             return;
         }
-        var due = clock.Advance(gameTime.ElapsedGameTime.TotalSeconds, session.FrameSeconds);
+        var due = clock.Advance(realSeconds, session.FrameSeconds);
         for (var i = 0; i < due && !finishing; i++) StepFrame();
         base.Update(gameTime);
     }
@@ -270,7 +284,9 @@ internal sealed class QuarrowWindow : Microsoft.Xna.Framework.Game
         }
         else
         {
-            renderer.DrawFrame(layout, DrawBlend, notices: NoticesShown());
+            var blend = DrawBlend;
+            renderer.DrawFrame(layout, blend, notices: NoticesShown());
+            report?.Drawn(ShownGameTime(blend), ShownGameTime(1f), renderer.FrameDraws, renderer.WorldDraws);
             sponsor?.Draw(layout);
             stats.GameFrameDrawn(session.Log);
         }
@@ -299,6 +315,9 @@ internal sealed class QuarrowWindow : Microsoft.Xna.Framework.Game
     /// so the same recording always gives the same picture.
     /// </summary>
     private float DrawBlend => session.Replaying || session.Options.ScreenshotPath != null || drive != null ? 1f : clock.Blend;
+
+    /// <summary>The game time a picture drawn at <paramref name="blend"/> shows: between the last two simulation frames.</summary>
+    private double ShownGameTime(float blend) => session.Simulation.Time.UnscaledTime - (1f - blend) * session.FrameSeconds;
 
     private IReadOnlyList<string> NoticesShown()
     {

@@ -134,9 +134,15 @@ public sealed class Display : ISimulationModule
     public void CollectInDrawingOrder(List<Renderer> results)
     {
         results.Clear();
-        foreach (var r in renderers) results.Add(r);
-        foreach (var r in results)
+        var n = renderers.Count;
+        if (sortKeys.Length < n)
         {
+            sortKeys = new UInt128[Math.Max(n, 2 * sortKeys.Length)];
+            sortItems = new Renderer[sortKeys.Length];
+        }
+        for (var i = 0; i < n; i++)
+        {
+            var r = renderers[i];
             var rank = SortingLayers.RankOf(r.SortingLayerName);
             if (rank < 0)
             {
@@ -144,10 +150,23 @@ public sealed class Display : ISimulationModule
                 rank = SortingLayers.RankOf(SortingLayerTable.DefaultName);
             }
             r.SortRank = rank;
+            sortKeys[i] = DrawingOrderKey(r);
+            sortItems[i] = r;
         }
-        // The cached comparison keeps the sort from making a delegate each frame.
-        results.Sort(DrawingOrderComparison);
+        // Sorting plain numbers is several times faster than comparing renderers field by field, and a frame can hold
+        // thousands of them. Every key is different (the creation order is), so the order does not depend on the sort.
+        Array.Sort(sortKeys, sortItems, 0, n);
+        for (var i = 0; i < n; i++) results.Add(sortItems[i]);
+        Array.Clear(sortItems, 0, n);
     }
+
+    private UInt128[] sortKeys = [];
+    private Renderer[] sortItems = [];
+
+    // Layer rank, then order in layer, then creation, each made unsigned so that the numbers sort as the values do.
+    private static UInt128 DrawingOrderKey(Renderer r) => new(
+        ((ulong)(uint)r.SortRank << 32) | (uint)(r.SortingOrder ^ int.MinValue),
+        (ulong)(r.Order ^ long.MinValue));
 
     private void Report(Renderer r)
     {
@@ -158,13 +177,4 @@ public sealed class Display : ISimulationModule
             log.Warning($"'{r.GameObject.Path}' draws on the sorting layer '{name}', which the sorting-layer table does not hold; it draws with \"{SortingLayerTable.DefaultName}\".");
         }
     }
-
-    private static readonly Comparison<Renderer> DrawingOrderComparison = static (a, b) =>
-    {
-        if (ReferenceEquals(a, b)) return 0;
-        var c = a.SortRank.CompareTo(b.SortRank);
-        if (c != 0) return c;
-        c = a.SortingOrder.CompareTo(b.SortingOrder);
-        return c != 0 ? c : a.Order.CompareTo(b.Order);
-    };
 }

@@ -23,6 +23,25 @@ public class DrawingDataTests
     }
 
     [Fact]
+    public void Orders_below_zero_and_at_the_extremes_sort_as_numbers_and_ties_go_by_creation()
+    {
+        using var run = new HeadlessRunner();
+        run.Load("T", sim =>
+        {
+            Display.Of(sim).SortingLayers.Define(new[] { "Default", "Top" });
+            Sprite(sim, "top", "Top", int.MinValue);
+            Sprite(sim, "max", "Default", int.MaxValue);
+            Sprite(sim, "zeroA", "Default", 0);
+            Sprite(sim, "minus", "Default", -5);
+            Sprite(sim, "min", "Default", int.MinValue);
+            Sprite(sim, "zeroB", "Default", 0);
+            Sprite(sim, "one", "Default", 1);
+        });
+        run.Step();
+        Assert.Equal(new[] { "min", "minus", "zeroA", "zeroB", "one", "max", "top" }, DrawnNames(run.Simulation));
+    }
+
+    [Fact]
     public void Renderers_draw_by_the_games_layer_table_then_order_then_creation_and_only_while_live()
     {
         using var run = new HeadlessRunner();
