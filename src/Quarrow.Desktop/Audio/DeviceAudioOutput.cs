@@ -15,6 +15,8 @@ internal sealed class DeviceAudioOutput : IAudioOutput, IDisposable
     private readonly Func<double> clock;
     private readonly Dictionary<int, Sounding> voices = new();
     private readonly List<int> finished = new();
+    private readonly Dictionary<int, Waiting> waiting = new();
+    private readonly List<int> ready = new();
     private readonly MixHeadroom headroom = new();
     private double pausedAt = double.NaN;
     private float gain = 1f;
@@ -27,6 +29,8 @@ internal sealed class DeviceAudioOutput : IAudioOutput, IDisposable
         public double ChangedAt;
         public double SecondsInAtChange;
     }
+
+    private readonly record struct Waiting(AudioClip Clip, VoiceSettings Settings);
 
     public DeviceAudioOutput(SoundOutput device, Func<double>? clock = null)
     {
@@ -43,6 +47,13 @@ internal sealed class DeviceAudioOutput : IAudioOutput, IDisposable
     public void Start(int voice, AudioClip clip, VoiceSettings settings)
     {
         Stop(voice);
+        if (!clip.SamplesReady)
+        {
+            // Music still being rendered: it is heard from its start once it is ready (see Update).
+            clip.PrepareSamples();
+            waiting[voice] = new Waiting(clip, settings);
+            return;
+        }
         var now = clock();
         // The newcomer counts before it is heard, so the mix is turned down before the two add up.
         Apply(headroom.Gain(Sources(now).Append((clip, settings.Volume, 0.0, settings.Loop))));
@@ -53,6 +64,7 @@ internal sealed class DeviceAudioOutput : IAudioOutput, IDisposable
 
     public void Change(int voice, VoiceSettings settings)
     {
+        if (waiting.TryGetValue(voice, out var w)) waiting[voice] = w with { Settings = settings };
         if (!voices.TryGetValue(voice, out var p)) return;
         var now = clock();
         p.SecondsInAtChange = SecondsIn(p, now);
@@ -64,6 +76,7 @@ internal sealed class DeviceAudioOutput : IAudioOutput, IDisposable
 
     public void Stop(int voice)
     {
+        waiting.Remove(voice);
         if (!voices.Remove(voice, out var p)) return;
         p.Voice.Dispose();
     }
@@ -84,6 +97,7 @@ internal sealed class DeviceAudioOutput : IAudioOutput, IDisposable
 
     public void Update()
     {
+        StartReady();
         // The device's voices that have run out are let go; the simulation will also say so in its own time.
         finished.Clear();
         foreach (var (id, p) in voices)
@@ -98,6 +112,23 @@ internal sealed class DeviceAudioOutput : IAudioOutput, IDisposable
     {
         foreach (var p in voices.Values) p.Voice.Dispose();
         voices.Clear();
+        waiting.Clear();
+    }
+
+    // Voices whose music has been rendered meanwhile start now; a paused game starts none until it goes on.
+    private void StartReady()
+    {
+        if (waiting.Count == 0 || !double.IsNaN(pausedAt)) return;
+        ready.Clear();
+        foreach (var (id, w) in waiting)
+        {
+            if (w.Clip.SamplesReady || w.Clip.SamplesFailed) ready.Add(id);
+        }
+        foreach (var id in ready)
+        {
+            waiting.Remove(id, out var w);
+            if (w.Clip.SamplesReady) Start(id, w.Clip, w.Settings);
+        }
     }
 
     private double SecondsIn(Sounding p, double now)

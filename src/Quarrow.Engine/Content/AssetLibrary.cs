@@ -70,29 +70,31 @@ public sealed class AssetLibrary
     public MusicTrack Music(string path) => Cached(path, ".music", null, (text, file) => MusicDecoder.Decode(text, file, NameOf(path)));
 
     /// <summary>
-    /// One pass of a track rendered as a clip, once, or read from <see cref="Cache"/> when it was rendered from the same
-    /// file before. Threads asking for a track at once wait for one render of it; streaming with
-    /// <see cref="MusicTrack.CreateRenderer"/> needs no clip.
+    /// One pass of a track as a clip, once per library. Its samples are rendered, or read back from
+    /// <see cref="Cache"/> when they were rendered from the same file before, when they are first needed (see
+    /// <see cref="AudioClip.SamplesReady"/>), so a scene that names the music loads without waiting for it. A file
+    /// that does not decode throws here; streaming with <see cref="MusicTrack.CreateRenderer"/> needs no clip.
     /// </summary>
     public AudioClip MusicClip(string path)
     {
         var key = path.EndsWith(".music", StringComparison.Ordinal) ? path : path + ".music";
-        return _musicClips.GetOrAdd(key, k => new Lazy<AudioClip>(() => RenderMusic(k))).Value;
+        return _musicClips.GetOrAdd(key, k => new Lazy<AudioClip>(() => MusicClipOf(k))).Value;
     }
 
-    private AudioClip RenderMusic(string key)
+    private AudioClip MusicClipOf(string key)
     {
         var source = ReadBytes(key);
         // The track is decoded from the very bytes the keys are made of: a file saved again meanwhile cannot pair one
         // file's samples with the other's key.
-        AudioClip Render() => RenderMusic(MusicDecoder.Decode(Text(source), key, NameOf(key)), key, source);
-        return Shared is { } shared ? shared.Get(CacheKey.For("music\0" + key, SharedVersion, source), Render) : Render();
+        var track = MusicDecoder.Decode(Text(source), key, NameOf(key));
+        short[] Render() => RenderOrReadBack(track, key, source);
+        return track.ToClipLater(Shared is { } shared ? () => shared.Get(CacheKey.For("music\0" + key, SharedVersion, source), Render) : Render);
     }
 
-    private AudioClip RenderMusic(MusicTrack track, string key, byte[] source)
+    private short[] RenderOrReadBack(MusicTrack track, string key, byte[] source)
     {
-        if (Cache is not { } cache) return track.ToClip();
-        return cache.GetOrMake(key[..^".music".Length], RenderedMusic.Key(source), track.ToClip, payload => RenderedMusic.Clip(track, payload), RenderedMusic.Payload);
+        if (Cache is not { } cache) return track.Render();
+        return cache.GetOrMake(key[..^".music".Length], RenderedMusic.Key(source), track.Render, payload => RenderedMusic.Samples(track, payload), RenderedMusic.Payload);
     }
 
     /// <summary>A font by resource path, such as "fonts/QuarrowFont".</summary>

@@ -67,9 +67,9 @@ public sealed class ContentAssets
     }
 
     /// <summary>
-    /// Renders every music track ahead of play, all at once on the thread pool, so the scene that starts the music finds
-    /// it ready instead of rendering a minute of sound per track one after the other. A track that does not decode is
-    /// left for its first use to report, as it would be without this.
+    /// Renders (or reads back) every music track's samples ahead of play, all at once on the thread pool, so the music
+    /// a scene starts is heard at once instead of after a minute of sound per track is rendered one after the other.
+    /// A track that does not decode is left for its first use to report, as it would be without this.
     /// </summary>
     public void RenderAllMusic()
     {
@@ -77,7 +77,7 @@ public sealed class ContentAssets
         {
             try
             {
-                Library.MusicClip(path);
+                _ = Library.MusicClip(path).Samples;
             }
             catch (ContentFormatException)
             {

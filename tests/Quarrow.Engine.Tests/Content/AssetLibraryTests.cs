@@ -95,7 +95,7 @@ public class AssetLibraryTests
         var first = new AssetLibrary(store) { Shared = shared };
         var second = new AssetLibrary(store) { Shared = shared };
         Assert.Same(first.SpriteSheet("sprites/props/box"), second.SpriteSheet("sprites/props/box"));
-        Assert.Same(first.MusicClip("music/tune"), second.MusicClip("music/tune"));
+        Assert.Same(first.MusicClip("music/tune").Samples, second.MusicClip("music/tune").Samples);
         Assert.Same(first.Sound("sounds/beep"), second.Sound("sounds/beep"));
 
         File.WriteAllText(Path.Combine(store.Root, "sprites", "props", "box.sprite"), "sprite box\nWW\nWW\n");
@@ -129,5 +129,47 @@ public class AssetLibraryTests
         var failing = CacheKey.For("test", 0, "broken"u8);
         Assert.Throws<ContentFormatException>(() => shared.Get<object>(failing, () => throw new ContentFormatException("f", 1, "bad")));
         Assert.Equal("fixed", shared.Get<object>(failing, () => "fixed"));
+    }
+
+    [Fact]
+    public void A_music_clip_is_handed_out_with_its_length_before_its_samples_are_rendered_on_first_need()
+    {
+        using var dir = new TempFolder();
+        var lib = Fixture(dir);
+        lib = new AssetLibrary(lib.Store) { Shared = null };
+        var clip = lib.MusicClip("music/tune");
+        Assert.Equal((0.5f, true), (clip.Duration, clip.IsMusic));
+        Assert.False(clip.SamplesReady);
+
+        var samples = clip.Samples;
+        Assert.True(clip.SamplesReady);
+        Assert.Equal(lib.Music("music/tune").Render(), samples);
+    }
+
+    [Fact]
+    public void Samples_made_later_are_made_once_for_every_thread_and_a_failure_is_reported_on_reading()
+    {
+        var runs = 0;
+        using var go = new ManualResetEventSlim();
+        var clip = new AudioClip("late", 0.001f, () =>
+        {
+            Interlocked.Increment(ref runs);
+            go.Wait();
+            return new short[44];
+        }, 44100);
+        Parallel.For(0, 8, _ => clip.PrepareSamples());
+        Assert.False(clip.SamplesReady);
+        go.Set();
+        var read = new short[8][];
+        Parallel.For(0, 8, i => read[i] = clip.Samples!);
+        Assert.Equal(1, runs);
+        Assert.All(read, r => Assert.Same(read[0], r));
+        Assert.True(clip.SamplesReady);
+
+        var failing = new AudioClip("broken", 1f, () => throw new InvalidDataException("no"), 44100);
+        failing.PrepareSamples();
+        Assert.Throws<InvalidDataException>(() => failing.Samples);
+        Assert.True(failing.SamplesFailed);
+        Assert.False(failing.SamplesReady);
     }
 }

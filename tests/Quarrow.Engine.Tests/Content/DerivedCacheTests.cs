@@ -17,8 +17,13 @@ public class DerivedCacheTests
         return new ContentStore(root);
     }
 
-    /// <summary>A fresh library, as a new start of the program has, reading and keeping its music in <paramref name="cache"/>.</summary>
-    private static AssetLibrary Start(ContentStore store, DerivedCache cache) => new(store) { Cache = cache, Shared = null };
+    /// <summary>The tune as a new start of the program plays it: a fresh library reading and keeping its music in <paramref name="cache"/>.</summary>
+    private static AudioClip Play(ContentStore store, DerivedCache cache)
+    {
+        var clip = new AssetLibrary(store) { Cache = cache, Shared = null }.MusicClip("music/tune");
+        _ = clip.Samples;
+        return clip;
+    }
 
     private static short[] RenderedWithoutCache(ContentStore store) => new AssetLibrary(store) { Shared = null }.MusicClip("music/tune").Samples!;
 
@@ -31,9 +36,9 @@ public class DerivedCacheTests
         var store = Content(dir);
         var cache = new DerivedCache(dir.File("cache"));
 
-        var first = Start(store, cache).MusicClip("music/tune");
+        var first = Play(store, cache);
         Assert.Equal([("music/tune", CacheOutcome.Missing), ("music/tune", CacheOutcome.Written)], cache.TakeOutcomes());
-        var again = Start(store, cache).MusicClip("music/tune");
+        var again = Play(store, cache);
         Assert.Equal([("music/tune", CacheOutcome.Hit)], cache.TakeOutcomes());
 
         Assert.Equal(RenderedWithoutCache(store), again.Samples);
@@ -46,16 +51,16 @@ public class DerivedCacheTests
         using var dir = new TempFolder();
         var store = Content(dir);
         var cache = new DerivedCache(dir.File("cache"));
-        var old = Start(store, cache).MusicClip("music/tune").Samples!;
+        var old = Play(store, cache).Samples!;
 
         File.WriteAllText(Path.Combine(store.Root, "music", "tune.music"), OtherTune);
         cache.TakeOutcomes();
-        var changed = Start(store, cache).MusicClip("music/tune");
+        var changed = Play(store, cache);
 
         Assert.Equal([("music/tune", CacheOutcome.Stale), ("music/tune", CacheOutcome.Written)], cache.TakeOutcomes());
         Assert.Equal(RenderedWithoutCache(store), changed.Samples);
         Assert.NotEqual(old.Length, changed.Samples!.Length);
-        Start(store, cache).MusicClip("music/tune");
+        Play(store, cache);
         Assert.Equal([("music/tune", CacheOutcome.Hit)], cache.TakeOutcomes());
     }
 
@@ -70,7 +75,7 @@ public class DerivedCacheTests
         var silent = new byte[RenderedWithoutCache(store).Length * sizeof(short)];
         cache.Write("music/tune", CacheKey.For("music-pcm16", RenderedMusic.RendererVersion - 1, source), silent);
 
-        var clip = Start(store, cache).MusicClip("music/tune");
+        var clip = Play(store, cache);
 
         Assert.Equal(CacheOutcome.Stale, cache.TakeOutcomes()[0].Outcome);
         Assert.Equal(RenderedWithoutCache(store), clip.Samples);
@@ -95,15 +100,15 @@ public class DerivedCacheTests
         using var dir = new TempFolder();
         var store = Content(dir);
         var cache = new DerivedCache(dir.File("cache"));
-        Start(store, cache).MusicClip("music/tune");
+        Play(store, cache);
         File.WriteAllBytes(EntryFile(cache), spoil(File.ReadAllBytes(EntryFile(cache))));
         cache.TakeOutcomes();
 
-        var clip = Start(store, cache).MusicClip("music/tune");
+        var clip = Play(store, cache);
 
         Assert.True(RenderedWithoutCache(store).AsSpan().SequenceEqual(clip.Samples), damage);
         Assert.Equal([("music/tune", CacheOutcome.Damaged), ("music/tune", CacheOutcome.Written)], cache.TakeOutcomes());
-        Start(store, cache).MusicClip("music/tune");
+        Play(store, cache);
         Assert.Equal([("music/tune", CacheOutcome.Hit)], cache.TakeOutcomes());
     }
 
@@ -116,7 +121,7 @@ public class DerivedCacheTests
         var source = File.ReadAllBytes(Path.Combine(store.Root, "music", "tune.music"));
         cache.Write("music/tune", RenderedMusic.Key(source), new byte[10]);
 
-        var clip = Start(store, cache).MusicClip("music/tune");
+        var clip = Play(store, cache);
 
         Assert.Equal(CacheOutcome.Damaged, cache.TakeOutcomes()[0].Outcome);
         Assert.Equal(RenderedWithoutCache(store), clip.Samples);
@@ -133,7 +138,7 @@ public class DerivedCacheTests
 
         for (var start = 0; start < 2; start++)
         {
-            Assert.Equal(RenderedWithoutCache(store), Start(store, cache).MusicClip("music/tune").Samples);
+            Assert.Equal(RenderedWithoutCache(store), Play(store, cache).Samples);
             Assert.Equal([("music/tune", CacheOutcome.Missing), ("music/tune", CacheOutcome.Unwritable)], cache.TakeOutcomes());
         }
         Assert.Equal([dir.File("blocked")], Directory.GetFileSystemEntries(dir.Path).Where(p => !p.EndsWith("content", StringComparison.Ordinal)));

@@ -72,13 +72,21 @@ public sealed class MusicTrack
     public MusicRenderer CreateRenderer() => new(this);
 
     /// <summary>One pass through the order list as a clip; the program may loop it or stream it instead.</summary>
-    public AudioClip ToClip()
+    public AudioClip ToClip() => ToClip(Render());
+
+    /// <summary>The samples of one pass through the order list.</summary>
+    public short[] Render()
     {
         var samples = new short[SampleCount];
         CreateRenderer().Render(samples);
-        return ToClip(samples);
+        return samples;
     }
 
-    /// <summary>The clip of one pass rendered before (kept in the cache).</summary>
-    internal AudioClip ToClip(short[] samples) => new(Name, Duration, samples, SampleRate) { IsMusic = true, LoopStart = Loops ? LoopStart : 0f };
+    /// <summary>The clip of one pass from samples rendered before (kept in the cache).</summary>
+    internal AudioClip ToClip(short[] samples) => new(Name, Duration, samples, SampleRate) { IsMusic = true, LoopStart = LoopStartOfClip };
+
+    /// <summary>The clip of one pass whose samples <paramref name="samples"/> makes when they are first needed.</summary>
+    internal AudioClip ToClipLater(Func<short[]> samples) => new(Name, Duration, samples, SampleRate) { IsMusic = true, LoopStart = LoopStartOfClip };
+
+    private float LoopStartOfClip => Loops ? LoopStart : 0f;
 }

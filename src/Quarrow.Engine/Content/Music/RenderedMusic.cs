@@ -18,18 +18,14 @@ internal static class RenderedMusic
 
     public static CacheKey Key(ReadOnlySpan<byte> source) => CacheKey.For(Maker, RendererVersion, source);
 
-    public static byte[] Payload(AudioClip clip)
-    {
-        var samples = clip.Samples ?? [];
-        return MemoryMarshal.AsBytes(samples.AsSpan()).ToArray();
-    }
+    public static byte[] Payload(short[] samples) => MemoryMarshal.AsBytes(samples.AsSpan()).ToArray();
 
-    /// <summary>The clip of <paramref name="track"/> from a payload, or null when the payload is not one pass of it.</summary>
-    public static AudioClip? Clip(MusicTrack track, ReadOnlySpan<byte> payload)
+    /// <summary>The samples of <paramref name="track"/> from a payload, or null when the payload is not one pass of it.</summary>
+    public static short[]? Samples(MusicTrack track, ReadOnlySpan<byte> payload)
     {
         if (payload.Length != track.SampleCount * sizeof(short)) return null;
         var samples = new short[track.SampleCount];
         payload.CopyTo(MemoryMarshal.AsBytes(samples.AsSpan()));
-        return track.ToClip(samples);
+        return samples;
     }
 }
