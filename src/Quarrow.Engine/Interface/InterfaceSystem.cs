@@ -24,6 +24,7 @@ public sealed class InterfaceSystem : ISimulationModule
     private NavigationInput? navigation;
     private AxisRepeat horizontal;
     private AxisRepeat vertical;
+    private PanelSelection? panels;
 
     private InterfaceSystem(Simulation sim) => this.sim = sim;
 
@@ -60,6 +61,9 @@ public sealed class InterfaceSystem : ISimulationModule
 
     /// <summary>Makes <paramref name="obj"/> the selected object (null: nothing selected).</summary>
     public void SetSelected(GameObject? obj) => selected = obj;
+
+    /// <summary>The selection handed between panels that open over one another, back to the opener as one closes.</summary>
+    public PanelSelection Panels => panels ??= new PanelSelection(this);
 
     // Input. Each call is queued and handled, in order, after this frame's frame handlers.
 
@@ -580,10 +584,31 @@ public sealed class InterfaceSystem : ISimulationModule
     {
         if (!s.IsInteractable) return false;
         var c = Centre(s);
-        var screen = Display.Of(sim);
-        if (c.X < 0f || c.Y < 0f || c.X > screen.Width || c.Y > screen.Height) return false;
+        if (!OnScreen(c)) return false;
         var top = HitTestLaidOut(c);
         return top == null || top.Transform.IsChildOf(s.Transform);
+    }
+
+    /// <summary>
+    /// Whether <paramref name="obj"/> is an interactable element with its centre on the screen, covered or not: a
+    /// button a panel opening over it was opened from, as against one waiting off the screen.
+    /// </summary>
+    public bool IsOnScreen(GameObject obj)
+    {
+        if (obj.IsDestroyed || !obj.ActiveInHierarchy) return false;
+        LayoutAll();
+        var comps = obj.ComponentList;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Selectable s && s.IsInteractable && OnScreen(Centre(s))) return true;
+        }
+        return false;
+    }
+
+    private bool OnScreen(Vector2 c)
+    {
+        var screen = Display.Of(sim);
+        return c.X >= 0f && c.Y >= 0f && c.X <= screen.Width && c.Y <= screen.Height;
     }
 
     private static Vector2 HalfExtent(Selectable s)

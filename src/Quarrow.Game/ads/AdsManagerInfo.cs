@@ -17,6 +17,10 @@ public sealed partial class AdsManagerInfo : Component
     /// <summary>The live bridge: the newest one created.</summary>
     public static AdsManagerInfo? Instance { get; private set; }
 
+    /// <summary>The live bridge when it belongs to <paramref name="sim"/>, else null (a test's other simulation, a destroyed one).</summary>
+    public static AdsManagerInfo? Of(Simulation sim) =>
+        Instance is { } ads && !ads.IsDestroyed && ads.GameObject.Simulation == sim ? ads : null;
+
     /// <summary>The engine's player class on the native side.</summary>
     [NotData] public INativeClass? jc;
 

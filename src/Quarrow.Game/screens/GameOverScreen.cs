@@ -60,7 +60,7 @@ public sealed class GameOverScreen : Component
     /// <summary>True from the game over until a restart.</summary>
     [NotData] public bool gameOverScreenActive;
 
-    private BarButtons? bottomButtons;
+    private LevelOverlay? overlay;
     private int shownPoints = int.MinValue;
     private int shownKills = int.MinValue;
 
@@ -73,13 +73,13 @@ public sealed class GameOverScreen : Component
 
     protected override void OnFirstFrame()
     {
-        blackScreenAnim = blackScreen?.GetComponent<Animator>();
+        overlay = new LevelOverlay(this, blackScreen, inGameButtonsTop, inGameButtonsBottom);
+        blackScreenAnim = overlay.DimmerAnim;
         gameOverButtonsAnim = gameOverButtons?.GetComponent<Animator>();
-        topAnim = inGameButtonsTop?.GetComponent<Animator>();
-        bottomAnim = inGameButtonsBottom?.GetComponent<Animator>();
+        topAnim = overlay.TopAnim;
+        bottomAnim = overlay.BottomAnim;
         player = Simulation.FindObjectOfType<PlayerController>();
         audioSource = GetComponent<AudioSource>();
-        bottomButtons = new BarButtons(inGameButtonsBottom);
         ShowCounts();
     }
 
@@ -104,21 +104,17 @@ public sealed class GameOverScreen : Component
     {
         Log.Info(GameOverLogLine);
         gameOverScreenActive = true;
-        if (AdsManagerInfo.Instance is { } ads && !ads.IsDestroyed && ads.GameObject.Simulation == Simulation)
-        {
-            ads.AddInsertScreenAds(static () => { }, GameOverInterstitial);
-        }
-        bottomButtons?.Enable(false);
+        AdsManagerInfo.Of(Simulation)?.AddInsertScreenAds(static () => { }, GameOverInterstitial);
+        overlay?.BottomButtons.Enable(false);
         PlayOwn(buySoundDenied);
         if (GlobalControl.Of(Simulation) is { } state) state.didDie = true;
-        blackScreen?.SetActive(true);
+        overlay?.ShowDimmer();
         Time.TimeScale = 0f;
         gameOverButtons?.SetActive(true);
-        topAnim?.Play(ScreenStates.TopBarOut);
-        bottomAnim?.Play(ScreenStates.BottomBarOut);
-        blackScreenAnim?.Play(ScreenStates.DimmerIn);
-        gameOverButtonsAnim?.Play(ScreenStates.PanelIn);
-        PanelFocus.Give(gameOverButtons);
+        Panels.Play(topAnim, ScreenStates.TopBarOut);
+        Panels.Play(bottomAnim, ScreenStates.BottomBarOut);
+        Panels.Play(gameOverButtonsAnim, ScreenStates.PanelIn);
+        Panels.Focus(gameOverButtons);
     }
 
     /// <summary>
@@ -162,10 +158,7 @@ public sealed class GameOverScreen : Component
     /// <summary>The watch-video button: asks the advertising side for a video whose reward is the revive.</summary>
     public void WatchAd()
     {
-        if (AdsManagerInfo.Instance is { } ads && !ads.IsDestroyed && ads.GameObject.Simulation == Simulation)
-        {
-            ads.PlayAdsVideo(ShowRewardedAd);
-        }
+        AdsManagerInfo.Of(Simulation)?.PlayAdsVideo(ShowRewardedAd);
     }
 
     /// <summary>The video's reward.</summary>
@@ -224,10 +217,5 @@ public sealed class GameOverScreen : Component
         }
     }
 
-    private void PlayOwn(AudioClip? clip)
-    {
-        if (audioSource == null || clip == null) return;
-        audioSource.Clip = clip;
-        audioSource.Play();
-    }
+    private void PlayOwn(AudioClip? clip) => Panels.Sound(audioSource, clip);
 }

@@ -9,10 +9,10 @@ public sealed partial class GunShopScreen
     {
         ShopSound();
         HideMessages();
-        pauseButtonsAnim?.Play(ScreenStates.PanelOut);
+        Panels.Play(pauseButtonsAnim, ScreenStates.PanelOut);
         iAPPanel?.SetActive(true);
-        iAPPanel?.GetComponent<Animator>()?.Play(ScreenStates.PanelIn);
-        PanelFocus.Give(iAPPanel);
+        Panels.Play(iAPPanel?.GetComponent<Animator>(), ScreenStates.PanelIn);
+        Panels.Focus(iAPPanel);
     }
 
     /// <summary>Back from the top-up panel to the shop.</summary>
@@ -20,9 +20,9 @@ public sealed partial class GunShopScreen
     {
         ShopSound();
         pauseButtonsAnim?.GameObject.SetActive(true);
-        iAPPanel?.GetComponent<Animator>()?.Play(ScreenStates.PanelOut);
-        pauseButtonsAnim?.Play(ScreenStates.PanelIn);
-        PanelFocus.Give(pauseButtonsAnim?.GameObject);
+        Panels.Play(iAPPanel?.GetComponent<Animator>(), ScreenStates.PanelOut);
+        Panels.Play(pauseButtonsAnim, ScreenStates.PanelIn);
+        Panels.Focus(pauseButtonsAnim?.GameObject);
     }
 
     /// <summary>The shop's own watch-video control: only its clip. Points come from the packs of the top-up panel.</summary>

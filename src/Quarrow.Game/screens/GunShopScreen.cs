@@ -91,14 +91,11 @@ public sealed partial class GunShopScreen : Component
     public GameObject? pauseScreen;
 
     private LevelScreens screens;
-    private BarButtons? topButtons;
-    private BarButtons? bottomButtons;
+    private LevelOverlay? overlay;
     private BarButtons? ownButtons;
     private Image? picture;
     private Animator? pictureAnim;
     private Animator? selectGunAnim;
-    private Routine? dimmerOff;
-    private readonly List<AudioClip> oneClip = new(1);
 
     // The shown texts of every gun, made once: a page turn then only hands over strings.
     private string[] damageTexts = [];
@@ -116,15 +113,14 @@ public sealed partial class GunShopScreen : Component
 
     protected override void OnFirstFrame()
     {
-        bottomAnim = inGameButtonsBottom?.GetComponent<Animator>();
-        blackScreenAnim = blackScreen?.GetComponent<Animator>();
+        overlay = new LevelOverlay(this, blackScreen, inGameButtonsTop, inGameButtonsBottom);
+        bottomAnim = overlay.BottomAnim;
+        blackScreenAnim = overlay.DimmerAnim;
         inventoryManager = Simulation.FindObjectOfType<InventoryManager>();
         gunsToBuy = inventoryManager?.guns ?? new List<GameObject>();
         picture = gunImage?.GetComponent<Image>();
         pictureAnim = gunImage?.GetComponent<Animator>();
         selectGunAnim = selectGun?.GetComponent<Animator>();
-        topButtons = new BarButtons(inGameButtonsTop);
-        bottomButtons = new BarButtons(inGameButtonsBottom);
         ownButtons = new BarButtons(pauseButtonsAnim?.GameObject);
         screens = LevelScreens.Find(Simulation);
         screens.pause = pauseScreen?.GetComponent<PauseScreen>() ?? screens.pause;
@@ -150,23 +146,20 @@ public sealed partial class GunShopScreen : Component
             ResumeGame();
             return;
         }
-        topButtons?.Enable(false);
-        bottomButtons?.Enable(false);
+        overlay?.TopButtons.Enable(false);
+        overlay?.BottomButtons.Enable(false);
         ownButtons?.Enable(true);
         pauseButtonsAnim?.GameObject.SetActive(true);
         ShopSound();
-        StopRoutine(dimmerOff);
-        dimmerOff = null;
-        blackScreen?.SetActive(true);
+        overlay?.ShowDimmer();
         Time.TimeScale = 0f;
         levelNameText?.SetActive(false);
-        bottomAnim?.Play(ScreenStates.BottomBarOut);
-        pauseButtonsAnim?.Play(ScreenStates.PanelIn);
-        blackScreenAnim?.Play(ScreenStates.DimmerIn);
+        Panels.Play(bottomAnim, ScreenStates.BottomBarOut);
+        Panels.Play(pauseButtonsAnim, ScreenStates.PanelIn);
         SwitchButton(pauseButton, false);
         SwitchButton(gunshopButton, false);
         gunShopBarShowed = true;
-        PanelFocus.Give(pauseButtonsAnim?.GameObject);
+        Panels.Focus(pauseButtonsAnim?.GameObject);
     }
 
     /// <summary>Closes the shop (or the top-up panel in its place) and lets the game run.</summary>
@@ -174,25 +167,23 @@ public sealed partial class GunShopScreen : Component
     {
         // The shop input and the back input may both close it in one frame.
         if (!gunShopBarShowed) return;
-        topButtons?.Enable(true);
-        bottomButtons?.Enable(true);
+        overlay?.TopButtons.Enable(true);
+        overlay?.BottomButtons.Enable(true);
         ShopSound();
         Time.TimeScale = 1f;
         inGameButtonsBottom?.SetActive(true);
-        bottomAnim?.Play(ScreenStates.BottomBarIn);
-        pauseButtonsAnim?.Play(ScreenStates.PanelOut);
+        Panels.Play(bottomAnim, ScreenStates.BottomBarIn);
+        Panels.Play(pauseButtonsAnim, ScreenStates.PanelOut);
         // Closed from the top-up panel, that panel leaves too, or it would stay over the running level.
-        if (iAPPanel != null && iAPPanel.ActiveSelf) iAPPanel.GetComponent<Animator>()?.Play(ScreenStates.PanelOut);
-        blackScreenAnim?.Play(ScreenStates.DimmerOut);
-        StopRoutine(dimmerOff);
-        dimmerOff = StartRoutine(DimmerOff());
+        if (iAPPanel != null && iAPPanel.ActiveSelf) Panels.Play(iAPPanel.GetComponent<Animator>(), ScreenStates.PanelOut);
+        overlay?.HideDimmer();
         HideMessages();
         SwitchButton(pauseButton, true);
         SwitchButton(gunshopButton, true);
         // The panel's buttons go off with it: a sliding-out panel takes no more clicks.
         ownButtons?.Enable(false);
         gunShopBarShowed = false;
-        PanelFocus.Clear(blackScreen);
+        Panels.Leave(blackScreen);
     }
 
     public void SelectNextGun()
@@ -300,22 +291,7 @@ public sealed partial class GunShopScreen : Component
         if (control.GetComponent<Hud.OnScreenButton>() is { } hold) hold.Enabled = on;
     }
 
-    private IEnumerator<Wait> DimmerOff()
-    {
-        yield return Wait.ForSeconds(ScreenStates.DimmerOffDelay);
-        dimmerOff = null;
-        blackScreen?.SetActive(false);
-    }
+    private void ShopSound() => Panels.Click(Simulation, gunShopSound);
 
-    private void ShopSound() => Sfx(gunShopSound);
-
-    private void Sfx(AudioClip? clip)
-    {
-        if (clip == null) return;
-        var sound = SoundManager.Of(Simulation);
-        if (sound == null) return;
-        oneClip.Clear();
-        oneClip.Add(clip);
-        sound.RandomizeSfx(oneClip);
-    }
+    private void Sfx(AudioClip? clip) => Panels.Click(Simulation, clip);
 }

@@ -141,13 +141,13 @@ public sealed class MenuScreen : Component
         optionsBar?.SetActive(true);
         if (appeared)
         {
-            Panels.Play(optionsBarAnim, PanelStates.OptionsDisappear);
+            Panels.Play(optionsBarAnim, ScreenStates.MenuOptionsOut);
             appeared = false;
             Panels.Focus(ActiveBar);
         }
         else
         {
-            Panels.Play(optionsBarAnim, PanelStates.OptionsAppear);
+            Panels.Play(optionsBarAnim, ScreenStates.MenuOptionsIn);
             appeared = true;
             Panels.Focus(optionsBar);
         }
@@ -168,7 +168,7 @@ public sealed class MenuScreen : Component
             if (state != null) state.firstGameEver = false;
             return;
         }
-        Panels.Play(buttonsBarContinueAnim, PanelStates.MoveUp);
+        Panels.Play(buttonsBarContinueAnim, ScreenStates.PanelOut);
         resetWindow?.SetActive(true);
         SlideIn(resetWindow, resetWindowAnim);
         HideOptions();
@@ -197,7 +197,7 @@ public sealed class MenuScreen : Component
     {
         Click();
         Simulation.Time.TimeScale = 1f;
-        Panels.Play(resetWindowAnim, PanelStates.MoveUp);
+        Panels.Play(resetWindowAnim, ScreenStates.PanelOut);
         buttonsBarContinue?.SetActive(true);
         SlideIn(buttonsBarContinue, buttonsBarContinueAnim);
     }
@@ -208,7 +208,7 @@ public sealed class MenuScreen : Component
         Log.Info(ShopLogLine);
         shopBar!.SetActive(true);
         DescriptionLine()?.SetActive(false);
-        Panels.Play(ActiveBarAnim, PanelStates.MoveUp);
+        Panels.Play(ActiveBarAnim, ScreenStates.PanelOut);
         SlideIn(shopBar, shopBar.GetComponent<Animator>());
         HideOptions();
     }
@@ -218,7 +218,7 @@ public sealed class MenuScreen : Component
         Click();
         ActiveBar?.SetActive(true);
         SlideIn(ActiveBar, ActiveBarAnim);
-        if (shopBar != null) Panels.Play(shopBar.GetComponent<Animator>(), PanelStates.MoveUp);
+        if (shopBar != null) Panels.Play(shopBar.GetComponent<Animator>(), ScreenStates.PanelOut);
     }
 
     public void DonateMenu()
@@ -226,7 +226,7 @@ public sealed class MenuScreen : Component
         Click();
         donateBar?.SetActive(true);
         DescriptionLine()?.SetActive(false);
-        if (shopBar != null) Panels.Play(shopBar.GetComponent<Animator>(), PanelStates.MoveUp);
+        if (shopBar != null) Panels.Play(shopBar.GetComponent<Animator>(), ScreenStates.PanelOut);
         if (donateBar == null) return;
         SlideIn(donateBar, donateBar.GetComponent<Animator>());
         HideOptions();
@@ -236,7 +236,7 @@ public sealed class MenuScreen : Component
     {
         Click();
         DescriptionLine()?.SetActive(false);
-        if (donateBar != null) Panels.Play(donateBar.GetComponent<Animator>(), PanelStates.MoveUp);
+        if (donateBar != null) Panels.Play(donateBar.GetComponent<Animator>(), ScreenStates.PanelOut);
         if (shopBar == null) return;
         shopBar.SetActive(true);
         SlideIn(shopBar, shopBar.GetComponent<Animator>());
@@ -245,13 +245,13 @@ public sealed class MenuScreen : Component
     private void HideOptions()
     {
         if (!appeared) return;
-        Panels.Play(optionsBarAnim, PanelStates.OptionsDisappear);
+        Panels.Play(optionsBarAnim, ScreenStates.MenuOptionsOut);
         appeared = false;
     }
 
     private static void SlideIn(GameObject? panel, Animator? animator)
     {
-        Panels.Play(animator, PanelStates.MoveDown);
+        Panels.Play(animator, ScreenStates.PanelIn);
         Panels.Focus(panel);
     }
 

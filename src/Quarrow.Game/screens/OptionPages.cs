@@ -35,13 +35,17 @@ public sealed class OptionPages : Component
         if (index < 0 || index >= pages.Count) return;
         Panels.Click(Simulation, buttonSound);
         current = index;
+        var page = pages[index];
+        // The new page comes on before the old one goes, so the button that leads to it is still there to be
+        // remembered, and the selection comes back to it when the page is left.
+        if (page != null)
+        {
+            if (page.ActiveSelf) Panels.Focus(page);
+            else page.SetActive(true);
+        }
         for (var i = 0; i < pages.Count; i++)
         {
             if (i != index) pages[i]?.SetActive(false);
         }
-        var page = pages[index];
-        if (page == null) return;
-        if (page.ActiveSelf) Panels.Focus(page);
-        else page.SetActive(true);
     }
 }

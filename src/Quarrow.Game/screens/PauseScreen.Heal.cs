@@ -1,3 +1,4 @@
+using Quarrow.Game.Ads;
 using Quarrow.Game.Localization;
 using Quarrow.Game.State;
 
@@ -23,18 +24,17 @@ public sealed partial class PauseScreen
             return;
         }
         healScreenActive = true;
-        topButtons?.Enable(false);
-        bottomButtons?.Enable(true);
+        overlay?.TopButtons.Enable(false);
+        overlay?.BottomButtons.Enable(true);
         ButtonSound();
-        ShowDimmer();
+        overlay?.ShowDimmer();
         Time.TimeScale = 0f;
         HideDescription();
-        bottomAnim?.Play(ScreenStates.BottomBarOut);
-        blackScreenAnim?.Play(ScreenStates.DimmerIn);
+        Panels.Play(bottomAnim, ScreenStates.BottomBarOut);
         healBar?.SetActive(true);
-        healBarAnim?.Play(ScreenStates.PanelIn);
+        Panels.Play(healBarAnim, ScreenStates.PanelIn);
         healBarShowed = true;
-        PanelFocus.Give(healBar);
+        Panels.Focus(healBar);
     }
 
     /// <summary>Closes the heal panel; a second call in the same frame (the back input and a click) finds it closed.</summary>
@@ -42,20 +42,18 @@ public sealed partial class PauseScreen
     {
         if (!healBarShowed && !healScreenActive) return;
         healScreenActive = false;
-        topButtons?.Enable(true);
-        bottomButtons?.Enable(true);
+        overlay?.TopButtons.Enable(true);
+        overlay?.BottomButtons.Enable(true);
         ButtonSound();
         Time.TimeScale = 1f;
         inGameButtonsBottom?.SetActive(true);
-        bottomAnim?.Play(ScreenStates.BottomBarIn);
-        blackScreenAnim?.Play(ScreenStates.DimmerOut);
-        healBarAnim?.Play(ScreenStates.PanelOut);
+        Panels.Play(bottomAnim, ScreenStates.BottomBarIn);
+        Panels.Play(healBarAnim, ScreenStates.PanelOut);
         HideDescription();
-        HealthBarAnimator()?.Play(ScreenStates.HealthBarHit);
+        Panels.Play(HealthBarAnimator(), ScreenStates.HealthBarHit);
         healBarShowed = false;
-        PanelFocus.Clear(blackScreen);
-        // The dimmer has faded out; its object goes too, so it never stands over the level.
-        HideDimmerLater();
+        Panels.Leave(blackScreen);
+        overlay?.HideDimmer();
     }
 
     /// <summary>Heals for <see cref="HealPrice"/> points. Refused without the points, or with no health left.</summary>
@@ -84,7 +82,7 @@ public sealed partial class PauseScreen
     public void HealWithAd()
     {
         ButtonSound();
-        HealthBarAnimator()?.Play(ScreenStates.HealthBarHit);
+        Panels.Play(HealthBarAnimator(), ScreenStates.HealthBarHit);
     }
 
     /// <summary>Asks for a rewarded video that heals when it is watched; with no health left the panel closes instead.</summary>
@@ -96,7 +94,7 @@ public sealed partial class PauseScreen
         {
             PlayOwn(buySoundSuccess);
             Log.Info(HealVideoLogLine);
-            Bridge()?.PlayAdsVideo(ShowRewardedAd);
+            AdsManagerInfo.Of(Simulation)?.PlayAdsVideo(ShowRewardedAd);
             return;
         }
         GoBackFromHeal();

@@ -19,16 +19,15 @@ public sealed partial class PauseScreen
         rateUsButtons.Enable(true);
         pausedScreenActive = true;
         RateUsShown = true;
-        bottomButtons?.Enable(false);
+        overlay?.BottomButtons.Enable(false);
         ButtonSound();
-        ShowDimmer();
+        overlay?.ShowDimmer();
         Time.TimeScale = 0f;
         rateUsBar?.SetActive(true);
-        rateUsBarAnim?.Play(ScreenStates.PanelIn);
-        topAnim?.Play(ScreenStates.TopBarOut);
-        bottomAnim?.Play(ScreenStates.BottomBarOut);
-        blackScreenAnim?.Play(ScreenStates.DimmerIn);
-        PanelFocus.Give(rateUsBar);
+        Panels.Play(rateUsBarAnim, ScreenStates.PanelIn);
+        Panels.Play(topAnim, ScreenStates.TopBarOut);
+        Panels.Play(bottomAnim, ScreenStates.BottomBarOut);
+        Panels.Focus(rateUsBar);
     }
 
     public void RateUsNow()
@@ -36,7 +35,7 @@ public sealed partial class PauseScreen
         ButtonSound();
         rateUsBar?.SetActive(true);
         Time.TimeScale = 1f;
-        rateUsBarAnim?.Play(ScreenStates.PanelOut);
+        Panels.Play(rateUsBarAnim, ScreenStates.PanelOut);
         // Left to the store's own saving, as the other answers of this panel are.
         Simulation.Service<SettingsStore>()?.SetInt(LevelManager.RateUsKey, 1);
         NextLevel();
@@ -46,7 +45,7 @@ public sealed partial class PauseScreen
     {
         Time.TimeScale = 1f;
         ButtonSound();
-        rateUsBarAnim?.Play(ScreenStates.PanelOut);
+        Panels.Play(rateUsBarAnim, ScreenStates.PanelOut);
         NextLevel();
     }
 
@@ -55,7 +54,7 @@ public sealed partial class PauseScreen
         // The panel's buttons go off as it slides out: a second answer in the 3 s must not start a second load.
         rateUsButtons ??= new BarButtons(rateUsBar);
         rateUsButtons.Enable(false);
-        PanelFocus.Clear(blackScreen);
+        Panels.Leave(blackScreen);
         GlobalControl.Of(Simulation)?.SavePointsAndGameSettings();
         StartRoutine(LoadNextLevel());
         if (levelManager != null && !levelManager.IsDestroyed) levelManager.ShowLeaving();

@@ -99,16 +99,14 @@ public sealed partial class PauseScreen : Component
     public bool RateUsShown { get; private set; }
 
     private LevelScreens screens;
-    private BarButtons? topButtons;
-    private BarButtons? bottomButtons;
-    private Routine? dimmerOff;
-    private readonly List<AudioClip> oneClip = new(1);
+    private LevelOverlay? overlay;
 
     protected override void OnFirstFrame()
     {
-        topAnim = inGameButtonsTop?.GetComponent<Animator>();
-        bottomAnim = inGameButtonsBottom?.GetComponent<Animator>();
-        blackScreenAnim = blackScreen?.GetComponent<Animator>();
+        overlay = new LevelOverlay(this, blackScreen, inGameButtonsTop, inGameButtonsBottom);
+        topAnim = overlay.TopAnim;
+        bottomAnim = overlay.BottomAnim;
+        blackScreenAnim = overlay.DimmerAnim;
         pauseButtonsAnim = pauseButtons?.GetComponent<Animator>();
         optionsBarAnim = optionsBar?.GetComponent<Animator>();
         options = optionsBar?.GetComponent<Options>();
@@ -116,8 +114,6 @@ public sealed partial class PauseScreen : Component
         rateUsBarAnim = rateUsBar?.GetComponent<Animator>();
         healBarAnim = healBar?.GetComponent<Animator>();
         audioSource = GetComponent<AudioSource>();
-        topButtons = new BarButtons(inGameButtonsTop);
-        bottomButtons = new BarButtons(inGameButtonsBottom);
         screens = LevelScreens.Find(Simulation);
         screens.gameOver = gameOverScreen?.GetComponent<GameOverScreen>() ?? screens.gameOver;
         screens.tutorial = tutorialScreen?.GetComponent<Tutorial>() ?? screens.tutorial;
@@ -145,20 +141,19 @@ public sealed partial class PauseScreen : Component
     public void PauseGame()
     {
         Log.Info(PauseLogLine);
-        Bridge()?.AddInsertScreenAds(static () => { }, PauseInterstitial);
+        AdsManagerInfo.Of(Simulation)?.AddInsertScreenAds(static () => { }, PauseInterstitial);
         pausedScreenActive = true;
         HideDescription();
-        bottomButtons?.Enable(false);
+        overlay?.BottomButtons.Enable(false);
         ButtonSound();
         pauseButtons?.SetActive(true);
-        ShowDimmer();
+        overlay?.ShowDimmer();
         Time.TimeScale = 0f;
-        topAnim?.Play(ScreenStates.TopBarOut);
-        bottomAnim?.Play(ScreenStates.BottomBarOut);
-        blackScreenAnim?.Play(ScreenStates.DimmerIn);
-        pauseButtonsAnim?.Play(ScreenStates.PanelIn);
-        healBarAnim?.Play(ScreenStates.PanelOut);
-        PanelFocus.Give(pauseButtons);
+        Panels.Play(topAnim, ScreenStates.TopBarOut);
+        Panels.Play(bottomAnim, ScreenStates.BottomBarOut);
+        Panels.Play(pauseButtonsAnim, ScreenStates.PanelIn);
+        Panels.Play(healBarAnim, ScreenStates.PanelOut);
+        Panels.Focus(pauseButtons);
     }
 
     /// <summary>
@@ -168,24 +163,23 @@ public sealed partial class PauseScreen : Component
     public void ResumeGame()
     {
         if (!pausedScreenActive) return;
-        bottomButtons?.Enable(true);
+        overlay?.BottomButtons.Enable(true);
         ButtonSound();
         Time.TimeScale = 1f;
         inGameButtonsTop?.SetActive(true);
         inGameButtonsBottom?.SetActive(true);
-        topAnim?.Play(ScreenStates.TopBarIn);
-        bottomAnim?.Play(ScreenStates.BottomBarIn);
-        blackScreenAnim?.Play(ScreenStates.DimmerOut);
+        Panels.Play(topAnim, ScreenStates.TopBarIn);
+        Panels.Play(bottomAnim, ScreenStates.BottomBarIn);
         appeared = false;
         // The options and the question go with the menu, so the next pause opens on the menu itself.
-        if (optionsBar != null && optionsBar.ActiveSelf) optionsBarAnim?.Play(ScreenStates.OptionsOut);
-        if (questionToMenu != null && questionToMenu.ActiveSelf) questionToMenuAnim?.Play(ScreenStates.PanelOut);
-        HideDimmerLater();
+        if (optionsBar != null && optionsBar.ActiveSelf) Panels.Play(optionsBarAnim, ScreenStates.OptionsOut);
+        if (questionToMenu != null && questionToMenu.ActiveSelf) Panels.Play(questionToMenuAnim, ScreenStates.PanelOut);
+        overlay?.HideDimmer();
         HideDescription();
-        pauseButtonsAnim?.Play(ScreenStates.PanelOut);
+        Panels.Play(pauseButtonsAnim, ScreenStates.PanelOut);
         pausedScreenActive = false;
         RateUsShown = false;
-        PanelFocus.Clear(blackScreen);
+        Panels.Leave(blackScreen);
     }
 
     /// <summary>Slides the options panel in, or out when it is shown.</summary>
@@ -195,15 +189,15 @@ public sealed partial class PauseScreen : Component
         optionsBar?.SetActive(true);
         if (appeared)
         {
-            optionsBarAnim?.Play(ScreenStates.OptionsOut);
+            Panels.Play(optionsBarAnim, ScreenStates.OptionsOut);
             appeared = false;
-            PanelFocus.Give(pauseButtons);
+            Panels.Focus(pauseButtons);
         }
         else
         {
-            optionsBarAnim?.Play(ScreenStates.OptionsIn);
+            Panels.Play(optionsBarAnim, ScreenStates.OptionsIn);
             appeared = true;
-            PanelFocus.Give(optionsBar);
+            Panels.Focus(optionsBar);
         }
     }
 
@@ -212,9 +206,9 @@ public sealed partial class PauseScreen : Component
     {
         ButtonSound();
         questionToMenu?.SetActive(true);
-        questionToMenuAnim?.Play(ScreenStates.PanelIn);
-        pauseButtonsAnim?.Play(ScreenStates.PanelOut);
-        PanelFocus.Give(questionToMenu);
+        Panels.Play(questionToMenuAnim, ScreenStates.PanelIn);
+        Panels.Play(pauseButtonsAnim, ScreenStates.PanelOut);
+        Panels.Focus(questionToMenu);
     }
 
     /// <summary>Back from the question to the pause menu.</summary>
@@ -222,39 +216,19 @@ public sealed partial class PauseScreen : Component
     {
         ButtonSound();
         pauseButtons?.SetActive(true);
-        pauseButtonsAnim?.Play(ScreenStates.PanelIn);
-        questionToMenuAnim?.Play(ScreenStates.PanelOut);
-        PanelFocus.Give(pauseButtons);
+        Panels.Play(pauseButtonsAnim, ScreenStates.PanelIn);
+        Panels.Play(questionToMenuAnim, ScreenStates.PanelOut);
+        Panels.Focus(pauseButtons);
     }
 
     /// <summary>Saves the points and settings and leaves for the main menu; the level's progress is not saved.</summary>
     public void YesToMenu()
     {
-        Bridge()?.HideBanner(static () => { });
+        AdsManagerInfo.Of(Simulation)?.HideBanner(static () => { });
         ButtonSound();
         GlobalControl.Of(Simulation)?.SavePointsAndGameSettings();
         // The time scale stays 0: the main menu sets it back.
         Simulation.Scenes.LoadScene(MainMenuScene);
-    }
-
-    private void ShowDimmer()
-    {
-        StopRoutine(dimmerOff);
-        dimmerOff = null;
-        blackScreen?.SetActive(true);
-    }
-
-    private void HideDimmerLater()
-    {
-        StopRoutine(dimmerOff);
-        dimmerOff = StartRoutine(DimmerOff());
-    }
-
-    private IEnumerator<Wait> DimmerOff()
-    {
-        yield return Wait.ForSeconds(ScreenStates.DimmerOffDelay);
-        dimmerOff = null;
-        blackScreen?.SetActive(false);
     }
 
     private void HideDescription()
@@ -263,23 +237,7 @@ public sealed partial class PauseScreen : Component
         options?.buttonDescription?.SetActive(false);
     }
 
-    private AdsManagerInfo? Bridge() =>
-        AdsManagerInfo.Instance is { } ads && !ads.IsDestroyed && ads.GameObject.Simulation == Simulation ? ads : null;
+    private void ButtonSound() => Panels.Click(Simulation, buttonSound);
 
-    private void ButtonSound()
-    {
-        if (buttonSound == null) return;
-        var sound = SoundManager.Of(Simulation);
-        if (sound == null) return;
-        oneClip.Clear();
-        oneClip.Add(buttonSound);
-        sound.RandomizeSfx(oneClip);
-    }
-
-    private void PlayOwn(AudioClip? clip)
-    {
-        if (audioSource == null || clip == null) return;
-        audioSource.Clip = clip;
-        audioSource.Play();
-    }
+    private void PlayOwn(AudioClip? clip) => Panels.Sound(audioSource, clip);
 }

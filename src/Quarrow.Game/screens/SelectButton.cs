@@ -5,6 +5,7 @@ namespace Quarrow.Game.Screens;
 
 /// <summary>
 /// On a panel: when the panel is shown, <see cref="firstButton"/> takes the selection, so keys and pad start on it.
+/// A panel shown again after one opened from it closed gives the selection back to the button that opened that one.
 /// </summary>
 public sealed class SelectButton : Component
 {
@@ -13,11 +14,6 @@ public sealed class SelectButton : Component
 
     protected override void OnEnabled() => Apply();
 
-    /// <summary>Gives <see cref="firstButton"/> the selection now (a panel that slides back in while it stayed active).</summary>
-    public void Apply()
-    {
-        var events = Simulation.FindByName("EventSystem")?.GetComponent<EventSystem>();
-        if (events != null) events.SetSelectedGameObject(firstButton);
-        else InterfaceSystem.Of(Simulation).SetSelected(firstButton);
-    }
+    /// <summary>Gives the panel the selection now (a panel that slides back in while it stayed active).</summary>
+    public void Apply() => InterfaceSystem.Of(Simulation).Panels.Focus(GameObject, firstButton);
 }

@@ -53,12 +53,12 @@ public sealed class Tutorial : Component
     private void StartTutorial()
     {
         tutorialScreenActive = true;
-        buttonsTop?.Play(Screens.ScreenStates.TopBarOut);
+        Panels.Play(buttonsTop, ScreenStates.TopBarOut);
         SetControls(false);
         tutorialButtons?.SetActive(true);
         Time.TimeScale = 0f;
         tutorialHolder?.SetActive(true);
-        PanelFocus.Give(tutorialButtons);
+        Panels.Focus(tutorialButtons);
     }
 
     /// <summary>Shows or hides the five in-game controls the tutorial covers.</summary>

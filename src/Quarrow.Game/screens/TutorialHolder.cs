@@ -16,8 +16,6 @@ public sealed class TutorialHolder : Component
 
     public AudioClip? gunShopSound;
 
-    private readonly List<AudioClip> oneClip = new(1);
-
     protected override void OnFirstFrame() => animator = GetComponent<Animator>();
 
     public void pauseAnimation()
@@ -42,7 +40,7 @@ public sealed class TutorialHolder : Component
             tutorial.tutorialButtons?.SetActive(false);
         }
         buttonsTop?.GameObject.SetActive(true);
-        buttonsTop?.Play(ScreenStates.TopBarIn);
+        Panels.Play(buttonsTop, ScreenStates.TopBarIn);
         Time.TimeScale = 1f;
         GameObject.SetActive(false);
         if (tutorial != null) tutorial.tutorialScreenActive = false;
@@ -51,11 +49,5 @@ public sealed class TutorialHolder : Component
     // The panel's controls may be pressed before its first frame has run.
     private Animator? Own() => animator ??= GetComponent<Animator>();
 
-    private void Click()
-    {
-        if (gunShopSound == null || SoundManager.Of(Simulation) is not { } sound) return;
-        oneClip.Clear();
-        oneClip.Add(gunShopSound);
-        sound.RandomizeSfx(oneClip);
-    }
+    private void Click() => Panels.Click(Simulation, gunShopSound);
 }

@@ -62,6 +62,8 @@ public class MenuDriveTests
         key Escape
         frames 20
         note
+        # The selection came back to the options button; the new game is above it.
+        key Up
         key Enter
         frames 10
         note
@@ -86,13 +88,13 @@ public class MenuDriveTests
             "MainMenu Menu/StartBar/NewGame",
             "MainMenu Menu/StartBar/Options",                  // the stick stepped down
             "MainMenu Menu/Options/Page/Panel/Graphics",       // A opened the options, which took the selection
-            "MainMenu Menu/StartBar/NewGame",                  // Esc went back
+            "MainMenu Menu/StartBar/Options",                  // Esc went back to the button that opened them
             "MainMenu Menu/StartBar/Shop",                     // the mouse moved over the shop button
             "MainMenu Menu/Options/Page/Panel/Controls",
             "MainMenu Menu/Options/Controls/Panel/Reset",
             "MainMenu Menu/Options/Controls/Panel/Rows/Row Fire",
             "MainMenu Menu/Options/Controls/Panel/Rows/Row Fire",
-            "MainMenu Menu/StartBar/NewGame",
+            "MainMenu Menu/StartBar/Options",
             "Level0 nothing",
             "Level1 nothing",
         }, notes);

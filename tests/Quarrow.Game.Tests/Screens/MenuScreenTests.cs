@@ -19,7 +19,7 @@ public class MenuScreenTests
         Assert.False(menu.Part("ContinueBar").ActiveSelf);
         Assert.Equal("Waiting", menu.State("StartBar"));
         menu.Run.StepSeconds(0.3f);
-        Assert.Equal(PanelStates.MoveDown, menu.State("StartBar"));
+        Assert.Equal(ScreenStates.PanelIn, menu.State("StartBar"));
         Assert.Equal("NewGame", menu.Selected);
         menu.Run.StepSeconds(0.4f);
         // No saved game to lose: the intro starts at once, with no question.
@@ -42,14 +42,14 @@ public class MenuScreenTests
             Assert.Equal("NewGame", menu.Selected);
             menu.Press("Submit");
             Assert.Equal("MainMenu", menu.Scene);
-            Assert.Equal(PanelStates.MoveUp, menu.State("ContinueBar"));
-            Assert.Equal(PanelStates.MoveDown, menu.State("ResetWindow"));
+            Assert.Equal(ScreenStates.PanelOut, menu.State("ContinueBar"));
+            Assert.Equal(ScreenStates.PanelIn, menu.State("ResetWindow"));
             // The question takes the keys, starting on the safe answer; back is "No".
             menu.Run.StepSeconds(0.4f);
             Assert.Equal("No", menu.Selected);
             menu.Press("Cancel");
-            Assert.Equal(PanelStates.MoveUp, menu.State("ResetWindow"));
-            Assert.Equal(PanelStates.MoveDown, menu.State("ContinueBar"));
+            Assert.Equal(ScreenStates.PanelOut, menu.State("ResetWindow"));
+            Assert.Equal(ScreenStates.PanelIn, menu.State("ContinueBar"));
 
             menu.Click("ContinueBar/NewGame");
             menu.Run.StepSeconds(0.4f);
@@ -95,16 +95,16 @@ public class MenuScreenTests
         menu.Run.StepSeconds(0.4f);
         menu.Click("StartBar/Options");
         Assert.True(screen.appeared);
-        Assert.Equal(PanelStates.OptionsAppear, menu.State("Options"));
+        Assert.Equal(ScreenStates.MenuOptionsIn, menu.State("Options"));
         menu.Click("StartBar/Options");
         Assert.False(screen.appeared);
-        Assert.Equal(PanelStates.OptionsDisappear, menu.State("Options"));
+        Assert.Equal(ScreenStates.MenuOptionsOut, menu.State("Options"));
         menu.Click("StartBar/Options");
         menu.Click("StartBar/Shop");
         Assert.False(screen.appeared);
-        Assert.Equal(PanelStates.OptionsDisappear, menu.State("Options"));
-        Assert.Equal(PanelStates.MoveDown, menu.State("ShopBar"));
-        Assert.Equal(PanelStates.MoveUp, menu.State("StartBar"));
+        Assert.Equal(ScreenStates.MenuOptionsOut, menu.State("Options"));
+        Assert.Equal(ScreenStates.PanelIn, menu.State("ShopBar"));
+        Assert.Equal(ScreenStates.PanelOut, menu.State("StartBar"));
         menu.Click("StartBar/Options");
         Assert.True(screen.appeared);
     }
@@ -123,10 +123,9 @@ public class MenuScreenTests
         Assert.False(menu.Ui.IsNavigable(menu.Part("StartBar/Exit").GetComponent<Button>()!));
         menu.Press("Cancel");
         Assert.False(menu.Run.Find<MenuScreen>().appeared);
-        Assert.Equal("NewGame", menu.Selected);
+        Assert.Equal("Options", menu.Selected);
         menu.Run.StepSeconds(0.4f);
 
-        menu.Push("Vertical", -1f);
         menu.Push("Vertical", -1f);
         Assert.Equal("Shop", menu.Selected);
         menu.Press("Submit");
@@ -134,14 +133,14 @@ public class MenuScreenTests
         Assert.Equal("Pack1000", menu.Selected);
         menu.Click("ShopBar/Panel/Donate");
         menu.Run.StepSeconds(0.4f);
-        Assert.Equal(PanelStates.MoveDown, menu.State("DonateBar"));
+        Assert.Equal(ScreenStates.PanelIn, menu.State("DonateBar"));
         menu.Press("Cancel");
         menu.Run.StepSeconds(0.4f);
-        Assert.Equal(PanelStates.MoveDown, menu.State("ShopBar"));
+        Assert.Equal(ScreenStates.PanelIn, menu.State("ShopBar"));
         menu.Press("Cancel");
         menu.Run.StepSeconds(0.4f);
-        Assert.Equal(PanelStates.MoveDown, menu.State("StartBar"));
-        Assert.Equal("NewGame", menu.Selected);
+        Assert.Equal(ScreenStates.PanelIn, menu.State("StartBar"));
+        Assert.Equal("Shop", menu.Selected);
     }
 
     [Fact]
