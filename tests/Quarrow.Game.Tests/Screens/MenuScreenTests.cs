@@ -1,4 +1,5 @@
 using Quarrow.Engine.Interface;
+using Quarrow.Game.Ads;
 using Quarrow.Game.Screens;
 using Quarrow.Game.State;
 using Quarrow.Game.Tests.Level;
@@ -141,6 +142,39 @@ public class MenuScreenTests
         menu.Run.StepSeconds(0.4f);
         Assert.Equal(ScreenStates.PanelIn, menu.State("StartBar"));
         Assert.Equal("Shop", menu.Selected);
+    }
+
+    [Theory]
+    [InlineData("Pack1000", IAPButtonScript.WatchVideoLabel)]
+    [InlineData("Pack2500", IAPButtonScript.WatchVideoLabelLargerPacks)]
+    [InlineData("Pack4000", IAPButtonScript.WatchVideoLabelLargerPacks)]
+    public void A_shop_pack_shows_its_label_on_its_own_plate_under_the_amount_and_the_picture(string pack, string label)
+    {
+        using var menu = new MenuRun();
+        var button = menu.Part("ShopBar/Panel/" + pack);
+        var script = button.GetComponent<IAPButtonScript>();
+        Assert.NotNull(script);
+        Assert.Same(menu.Part($"ShopBar/Panel/{pack}/Text").GetComponent<TextField>(), script.priceText);
+        Assert.Equal(label, script.priceText!.Text);
+
+        // Top to bottom without touching: the picture, the amount's box, then the label's line (its own font's height).
+        var picture = Box(menu.Part($"ShopBar/Panel/{pack}/Video"));
+        var amount = Box(menu.Part($"ShopBar/Panel/{pack}/Amount"));
+        var plate = Box(button);
+        var labelCentre = script.priceText.GetComponent<RectTransform>()!.WorldCentre.Y;
+        var labelHalf = script.priceText.FontSize * button.Transform.LossyScale.Y / 2f;
+        Assert.True(picture.Bottom >= amount.Top, $"the amount ({amount}) runs into the picture ({picture})");
+        Assert.True(amount.Bottom >= labelCentre + labelHalf, $"the label at {labelCentre} runs into the amount ({amount})");
+        Assert.True(picture.Top <= plate.Top && labelCentre - labelHalf >= plate.Bottom, "the pack's contents leave its plate");
+    }
+
+    private static (float Top, float Bottom) Box(Engine.GameObject obj)
+    {
+        var rect = obj.GetComponent<RectTransform>()!;
+        Span<System.Numerics.Vector3> corners = stackalloc System.Numerics.Vector3[4];
+        rect.GetWorldCorners(corners);
+        var ys = new[] { corners[0].Y, corners[1].Y, corners[2].Y, corners[3].Y };
+        return (ys.Max(), ys.Min());
     }
 
     [Fact]
