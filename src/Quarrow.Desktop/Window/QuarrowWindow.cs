@@ -30,6 +30,7 @@ internal sealed class QuarrowWindow : Microsoft.Xna.Framework.Game
     private readonly FocusGate focus;
     private readonly DisplayMode display;
     private readonly LoadingJob loading = new();
+    private readonly SceneLoading sceneLoad = new();
     private readonly Action start;
     private readonly KeyLatch keys;
     private readonly DeviceInputSource devices;
@@ -80,6 +81,10 @@ internal sealed class QuarrowWindow : Microsoft.Xna.Framework.Game
             drive.KeyUp = keys.Up;
         }
         session.Simulation.SetService<Quarrow.Game.Screens.IDisplayOptions>(new DisplayOptions(display, session.Desktop));
+        // The window builds a scene the game asks for on a worker, drawing the loading screen meanwhile.
+        session.Simulation.Scenes.HoldPendingLoads = true;
+        sceneLoad.Finished = (name, live, took, frames) => session.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"Loading the scene '{name}': {took.TotalMilliseconds:0} ms, {frames} frames of the loading screen drawn meanwhile{(live ? "" : "; the scene before it goes on")}."));
     }
 
     /// <summary>
@@ -121,6 +126,7 @@ internal sealed class QuarrowWindow : Microsoft.Xna.Framework.Game
         };
         Exiting += (_, _) =>
         {
+            sceneLoad.Wait();
             stats.Report(session.Log, framesRun);
             report?.Finish();
             if (renderer != null)
@@ -218,6 +224,17 @@ internal sealed class QuarrowWindow : Microsoft.Xna.Framework.Game
             base.Update(gameTime);
             return;
         }
+        if (sceneLoad.Busy)
+        {
+            // Real time spent loading is not the game's to catch up.
+            clock.Reset();
+            report?.Break();
+            if (!sceneLoad.TryFinish(session.Simulation.Scenes))
+            {
+                base.Update(gameTime);
+                return;
+            }
+        }
         if (IsActive || focus.RunInBackground)
         {
             // A script's mouse stands in for the real one, which may sit anywhere on the virtual screen.
@@ -249,7 +266,7 @@ internal sealed class QuarrowWindow : Microsoft.Xna.Framework.Game
             return;
         }
         var due = clock.Advance(realSeconds, session.FrameSeconds);
-        for (var i = 0; i < due && !finishing; i++) StepFrame();
+        for (var i = 0; i < due && !finishing && !sceneLoad.Busy; i++) StepFrame();
         base.Update(gameTime);
     }
 
@@ -272,6 +289,7 @@ internal sealed class QuarrowWindow : Microsoft.Xna.Framework.Game
         }
         keys.FrameConsumed();
         framesRun++;
+        if (session.Simulation.Scenes.TakePending() is { } scene) sceneLoad.Start(session.Simulation.Scenes, scene);
         if (session.Options.Frames is { } limit && framesRun >= limit) finishing = true;
     }
 
@@ -281,6 +299,11 @@ internal sealed class QuarrowWindow : Microsoft.Xna.Framework.Game
         if (!loading.Done)
         {
             renderer.DrawLoading(layout, loading.ShowsProgress ? loading.Progress : null);
+        }
+        else if (sceneLoad.Busy)
+        {
+            renderer.DrawLoading(layout, sceneLoad.ShowsProgress ? sceneLoad.Progress : null);
+            sceneLoad.FrameDrawn();
         }
         else
         {

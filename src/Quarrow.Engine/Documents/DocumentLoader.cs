@@ -80,11 +80,24 @@ public sealed class DocumentLoader
     /// <exception cref="DocumentException">The document is missing or faulty; then no object of it was made live.</exception>
     public IReadOnlyList<GameObject> LoadScene(Simulation simulation, string sceneName)
     {
+        var roots = BuildScene(sceneName);
+        simulation.Attach(roots);
+        return roots;
+    }
+
+    /// <summary>
+    /// Builds the objects of the scene document "scenes/NAME", complete and detached: nothing live is touched, so a
+    /// build may run on a worker thread while no frame is stepped. <see cref="Simulation.Attach(IReadOnlyList{GameObject})"/>
+    /// makes them live.
+    /// </summary>
+    /// <exception cref="DocumentException">The document is missing or faulty.</exception>
+    public List<GameObject> BuildScene(string sceneName, LoadProgress? progress = null)
+    {
         var file = ScenesFolder + sceneName;
         if (!IsSceneName(sceneName)) throw new DocumentException(file, new[] { new DocumentError(file, "", null, null, "is not a scene name inside the scenes folder") });
         var text = Read(file, out var problem);
         if (text == null) throw new DocumentException(file, new[] { new DocumentError(file, "", null, null, problem!) });
-        return LoadInto(simulation, file, text);
+        return new LoadSession(this, file, isTemplate: false) { Progress = progress }.LoadObjects(text);
     }
 
     /// <summary>

@@ -25,4 +25,7 @@ public sealed class DocumentSceneSource : ISceneSource
 
     /// <exception cref="DocumentException">The scene document is faulty; none of its objects was made live.</exception>
     public void Populate(Simulation simulation, string sceneName) => loader.LoadScene(simulation, sceneName);
+
+    /// <exception cref="DocumentException">The scene document is faulty.</exception>
+    public IReadOnlyList<GameObject>? Build(string sceneName, LoadProgress? progress) => loader.BuildScene(sceneName, progress);
 }

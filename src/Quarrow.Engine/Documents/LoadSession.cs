@@ -37,6 +37,9 @@ internal sealed partial class LoadSession
     public string File { get; }
     public bool IsTemplate { get; }
 
+    /// <summary>Told of each top-level object, the map and the fields as a scene document is built.</summary>
+    public LoadProgress? Progress { get; init; }
+
     /// <summary>The root of a template document, known as soon as it is made (a reference into a template being loaded may need it).</summary>
     public GameObject? Root { get; private set; }
 
@@ -59,19 +62,37 @@ internal sealed partial class LoadSession
             else
             {
                 JsonElement map = default;
+                if (Progress != null) Progress.Expect(Pieces(root));
                 foreach (var p in root.EnumerateObject())
                 {
                     if (p.NameEquals("objects")) BuildTopLevel(p.Value);
                     else if (p.NameEquals("map")) map = p.Value;
                     else AddError("", $"unknown key \"{p.Name}\" (a scene document has \"objects\" and \"map\")");
                 }
-                if (map.ValueKind != JsonValueKind.Undefined) BuildMap(map);
+                if (map.ValueKind != JsonValueKind.Undefined)
+                {
+                    BuildMap(map);
+                    Progress?.Advance();
+                }
             }
             SetFields();
             if (errors.Count == 0) FinishMap();
+            Progress?.Advance();
         }
         ThrowIfFailed();
         return roots;
+    }
+
+    // Each top-level object, the map and the fields at the end.
+    private static int Pieces(JsonElement root)
+    {
+        var pieces = 1;
+        foreach (var p in root.EnumerateObject())
+        {
+            if (p.NameEquals("objects") && p.Value.ValueKind == JsonValueKind.Array) pieces += p.Value.GetArrayLength();
+            else if (p.NameEquals("map")) pieces++;
+        }
+        return pieces;
     }
 
     /// <summary>Loads a template document: one object with its children.</summary>
@@ -121,6 +142,7 @@ internal sealed partial class LoadSession
         {
             var obj = BuildObject(entry, null, i++);
             if (obj != null) roots.Add(obj);
+            Progress?.Advance();
         }
     }
 

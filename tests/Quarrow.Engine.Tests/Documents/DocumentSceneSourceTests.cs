@@ -49,6 +49,64 @@ public class DocumentSceneSourceTests
     }
 
     [Fact]
+    public void A_faulty_scene_asked_for_during_play_leaves_the_running_scene_as_it_was()
+    {
+        using var run = Runner();
+        run.Load("Arena");
+        run.Step(2);
+        var objects = run.Simulation.ObjectCount;
+        run.Log.Expect("could not be loaded");
+        run.Simulation.Scenes.LoadScene("Faulty");
+        run.Step(2);
+
+        Assert.Contains(run.Log.Errors, e => e.Contains("'Faulty'", StringComparison.Ordinal) && e.Contains("labl", StringComparison.Ordinal));
+        Assert.Equal("Arena", run.Simulation.Scenes.ActiveSceneName);
+        Assert.Equal(objects, run.Simulation.ObjectCount);
+        Assert.Equal(4, run.Find("Spawner").GetComponent<Probe>()!.frames);
+    }
+
+    [Fact]
+    public async Task A_held_load_is_built_detached_while_the_running_scene_stays_and_goes_live_at_the_swap()
+    {
+        using var run = Runner();
+        var scenes = run.Simulation.Scenes;
+        scenes.HoldPendingLoads = true;
+        run.Load("Arena");
+        run.Step();
+        scenes.LoadScene("Hall");
+        run.Step();
+        Assert.Equal(("Arena", "Hall"), (scenes.ActiveSceneName, scenes.PendingLoad));
+
+        var name = scenes.TakePending()!;
+        Assert.Null(scenes.PendingLoad);
+        var objects = run.Simulation.ObjectCount;
+        var progress = new LoadProgress();
+        var prepared = await Task.Run(() => scenes.Prepare(name, progress));
+        // Built, and nothing of it is live yet: the running scene is untouched.
+        Assert.Equal(1f, progress.Fraction);
+        Assert.Equal(objects, run.Simulation.ObjectCount);
+        Assert.DoesNotContain(run.Simulation.FindObjectsOfType<Probe>(), p => p.label == "door");
+        Assert.NotNull(run.Simulation.FindByName("Spawner"));
+
+        scenes.Swap(prepared);
+        Assert.Equal("Hall", scenes.ActiveSceneName);
+        Assert.Null(run.Simulation.FindByName("Spawner"));
+        run.Step();
+        Assert.Equal("door", run.Find<Probe>().label);
+    }
+
+    [Fact]
+    public void A_faulty_scene_fails_to_prepare_and_leaves_nothing_behind()
+    {
+        using var run = Runner();
+        run.Load("Arena");
+        var objects = run.Simulation.ObjectCount;
+        Assert.Throws<DocumentException>(() => run.Simulation.Scenes.Prepare("Faulty"));
+        Assert.Equal(objects, run.Simulation.ObjectCount);
+        Assert.Equal("Arena", run.Simulation.Scenes.ActiveSceneName);
+    }
+
+    [Fact]
     public void Only_scene_documents_count_as_scenes()
     {
         using var run = Runner();
