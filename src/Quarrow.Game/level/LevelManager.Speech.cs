@@ -13,20 +13,25 @@ public sealed partial class LevelManager
 
     /// <summary>
     /// Puts the skip button over the bubble on show: the player's, then each companion's that shows (the last one
-    /// wins). The button is only shown here; skipping hides it.
+    /// wins). With no bubble on show the button goes too: a line that runs out by itself would otherwise leave it
+    /// standing where the bubble was, skipping nothing.
     /// </summary>
     private void PlaceSkipButton()
     {
         if (textSkipButton == null) return;
+        var shown = false;
         if (playerText != null && !playerText.IsDestroyed && playerText.textComponent is { Enabled: true })
         {
             ShowSkipButtonOver(playerText.Transform);
+            shown = true;
         }
         foreach (var text in companionTexts)
         {
             if (text.IsDestroyed || text.textComponent is not { Enabled: true }) continue;
             ShowSkipButtonOver(text.Transform);
+            shown = true;
         }
+        if (!shown && textSkipButton.ActiveSelf) textSkipButton.SetActive(false);
     }
 
     /// <summary>

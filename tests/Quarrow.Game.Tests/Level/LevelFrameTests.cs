@@ -193,7 +193,15 @@ public sealed class LevelFrameTests
         Assert.Equal(expected.X, button.Transform.Position.X, 2);
         Assert.Equal(expected.Y, button.Transform.Position.Y, 2);
 
+        // A line that runs out by itself takes the button with it.
+        speech.textComponent.Enabled = false;
+        rig.Step();
+        Assert.False(button.ActiveSelf);
+
         companionBubble.Enabled = true;
+        rig.Step();
+        Assert.True(button.ActiveSelf);
+        speech.textComponent.Enabled = true;
         rig.Level.SkipPlayerText();
         Assert.True(speech.playerFinishedTalking);
         Assert.False(speech.textComponent.Enabled);
