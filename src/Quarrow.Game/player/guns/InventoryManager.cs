@@ -57,24 +57,29 @@ public sealed class InventoryManager : Component
         PlaySwitchSound();
         var state = GlobalControl.Of(Simulation);
         if (state == null) return;
-        var found = -1;
-        for (i = activeGun + 1; i < guns.Count; i++)
-        {
-            if (Owned(state, i)) { found = i; break; }
-        }
-        if (found < 0)
-        {
-            for (i = 0; i < activeGun; i++)
-            {
-                if (Owned(state, i)) { found = i; break; }
-            }
-        }
+        var found = NextOwned(state);
         if (found < 0) return;
         activeGun = found;
         SetGunActive(found);
     }
 
-    /// <summary>Equips gun <paramref name="whichGun"/>: only its object stays active. The next switch still searches from <see cref="activeGun"/>.</summary>
+    /// <summary>
+    /// The first owned gun after the cursor, wrapping round to the cursor itself, that is not the gun in hand. A gun
+    /// picked up or bought is equipped without moving the cursor, and the plain search from the cursor would land on
+    /// that very gun: the press would change nothing the player can see.
+    /// </summary>
+    private int NextOwned(GlobalControl state)
+    {
+        var inHand = state.activatedGun;
+        for (var step = 1; step <= guns.Count; step++)
+        {
+            i = (activeGun + step) % guns.Count;
+            if (i != inHand && Owned(state, i)) return i;
+        }
+        return -1;
+    }
+
+    /// <summary>Equips gun <paramref name="whichGun"/>: only its object stays active. The next switch still searches from <see cref="activeGun"/>, passing over the gun in hand.</summary>
     public void SetGunActive(int whichGun)
     {
         DeactivateGuns();

@@ -97,6 +97,34 @@ public class InventoryTests
         Assert.Equal(new[] { 7, 12, 0 }, order);
     }
 
+    [Theory]
+    // A gun picked up beside the basic gun: the first press must go back to the basic gun, not "to" the gun in hand.
+    [InlineData(new[] { 0 }, 0, 1, new[] { 0, 1, 0 })]
+    [InlineData(new[] { 0, 4 }, 0, 2, new[] { 4, 0, 2 })]
+    [InlineData(new[] { 0, 4 }, 4, 6, new[] { 0, 4, 6 })]
+    public void After_a_pick_up_the_first_switch_leaves_the_gun_in_hand(int[] owned, int start, int pickedUp, int[] sequence)
+    {
+        using var rig = new GunRig(state: s =>
+        {
+            foreach (var g in owned) s.gunsAvailable[g] = true;
+            s.activatedGun = start;
+        });
+        rig.Step();
+        // As a gun lying in the level is taken: equip it, then mark it owned.
+        rig.Inventory.SetGunActive(pickedUp);
+        rig.Inventory.ActivateGuns(pickedUp);
+        rig.Step();
+        var inHand = new List<int>();
+        foreach (var _ in sequence)
+        {
+            rig.Run.Input.Tap(InventoryManager.ChangeGunButton);
+            rig.Step();
+            inHand.Add(rig.State.activatedGun);
+            Assert.Same(rig.GunAt(rig.State.activatedGun), rig.Equipped);
+        }
+        Assert.Equal(sequence, inHand);
+    }
+
     [Fact]
     public void The_shot_that_wears_a_gun_out_is_fired_then_the_gun_is_lost_and_the_basic_gun_comes_back()
     {
