@@ -38,13 +38,12 @@ public sealed partial class IteractController
         if (arrowVFX != null)
         {
             arrowClone = Spawn(arrowVFX, Transform.Position, 0f);
-            var label = arrowClone.GetComponentInChildren<TextMesh>(includeInactive: true);
-            if (label != null)
+            arrowLabel = arrowClone.GetComponentInChildren<TextMesh>(includeInactive: true);
+            if (arrowLabel != null)
             {
-                label.SortingLayerName = TextSortingLayer;
-                label.SortingOrder = TextSortingOrder;
-                // A name under the arrow would cross the player's speech bubble.
-                label.Text = SpeechBubbleShows ? "" : GetComponent<Player.Guns.Gun>()?.gunName ?? objectName;
+                arrowLabel.SortingLayerName = TextSortingLayer;
+                arrowLabel.SortingOrder = TextSortingOrder;
+                KeepArrowNameClearOfSpeech();
             }
         }
         arrowCreated = true;
@@ -52,11 +51,22 @@ public sealed partial class IteractController
         iteractionObjectIsActive = false;
     }
 
+    /// <summary>
+    /// A name under the arrow would cross the player's speech bubble, so it gives way while a bubble shows, also one
+    /// that starts after the arrow (stepping onto a gun makes the player remark on it), and comes back after.
+    /// </summary>
+    private void KeepArrowNameClearOfSpeech()
+    {
+        if (arrowLabel == null || arrowLabel.IsDestroyed) return;
+        arrowLabel.Text = SpeechBubbleShows ? "" : GetComponent<Player.Guns.Gun>()?.gunName ?? objectName;
+    }
+
     /// <summary>Hides the arrow and gives the fire button back its shooting face; the player must leave for it to come back.</summary>
     public void DeactivateArrow()
     {
         ShowFireButton(FireButtonFace.Attack, animate: true);
         if (arrowClone != null) Destroy(arrowClone, ArrowLingerSeconds);
+        arrowLabel = null;
         arrowActive = false;
         if (iteractObject == IteractObject.gun) PlayGunPanel(GunPanelDownState);
     }

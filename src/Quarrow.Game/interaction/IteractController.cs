@@ -53,6 +53,9 @@ public sealed partial class IteractController : Component
     /// <summary>The arrow on show.</summary>
     [NotData] public GameObject? arrowClone;
 
+    /// <summary>The name under the arrow on show.</summary>
+    [NotData] private TextMesh? arrowLabel;
+
     /// <summary>This object's animator (a locker's doors, the captain's log), if it has one.</summary>
     [NotData] public Animator? anim;
 
@@ -177,6 +180,7 @@ public sealed partial class IteractController : Component
     protected override void OnFrame()
     {
         UpdateArrow();
+        if (arrowActive) KeepArrowNameClearOfSpeech();
         var input = Simulation.Input();
         if (input.GetButtonDown(IteractButton) || input.GetOnScreenButtonDown(FireScreenButton)) Use();
     }

@@ -89,6 +89,20 @@ public class PromptTests
     }
 
     [Fact]
+    public void A_bubble_that_starts_under_an_arrow_takes_the_name_away_until_it_ends()
+    {
+        using var rig = new StationRig(r => r.Place("locker", new Vector3(10f, 0f, 0f)));
+        rig.Approach(rig.Sim.FindObjectOfType<IteractController>()!);
+        Assert.Equal("Locker", rig.ArrowText());
+        rig.Speech.speakOnEvent(new[] { "This should even the odds." });
+        rig.Step();
+        Assert.Equal("", rig.ArrowText());
+        rig.Speech.textComponent!.Enabled = false;
+        rig.Step();
+        Assert.Equal("Locker", rig.ArrowText());
+    }
+
+    [Fact]
     public void A_door_prompts_only_while_locked_and_from_three_units_whatever_its_scene_radius()
     {
         Gates? door = null;
