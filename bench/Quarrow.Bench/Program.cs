@@ -4,6 +4,13 @@ using Quarrow.Bench;
 // dotnet run -c Release --project bench/Quarrow.Bench -- --filter '*Frame*'
 // dotnet run -c Release --project bench/Quarrow.Bench -- --loop arena 3000   (or swarm, draw, drawbare, companions, level, bullets, rockets)
 //   runs one benchmark's frame in a plain loop, for a profiler to attach to (dotnet-trace collect -- ...).
+// dotnet run -c Release --project bench/Quarrow.Bench -- --draw-rounds 2000
+//   the swarm's frame drawn by the renderer and by a bare sprite batch in turn, in one process (needs a display).
+if (args.Length >= 1 && args[0] == "--draw-rounds")
+{
+    DrawRounds.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 2000);
+    return 0;
+}
 if (args.Length >= 2 && args[0] == "--loop")
 {
     var frames = args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 3000;

@@ -1,7 +1,6 @@
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Quarrow.Desktop.Window;
-using Transform = Quarrow.Engine.Transform;
 using Simulation = Quarrow.Engine.Simulation;
 using Quarrow.Engine.Interface;
 using Quarrow.Engine.Rendering;
@@ -25,7 +24,6 @@ internal sealed class FrameRenderer : IDisposable
     private readonly Interpolation motion = new();
     private readonly WorldDrawer worldDrawer;
     private readonly InterfaceDrawer interfaceDrawer;
-    private readonly List<Transform> moving = new();
 
     public FrameRenderer(GraphicsDevice device, Simulation sim)
     {
@@ -67,10 +65,9 @@ internal sealed class FrameRenderer : IDisposable
     public void BeforeFrame()
     {
         var display = Display.Of(sim);
-        moving.Clear();
-        foreach (var r in display.Renderers) moving.Add(r.Transform);
-        if (display.MainCamera is { } camera) moving.Add(camera.Transform);
-        motion.Capture(moving);
+        motion.Clear();
+        foreach (var r in display.Renderers) motion.Capture(r);
+        if (display.MainCamera is { } camera) motion.Capture(camera);
     }
 
     /// <summary>

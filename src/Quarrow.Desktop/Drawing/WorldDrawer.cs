@@ -35,7 +35,7 @@ internal sealed class WorldDrawer
     {
         var camera = display.MainCamera;
         if (camera == null) return;
-        var (camPos, camRot) = motion.At(camera.Transform, blend);
+        var (camPos, camRot) = motion.At(camera, blend);
         var pixelsPerUnit = height / (2f * MathF.Max(0.01f, camera.OrthographicSize));
         var centre = new XnaVector2(width / 2f, height / 2f);
         display.CollectInDrawingOrder(ordered);
@@ -43,7 +43,7 @@ internal sealed class WorldDrawer
         foreach (var r in ordered)
         {
             if (!r.IsVisible) continue;
-            var (pos, rot) = motion.At(r.Transform, blend);
+            var (pos, rot) = motion.At(r, blend);
             var rel = Transform.Rotate(pos - camPos, -camRot);
             var at = new XnaVector2(MathF.Round(centre.X + rel.X * pixelsPerUnit), MathF.Round(centre.Y - rel.Y * pixelsPerUnit));
             var turn = -(rot - camRot) * MathF.PI / 180f;

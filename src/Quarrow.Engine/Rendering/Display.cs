@@ -143,13 +143,7 @@ public sealed class Display : ISimulationModule
         for (var i = 0; i < n; i++)
         {
             var r = renderers[i];
-            var rank = SortingLayers.RankOf(r.SortingLayerName);
-            if (rank < 0)
-            {
-                Report(r);
-                rank = SortingLayers.RankOf(SortingLayerTable.DefaultName);
-            }
-            r.SortRank = rank;
+            if (!ReferenceEquals(r.RankedName, r.SortingLayerName) || r.RankedVersion != SortingLayers.Version) Rank(r);
             sortKeys[i] = DrawingOrderKey(r);
             sortItems[i] = r;
         }
@@ -158,6 +152,19 @@ public sealed class Display : ISimulationModule
         Array.Sort(sortKeys, sortItems, 0, n);
         for (var i = 0; i < n; i++) results.Add(sortItems[i]);
         Array.Clear(sortItems, 0, n);
+    }
+
+    private void Rank(Renderer r)
+    {
+        var rank = SortingLayers.RankOf(r.SortingLayerName);
+        if (rank < 0)
+        {
+            Report(r);
+            rank = SortingLayers.RankOf(SortingLayerTable.DefaultName);
+        }
+        r.SortRank = rank;
+        r.RankedName = r.SortingLayerName;
+        r.RankedVersion = SortingLayers.Version;
     }
 
     private UInt128[] sortKeys = [];

@@ -16,7 +16,23 @@ public abstract class Renderer : Component
 
     /// <summary>The layer's rank as of the last <see cref="Display.CollectInDrawingOrder"/>.</summary>
     internal int SortRank;
+    // The layer name and table version the rank was worked out for: most renderers never change their layer, and
+    // looking the name up for thousands of them every frame is not free.
+    internal string? RankedName;
+    internal int RankedVersion = -1;
     internal int DisplaySlot = -1;
+
+    /// <summary>
+    /// How many times it has gone live (enabled on an active object). An object taken from a pool goes live again
+    /// where it is needed: drawing that blends between two frames starts it afresh rather than slide it there.
+    /// </summary>
+    public int TimesLive { get; private set; }
+
+    /// <summary>
+    /// Whatever the program that draws keeps for this renderer from one of its frames to the next (where it was
+    /// before the last simulation frame, to blend between the two); the engine never reads it.
+    /// </summary>
+    public object? DrawingState { get; set; }
 
     /// <summary>True while the program draws it: enabled, on an active object.</summary>
     public bool IsVisible => IsActiveAndEnabled;
@@ -24,6 +40,7 @@ public abstract class Renderer : Component
     protected internal override void OnEnabled()
     {
         display ??= Display.Of(Simulation);
+        TimesLive++;
         display.Add(this);
     }
 

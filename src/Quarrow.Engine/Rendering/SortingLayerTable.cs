@@ -13,6 +13,9 @@ public sealed class SortingLayerTable
 
     public SortingLayerTable() => ranks[DefaultName] = 0;
 
+    /// <summary>Goes up each time the table is defined again, so ranks worked out before can be told stale.</summary>
+    public int Version { get; private set; }
+
     /// <summary>The layer names, back to front.</summary>
     public IReadOnlyList<string> Names => names;
 
@@ -30,6 +33,7 @@ public sealed class SortingLayerTable
         ranks.Clear();
         for (var i = 0; i < list.Count; i++) ranks[list[i]] = i;
         names = list.ToArray();
+        Version++;
     }
 
     /// <summary>The drawing rank of a layer (higher draws on top), or -1 for a name the table does not hold.</summary>

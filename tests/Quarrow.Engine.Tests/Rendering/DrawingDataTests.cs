@@ -39,6 +39,12 @@ public class DrawingDataTests
         });
         run.Step();
         Assert.Equal(new[] { "min", "minus", "zeroA", "zeroB", "one", "max", "top" }, DrawnNames(run.Simulation));
+
+        // A renderer moved to another layer, and a table defined anew, sort by their new ranks.
+        run.Find("min").GetComponent<SpriteRenderer>()!.SortingLayerName = string.Concat("To", "p");
+        Assert.Equal(new[] { "minus", "zeroA", "zeroB", "one", "max", "top", "min" }, DrawnNames(run.Simulation));
+        Display.Of(run.Simulation).SortingLayers.Define(new[] { "Top", "Default" });
+        Assert.Equal(new[] { "top", "min", "minus", "zeroA", "zeroB", "one", "max" }, DrawnNames(run.Simulation));
     }
 
     [Fact]
