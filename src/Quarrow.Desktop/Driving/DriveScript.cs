@@ -16,7 +16,9 @@ namespace Quarrow.Desktop.Driving;
 /// Steps, one a line ('#' starts a comment): <c>frames N</c>; <c>key NAME</c> (tapped: down, up two frames later);
 /// <c>mouse X Y</c> (window pixels from the top left); <c>click X Y</c>; <c>pad-attach</c>; <c>pad BUTTON</c> (A, B,
 /// Start, DPadDown...: held three frames); <c>pad-axis AXIS VALUE</c> (LeftX, LeftY with down positive, -1..1);
-/// <c>shot FILE</c> (a PNG beside the script unless the path is rooted); <c>note</c> (logs "Drive: scene S, selected O").
+/// <c>touch X Y</c> (a finger of a touch screen, down and up two frames later, through SDL's own events);
+/// <c>shot FILE</c> (a PNG beside the script unless the path is rooted); <c>note</c> (logs "Drive: scene S, selected O");
+/// <c>count TAG</c> (logs "Drive: N objects tagged T", the live objects of the tag: shots in flight, enemies).
 /// </remarks>
 internal sealed class DriveScript : IDisposable
 {
@@ -25,8 +27,10 @@ internal sealed class DriveScript : IDisposable
     private readonly Log log;
     private int next;
     private int waitFrames;
-    private readonly List<(int At, Action Do)> later = new();
+    private readonly List<(int At, int AtUpdate, Func<bool>? Ready, Action Do)> later = new();
     private int frame;
+    private int updates;
+    private int padHeld;
     private VirtualPad? pad;
 
     private DriveScript(string folder, Log log)
@@ -56,13 +60,23 @@ internal sealed class DriveScript : IDisposable
     {
         "frames" when w.Length == 2 && int.TryParse(w[1], CultureInfo.InvariantCulture, out var f) && f >= 0 => null,
         "key" when w.Length == 2 && Enum.TryParse<Keys>(w[1], true, out _) => null,
-        "mouse" or "click" when w.Length == 3 && int.TryParse(w[1], CultureInfo.InvariantCulture, out _) && int.TryParse(w[2], CultureInfo.InvariantCulture, out _) => null,
+        "mouse" or "click" or "touch" when w.Length == 3 && int.TryParse(w[1], CultureInfo.InvariantCulture, out _) && int.TryParse(w[2], CultureInfo.InvariantCulture, out _) => null,
         "pad-attach" or "note" when w.Length == 1 => null,
         "pad" when w.Length == 2 && VirtualPad.IsButton(w[1]) => null,
         "pad-axis" when w.Length == 3 && VirtualPad.IsAxis(w[1]) && float.TryParse(w[2], NumberStyles.Float, CultureInfo.InvariantCulture, out _) => null,
-        "shot" when w.Length == 2 => null,
+        "shot" or "count" when w.Length == 2 => null,
         _ => $"'{string.Join(' ', w)}' is not a step",
     };
+
+    // The pad and the mouse are read once a window update, which may step several frames after a slow one (a
+    // picture saved): a button let go within one update would never be seen down. Keys and fingers arrive as events.
+    // A virtual pad button set through SDL sometimes takes many updates to show (after a picture has been saved, above
+    // all), so a press is let go only once the program has read it down.
+    private const int HeldUpdates = 2;
+    private const int GiveUpFrames = 90;
+
+    /// <summary>The window has read its devices once more.</summary>
+    public void WindowUpdated() => updates++;
 
     /// <summary>Keys go down and up through these, as the window's key events would.</summary>
     public Action<Keys>? KeyDown { get; set; }
@@ -71,6 +85,9 @@ internal sealed class DriveScript : IDisposable
     /// <summary>Where the script's mouse is (window pixels) and whether its button is down.</summary>
     public Point Mouse { get; private set; } = new(-1, -1);
     public bool MouseDown { get; private set; }
+
+    /// <summary>The window's size in pixels, for placing a finger across it.</summary>
+    public Func<Point>? WindowSize { get; set; }
 
     /// <summary>A picture asked for: the window saves what it draws next there and clears this.</summary>
     public string? PendingShot { get; set; }
@@ -83,11 +100,19 @@ internal sealed class DriveScript : IDisposable
         frame++;
         for (var i = later.Count - 1; i >= 0; i--)
         {
-            if (later[i].At > frame) continue;
+            var (at, atUpdate, ready, _) = later[i];
+            if (at > frame || atUpdate > updates) continue;
+            // A held button waits until the program has read it down, but not for ever.
+            if (ready != null && !ready())
+            {
+                if (frame < at + GiveUpFrames) continue;
+                log.Warning("Drive: the program never read the held pad button down.");
+            }
             later[i].Do();
             later.RemoveAt(i);
         }
-        if (PendingShot != null) return;
+        // The next steps wait for a held pad button to be let go, so their frames count from the press being seen.
+        if (PendingShot != null || padHeld > 0) return;
         if (waitFrames > 0)
         {
             waitFrames--;
@@ -107,7 +132,7 @@ internal sealed class DriveScript : IDisposable
             case "key":
                 var key = Enum.Parse<Keys>(w[1], true);
                 KeyDown?.Invoke(key);
-                later.Add((frame + 2, () => KeyUp?.Invoke(key)));
+                later.Add((frame + 2, 0, null, () => KeyUp?.Invoke(key)));
                 waitFrames = 3;
                 break;
             case "mouse":
@@ -117,7 +142,14 @@ internal sealed class DriveScript : IDisposable
             case "click":
                 Mouse = new Point(int.Parse(w[1], inv), int.Parse(w[2], inv));
                 MouseDown = true;
-                later.Add((frame + 2, () => MouseDown = false));
+                later.Add((frame + 2, updates + HeldUpdates, null, () => MouseDown = false));
+                waitFrames = 3;
+                break;
+            case "touch":
+                var size = WindowSize?.Invoke() ?? new Point(1, 1);
+                var (fx, fy) = ((int.Parse(w[1], inv) + 0.5f) / size.X, (int.Parse(w[2], inv) + 0.5f) / size.Y);
+                if (!VirtualFinger.Down(fx, fy)) log.Warning("Drive: the finger could not be put down.");
+                later.Add((frame + 2, 0, null, () => VirtualFinger.Up(fx, fy)));
                 waitFrames = 3;
                 break;
             case "pad-attach":
@@ -129,7 +161,12 @@ internal sealed class DriveScript : IDisposable
                 if (pad == null) break;
                 var button = w[1];
                 pad.SetButton(button, true);
-                later.Add((frame + 3, () => pad?.SetButton(button, false)));
+                padHeld++;
+                later.Add((frame + 3, updates + HeldUpdates, () => VirtualPad.SeenDown(button), () =>
+                {
+                    pad?.SetButton(button, false);
+                    padHeld--;
+                }));
                 waitFrames = 5;
                 break;
             case "pad-axis":
@@ -138,6 +175,9 @@ internal sealed class DriveScript : IDisposable
                 break;
             case "shot":
                 PendingShot = Path.IsPathRooted(w[1]) ? w[1] : Path.Combine(folder, w[1]);
+                break;
+            case "count":
+                log.Info($"Drive: {sim.FindObjectsWithTag(w[1]).Count} objects tagged {w[1]}");
                 break;
             case "note":
                 var selected = InterfaceSystem.Of(sim).SelectedObject;

@@ -72,6 +72,17 @@ internal sealed unsafe partial class VirtualPad : IDisposable
 
     public void SetButton(string button, bool down) => SDL_JoystickSetVirtualButton(joystick, ButtonNumbers[button], down ? (byte)1 : (byte)0);
 
+    /// <summary>Whether the program's pad reading sees <paramref name="button"/> down on some pad now.</summary>
+    public static bool SeenDown(string button)
+    {
+        var b = Enum.Parse<Microsoft.Xna.Framework.Input.Buttons>(button, ignoreCase: true);
+        for (var i = 0; i < Input.DeviceInputSource.PadSlots; i++)
+        {
+            if (Microsoft.Xna.Framework.Input.GamePad.GetState(i).IsButtonDown(b)) return true;
+        }
+        return false;
+    }
+
     /// <summary>Sets an axis from -1 to 1 (triggers from 0 to 1).</summary>
     public void SetAxis(string axis, float value) =>
         SDL_JoystickSetVirtualAxis(joystick, AxisNumbers[axis], (short)Math.Clamp(MathF.Round(value * 32767f), -32768f, 32767f));

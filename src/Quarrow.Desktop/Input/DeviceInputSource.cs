@@ -33,6 +33,9 @@ internal sealed class DeviceInputSource : IInputSource
 
     public MouseFinger Mouse => mouse;
 
+    /// <summary>A touch screen's fingers; null where SDL cannot report them.</summary>
+    public SdlFingers? Fingers { get; set; }
+
     /// <summary>The controls page's editor: a pad button it took to bind an action is not heard until let go.</summary>
     public ControlsEditor? Editor { get; set; }
 
@@ -60,6 +63,7 @@ internal sealed class DeviceInputSource : IInputSource
             if (KeyNames.TryGet(key, out var k)) frame.TapKey(k);
         }
         mouse.Sample(frame);
+        Fingers?.Sample(frame);
         // The keyboard counts as a controller, listed after the pads so the last name is always one that hears keys.
         for (var i = 0; i <= lastPad; i++) frame.AddController(padNames[i]);
         frame.AddController(KeyboardName);

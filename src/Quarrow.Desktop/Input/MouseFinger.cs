@@ -12,7 +12,7 @@ internal sealed class MouseFinger
 {
     public const int FingerId = 0;
 
-    private readonly TouchTracker tracker = new();
+    private readonly TouchTracker tracker = new(byMouse: true);
     private bool buttonWasDown;
     private bool fingerDown;
     private System.Numerics.Vector2 last;

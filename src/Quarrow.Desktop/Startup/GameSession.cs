@@ -51,7 +51,8 @@ internal sealed class GameSession : IDisposable
         Simulation.SetService(Settings);
         Simulation.SetService(DeviceLanguage.FromEnvironment());
         // Input first: every other module and handler of a frame sees the input sampled for it.
-        Input = new InputModule(Simulation, replay);
+        // The desktop player starts on keys, a pad or the mouse: the touch controls wait for a finger.
+        Input = new InputModule(Simulation, replay) { TouchInUse = false };
         Simulation.AddModule(Input);
         Simulation.AddModule(new TouchPointerBridge(Simulation, Input));
         Simulation.Scenes.AddSource(new SandboxSceneSource());

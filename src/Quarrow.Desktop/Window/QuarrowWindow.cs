@@ -46,6 +46,7 @@ internal sealed class QuarrowWindow : Microsoft.Xna.Framework.Game
     private readonly bool startFullScreen;
     private List<string>? noticeTexts;
     private readonly Driving.DriveScript? drive;
+    private Func<float, float, System.Numerics.Vector2?>? fingerToScreen;
 
     public QuarrowWindow(GameSession session, Action start, SoundOutput sound, KeyLatch keys, DeviceInputSource devices, SponsorPresenter? sponsor = null)
     {
@@ -79,6 +80,7 @@ internal sealed class QuarrowWindow : Microsoft.Xna.Framework.Game
             drive = Driving.DriveScript.Load(script, session.Log);
             drive.KeyDown = OnKeyDown;
             drive.KeyUp = keys.Up;
+            drive.WindowSize = () => new Point(Window.ClientBounds.Width, Window.ClientBounds.Height);
         }
         session.Simulation.SetService<Quarrow.Game.Screens.IDisplayOptions>(new DisplayOptions(display, session.Desktop));
         // The window builds a scene the game asks for on a worker, drawing the loading screen meanwhile.
@@ -108,6 +110,9 @@ internal sealed class QuarrowWindow : Microsoft.Xna.Framework.Game
 
     protected override void Initialize()
     {
+        // SDL is up once the window exists; a touch screen's fingers come from it.
+        devices.Fingers ??= SdlFingers.Watch();
+        fingerToScreen = FingerToScreen;
         Window.KeyDown += (_, e) => OnKeyDown(e.Key);
         Window.KeyUp += (_, e) => keys.Up(e.Key);
         Window.ClientSizeChanged += (_, _) => display.WindowResized(Window.ClientBounds);
@@ -121,6 +126,7 @@ internal sealed class QuarrowWindow : Microsoft.Xna.Framework.Game
         {
             keys.Clear();
             devices.Mouse.Release();
+            devices.Fingers?.Release();
             focus.FocusLost();
             if (focus.Frozen) session.Log.Info("The window lost the focus: the game is paused and silent until it comes back.");
         };
@@ -239,8 +245,10 @@ internal sealed class QuarrowWindow : Microsoft.Xna.Framework.Game
         {
             // A script's mouse stands in for the real one, which may sit anywhere on the virtual screen.
             var mouse = Mouse.GetState();
+            drive?.WindowUpdated();
             if (drive != null) devices.Mouse.Poll(drive.MouseDown, drive.Mouse.X < 0 ? null : layout.ToScreenSpace(drive.Mouse));
             else devices.Mouse.Poll(mouse.LeftButton == ButtonState.Pressed, layout.ToScreenSpace(mouse.Position));
+            if (fingerToScreen != null) devices.Fingers?.Poll(fingerToScreen);
             if (devices.Editor is { } editor)
             {
                 Span<GamePadState> pads = stackalloc GamePadState[DeviceInputSource.PadSlots];
@@ -257,6 +265,7 @@ internal sealed class QuarrowWindow : Microsoft.Xna.Framework.Game
         {
             keys.Clear();
             devices.Mouse.Release();
+            devices.Fingers?.Release();
         }
         if (focus.Frozen || finishing || covered || (sponsor?.CoversGame ?? false))
         {
@@ -357,12 +366,21 @@ internal sealed class QuarrowWindow : Microsoft.Xna.Framework.Game
         return noticeTexts;
     }
 
+    // SDL gives a finger's place across the window from 0 to 1, y down.
+    private System.Numerics.Vector2? FingerToScreen(float x, float y)
+    {
+        var bounds = Window.ClientBounds;
+        return layout.ToScreenSpace(new Point((int)MathF.Floor(x * bounds.Width), (int)MathF.Floor(y * bounds.Height)));
+    }
+
     protected override void Dispose(bool disposing)
     {
         if (disposing)
         {
             renderer?.Dispose();
             drive?.Dispose();
+            devices.Fingers?.Dispose();
+            devices.Fingers = null;
         }
         base.Dispose(disposing);
     }

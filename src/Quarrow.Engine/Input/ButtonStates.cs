@@ -47,6 +47,9 @@ internal sealed class DeviceButtons : NamedButtons
     private bool[] wasHeld = new bool[InitialSlots];
     private bool[] tapped = new bool[InitialSlots];
 
+    /// <summary>Some button went down in the last sample.</summary>
+    public bool AnyDown { get; private set; }
+
     public void Sample(IReadOnlyList<string> heldNow, IReadOnlyList<string> tappedNow)
     {
         var n = Count;
@@ -68,10 +71,12 @@ internal sealed class DeviceButtons : NamedButtons
             tapped[slot] = true;
         }
         n = Count;
+        AnyDown = false;
         for (var i = 0; i < n; i++)
         {
             down[i] = (held[i] && !wasHeld[i]) || tapped[i];
             up[i] = (!held[i] && wasHeld[i]) || tapped[i];
+            AnyDown |= down[i];
         }
     }
 

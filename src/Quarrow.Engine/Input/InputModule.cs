@@ -16,6 +16,7 @@ public sealed class InputModule : ISimulationModule
     private readonly bool[] keyDown = new bool[Keys.Count];
     private readonly bool[] keyUp = new bool[Keys.Count];
     private readonly List<bool> pendingPauses = new(2);
+    private TouchUse touchUse = new() { InUse = true };
 
     public InputModule(Simulation simulation, IInputSource? source = null)
     {
@@ -91,6 +92,17 @@ public sealed class InputModule : ISimulationModule
     /// <summary>Where the mouse pointer is over the screen this frame (pressed or not); null without one.</summary>
     public System.Numerics.Vector2? MousePosition => frame.Mouse;
 
+    /// <summary>
+    /// True while the player plays by touch: a finger coming down sets it; a key, a pad button or stick, or the mouse
+    /// clears it. The interface shows its touch controls only while it holds. It starts true, as on a phone; the
+    /// desktop program starts it false.
+    /// </summary>
+    public bool TouchInUse
+    {
+        get => touchUse.InUse;
+        set => touchUse.InUse = value;
+    }
+
     /// <summary>Names of the connected controllers; an empty name is a slot whose pad went away.</summary>
     public IReadOnlyList<string> ConnectedControllers => frame.Controllers;
 
@@ -124,6 +136,7 @@ public sealed class InputModule : ISimulationModule
         FramesSampled++;
         buttons.Sample(frame.HeldButtons, frame.TappedButtons);
         onScreen.Sample();
+        var keyWentDown = false;
         for (var k = 1; k < keyHeld.Length; k++)
         {
             var key = (Key)k;
@@ -133,6 +146,8 @@ public sealed class InputModule : ISimulationModule
             keyHeld[k] = now;
             keyDown[k] = (now && !was) || tap;
             keyUp[k] = (!now && was) || tap;
+            keyWentDown |= keyDown[k];
         }
+        touchUse.Judge(frame, buttons.AnyDown, keyWentDown);
     }
 }

@@ -11,6 +11,10 @@ namespace Quarrow.Engine.Input;
 public sealed class TouchTracker
 {
     private readonly List<Finger> fingers = new(10);
+    private readonly bool byMouse;
+
+    /// <param name="byMouse">The tracker follows a mouse button standing in for a finger; its touches say so.</param>
+    public TouchTracker(bool byMouse = false) => this.byMouse = byMouse;
 
     private struct Finger
     {
@@ -78,7 +82,7 @@ public sealed class TouchTracker
                 phase = f.Moved ? TouchPhase.Moved : TouchPhase.Stationary;
             }
             f.Moved = false;
-            frame.AddTouch(new Touch(f.Id, f.Position, phase));
+            frame.AddTouch(new Touch(f.Id, f.Position, phase, byMouse));
             if (keep) fingers[write++] = f;
         }
         fingers.RemoveRange(write, fingers.Count - write);

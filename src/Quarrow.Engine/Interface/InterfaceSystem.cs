@@ -21,6 +21,7 @@ public sealed class InterfaceSystem : ISimulationModule
     private readonly List<Graphic> graphicBuffer = new();
     private readonly List<BackButton> backButtons = new();
     private GameObject? selected;
+    private bool touchControlsWereShown = true;
     private NavigationInput? navigation;
     private AxisRepeat horizontal;
     private AxisRepeat vertical;
@@ -132,6 +133,7 @@ public sealed class InterfaceSystem : ISimulationModule
     void ISimulationModule.AfterFrameHandlers()
     {
         LayoutAll();
+        LetGoOfHiddenTouchControls();
         ReadNavigation();
         if (queue.Count > 0)
         {
@@ -172,9 +174,47 @@ public sealed class InterfaceSystem : ISimulationModule
     {
         results.Clear();
         SortCanvases();
+        var touchShown = TouchControlsShown;
         foreach (var c in canvases)
         {
-            if (c.IsRoot && c.IsActiveAndEnabled) Collect(c.GameObject, results);
+            if (c.IsRoot && c.IsActiveAndEnabled) Collect(c.GameObject, results, touchShown);
+        }
+    }
+
+    /// <summary>Whether elements marked <see cref="TouchControl"/> show now: while the player plays by touch.</summary>
+    public bool TouchControlsShown => sim.Module<Quarrow.Engine.Input.InputModule>()?.TouchInUse ?? true;
+
+    /// <summary>Whether <paramref name="obj"/> is hidden as a touch control, or lies under one, while touch is not in use.</summary>
+    public bool IsHiddenTouchControl(GameObject obj) => !TouchControlsShown && UnderTouchControl(obj);
+
+    private static bool UnderTouchControl(GameObject obj)
+    {
+        for (var t = obj.Transform; t != null; t = t.Parent)
+        {
+            if (t.GameObject.GetComponent<TouchControl>() is { IsActiveAndEnabled: true }) return true;
+        }
+        return false;
+    }
+
+    // A finger held on a touch control when a key takes over would otherwise keep its button down, unseen.
+    private void LetGoOfHiddenTouchControls()
+    {
+        var shown = TouchControlsShown;
+        if (shown == touchControlsWereShown) return;
+        touchControlsWereShown = shown;
+        if (shown) return;
+        foreach (var p in pointers.Values)
+        {
+            if (!p.IsPressed) continue;
+            var press = p.PressTarget;
+            var drag = p.DragTarget;
+            var onTouchControl = (press != null && !press.IsDestroyed && UnderTouchControl(press)) || (drag != null && !drag.IsDestroyed && UnderTouchControl(drag));
+            if (!onTouchControl) continue;
+            p.IsPressed = false;
+            p.Delta = Vector2.Zero;
+            p.PressTarget = null;
+            p.DragTarget = null;
+            if (press != null) Send<IPointerUpHandler>(press, p, static (h, e) => h.OnPointerUp(e), "when a pointer went up");
         }
     }
 
@@ -204,16 +244,23 @@ public sealed class InterfaceSystem : ISimulationModule
         return hit;
     }
 
-    private static void Collect(GameObject obj, List<Graphic> results)
+    private static void Collect(GameObject obj, List<Graphic> results, bool touchShown)
     {
         if (!obj.ActiveInHierarchy) return;
         var comps = obj.ComponentList;
+        if (!touchShown)
+        {
+            for (var i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is TouchControl { IsActiveAndEnabled: true }) return;
+            }
+        }
         for (var i = 0; i < comps.Count; i++)
         {
             if (comps[i] is Graphic g && g.IsActiveAndEnabled) results.Add(g);
         }
         var t = obj.Transform;
-        for (var i = 0; i < t.ChildCount; i++) Collect(t.GetChild(i).GameObject, results);
+        for (var i = 0; i < t.ChildCount; i++) Collect(t.GetChild(i).GameObject, results, touchShown);
     }
 
     private void SortCanvases()
@@ -582,7 +629,7 @@ public sealed class InterfaceSystem : ISimulationModule
     /// </summary>
     private bool Navigable(Selectable s)
     {
-        if (!s.IsInteractable) return false;
+        if (!s.IsInteractable || IsHiddenTouchControl(s.GameObject)) return false;
         var c = Centre(s);
         if (!OnScreen(c)) return false;
         var top = HitTestLaidOut(c);

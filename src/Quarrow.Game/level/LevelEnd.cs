@@ -10,6 +10,7 @@ namespace Quarrow.Game.Level;
 /// The exit of a level: a trigger that, when the player walks in, writes the points and settings, darkens the screen,
 /// slides the bars out, shows the loading overlay and loads the next level three seconds later. It stays armed: a
 /// second entry within the wait starts a second wait, which goes with the scene when the first one loads the next level.
+/// A level that asks a question at its end (<see cref="ILeavingQuestion"/>) shows it first and leaves after the answer.
 /// </summary>
 public sealed class LevelEnd : Component
 {
@@ -28,6 +29,8 @@ public sealed class LevelEnd : Component
         levelManager = Simulation.FindObjectOfType<LevelManager>();
         // The progress file is the next level's checkpoint to write; only the points must not wait for it.
         GlobalControl.Of(Simulation)?.SavePointsAndGameSettings();
+        // A level that asks the player something at its end leaves once the answer is given.
+        if (Simulation.FindObjectOfType<ILeavingQuestion>()?.AskOnLeaving() == true) return;
         StartRoutine(WaitToLoad());
         levelManager?.ShowLeaving();
     }

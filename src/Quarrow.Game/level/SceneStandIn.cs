@@ -39,16 +39,22 @@ public sealed class SceneStandIn : Component
         if (loading) return;
         loading = true;
         CancelScheduled();
-        // A stand-in level leaves as a level does: dark screen and loading overlay, then the load.
-        if (Simulation.FindObjectOfType<LevelManager>() is { } level)
+        // A stand-in level leaves as a level does: a question it asks at its end, the dark screen and loading overlay,
+        // then the load.
+        if (Simulation.FindObjectOfType<LevelManager>() is { } level) StartRoutine(Leave(level));
+        else Load();
+    }
+
+    private IEnumerator<Wait> Leave(LevelManager level)
+    {
+        // The question waits a frame: the key that went on would otherwise answer it at once, being also "Submit".
+        if (Simulation.FindObjectOfType<ILeavingQuestion>() is { } question)
         {
-            level.ShowLeaving();
-            StartRoutine(LoadAfter(LevelEnd.LoadDelay));
+            yield return Wait.NextFrame;
+            if (question.AskOnLeaving()) yield break;
         }
-        else
-        {
-            Load();
-        }
+        level.ShowLeaving();
+        yield return Wait.For(LoadAfter(LevelEnd.LoadDelay));
     }
 
     private IEnumerator<Wait> LoadAfter(float seconds)

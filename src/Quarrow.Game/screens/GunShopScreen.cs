@@ -248,6 +248,8 @@ public sealed partial class GunShopScreen : Component
                 inventoryManager?.SetGunActive(gunToBuy);
                 inventoryManager?.ActivateGuns(gunToBuy);
                 state.xPoints -= gun.gunPrice;
+                // The checkpoint keeps the gun paid for: a restart, a revive or a continue reads it back.
+                state.KeepGunInCheckpoint(gunToBuy);
                 noPointsText?.SetActive(false);
                 purchaseSucceed?.SetActive(true);
                 purchaseFailure?.SetActive(false);

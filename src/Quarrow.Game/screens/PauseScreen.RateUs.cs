@@ -11,6 +11,23 @@ public sealed partial class PauseScreen
     public const float NextLevelDelay = 3f;
 
     private BarButtons? rateUsButtons;
+    private bool rateUsAsked;
+
+    /// <summary>
+    /// At the level's end: the rate-us panel, in a level whose set-up cleared the rate-us flag (0 under
+    /// "rateUsBarActivated"), once per visit and only while no other screen holds the game. Either answer leads on to
+    /// the next level, as the exit would have: nothing is skipped and nothing is paid.
+    /// </summary>
+    public bool AskOnLeaving()
+    {
+        if (rateUsAsked || IsDestroyed) return false;
+        var settings = Simulation.Service<SettingsStore>();
+        if (settings == null || !settings.HasKey(LevelManager.RateUsKey) || settings.GetInt(LevelManager.RateUsKey) != 0) return false;
+        if (LevelScreens.Find(Simulation).Holder != ScreenHolder.None) return false;
+        rateUsAsked = true;
+        RateUsMenu();
+        return true;
+    }
 
     /// <summary>Opens the rate-us panel; either answer goes on to the next level. No store page is opened.</summary>
     public void RateUsMenu()

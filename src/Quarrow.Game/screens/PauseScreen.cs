@@ -19,7 +19,7 @@ namespace Quarrow.Game.Screens;
 /// scale 0 and keeps running itself, since frames go on while the game stands still. The inputs "Pause" and "Heal"
 /// open and close the pause menu and the heal panel by the rule of <see cref="LevelScreens"/>.
 /// </summary>
-public sealed partial class PauseScreen : Component
+public sealed partial class PauseScreen : Component, ILeavingQuestion
 {
     public const string PauseLogLine = "游戏暂停================";
     public const string PauseInterstitial = "pause";

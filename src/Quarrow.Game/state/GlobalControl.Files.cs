@@ -52,6 +52,20 @@ public sealed partial class GlobalControl
         compHealthPoints = KeepIfMissing(data.compHealthPoints, compHealthPoints, nameof(compHealthPoints));
     }
 
+    /// <summary>
+    /// Marks gun <paramref name="index"/> owned in the progress file too, leaving the rest of the checkpoint as the
+    /// level's start wrote it. Points reach their file at once or at the next save, while the progress file waits for
+    /// the next level; without this a gun bought in a level would be gone after a restart, a revive or a continue,
+    /// and its points spent all the same.
+    /// </summary>
+    public void KeepGunInCheckpoint(int index)
+    {
+        if (ReadFile(SaveFiles.ProgressFileName, "progress") is not { gunsAvailable: { } guns } data) return;
+        if (index < 0 || index >= guns.Length || guns[index]) return;
+        guns[index] = true;
+        WriteFile(SaveFiles.ProgressFileName, data, "progress");
+    }
+
     /// <summary>Writes the settings file: points and options.</summary>
     public void SavePointsAndGameSettings()
     {

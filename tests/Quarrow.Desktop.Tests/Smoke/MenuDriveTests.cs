@@ -5,14 +5,25 @@ namespace Quarrow.Desktop.Tests.Smoke;
 /// <summary>
 /// The real program in a window, played by a script: a virtual pad plugged into SDL moves and presses through the
 /// main menu, the keys go back and rebind an action on the controls page, the mouse selects by hovering, and a new
-/// game reaches the first level. The pictures at each step show the selection frame where the notes say it is.
-/// To add steps (a pause, a purchase), append them to <see cref="Script"/> and read their notes and pictures.
+/// game reaches the first level, where the rebound key fires, a finger shows the touch controls and a key hides them
+/// again, and the keys and the pad pause and resume. The pictures at each step show the selection frame where the
+/// notes say it is. To add steps, append them to <see cref="Script"/> and read their notes and pictures.
 /// </summary>
 public class MenuDriveTests
 {
     // Window pixels (1280x720, the picture at twice its size) of the first-start bar's first two buttons.
     private static readonly (int X, int Y, int W) NewGameTopEdge = (500, 352, 280);
     private static readonly (int X, int Y, int W) OptionsTopEdge = (500, 424, 280);
+
+    // The pause menu's first two buttons, resume and options.
+    private static readonly (int X, int Y, int W) ResumeTopEdge = (500, 246, 280);
+    private static readonly (int X, int Y, int W) PauseOptionsTopEdge = (500, 318, 280);
+
+    // Window rectangles (x, y, width, height) of the level's fire button and stick, touch controls, and of the health
+    // panel, which every player reads.
+    private static readonly (int X, int Y, int W, int H) FireButton = (1175, 615, 70, 70);
+    private static readonly (int X, int Y, int W, int H) Stick = (45, 555, 65, 65);
+    private static readonly (int X, int Y, int W, int H) HealthPanel = (20, 20, 170, 60);
 
     private const string Script = """
         frames 60
@@ -71,18 +82,57 @@ public class MenuDriveTests
         frames 20
         note
         shot level.png
+        # The first level's tutorial comes two seconds in; its done button takes Enter.
+        frames 60
+        note
+        key Enter
+        frames 5
+        note
+        # K, bound to fire on the controls page, fires; Space, its old key, no longer does.
+        count Bullet
+        key K
+        count Bullet
+        frames 30
+        count Bullet
+        key Space
+        count Bullet
+        shot play.png
+        # A finger shows the touch controls; a key hides them again.
+        touch 640 600
+        frames 3
+        shot touched.png
+        key Left
+        frames 3
+        shot keys-again.png
+        # Pause and resume by key, then by the pad's Start.
+        key Escape
+        frames 10
+        note
+        shot paused.png
+        key Escape
+        frames 15
+        note
+        shot resumed.png
+        pad Start
+        frames 10
+        note
+        shot pad-paused.png
+        pad Start
+        frames 15
+        note
+        shot pad-resumed.png
         """;
 
     [DisplayFact]
-    public void A_pad_keys_and_the_mouse_work_the_menu_and_options_rebind_a_key_and_start_a_new_game()
+    public void A_pad_keys_and_the_mouse_work_the_menu_rebind_a_key_that_then_fires_in_the_first_level_and_pause_it()
     {
         using var run = new ProgramRun();
         run.Environment["ALSOFT_DRIVERS"] = "null";
         File.WriteAllText(run.PathOf("menu.drive"), Script);
         run.Start("--drive", run.PathOf("menu.drive"), "--window", "1280x720", "--seed", "3");
+        KeepPictures(run);
         Assert.True(run.ExitCode == 0, run.Errors + run.Log);
         Assert.Contains("Drive: a virtual pad is plugged in.", run.Log, StringComparison.Ordinal);
-        var notes = Regex.Matches(run.Log, @"Drive: scene (\S+), selected (.+?)\r?$", RegexOptions.Multiline).Select(m => m.Groups[1].Value + " " + m.Groups[2].Value).ToList();
         Assert.Equal(new[]
         {
             "MainMenu Menu/StartBar/NewGame",
@@ -97,7 +147,16 @@ public class MenuDriveTests
             "MainMenu Menu/StartBar/Options",
             "Level0 nothing",
             "Level1 nothing",
-        }, notes);
+            "Level1 HUD/Canvas/Screens/Tutorial/TutorialPanel/TutorialButtons/Done",
+            "Level1 nothing",
+            "Level1 HUD/Canvas/Screens/Dimmer/PauseMenu/Resume",   // Esc paused
+            "Level1 nothing",                                      // Esc resumed
+            "Level1 HUD/Canvas/Screens/Dimmer/PauseMenu/Resume",   // the pad's Start paused
+            "Level1 nothing",
+        }, Notes(run));
+        // Shots in flight: none before K, one after it, none once it has flown, none after Space.
+        var shots = Regex.Matches(run.Log, @"Drive: (\d+) objects tagged Bullet").Select(m => int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Equal(new[] { 0, 1, 0, 0 }, shots);
         // The rebinding is in the file the program reads at start: K fires now, Space no longer does; the pad is kept.
         var fire = File.ReadAllLines(Path.Combine(run.DataFolder, "bindings.cfg")).Single(l => l.StartsWith("Fire =", StringComparison.Ordinal));
         Assert.Equal("Fire = PadA, PadRightTrigger, K", fire);
@@ -114,23 +173,67 @@ public class MenuDriveTests
         Assert.True(Changed(menu, options) > 0.3, "the options did not show");
         Assert.True(Changed(options, controls) > 0.05, "the controls page did not show");
         Assert.True(Changed(menu, level) > 0.3, "the level did not show");
+
+        // The keys have hidden the fire button and the stick; a finger brings them back and a key hides them again.
+        // The health panel stays throughout.
+        var play = PngPicture.Read(run.PathOf("play.png"));
+        var touched = PngPicture.Read(run.PathOf("touched.png"));
+        var keysAgain = PngPicture.Read(run.PathOf("keys-again.png"));
+        Assert.True(Changed(play, touched, FireButton) > 0.3 && Changed(play, touched, Stick) > 0.3, "the touch did not show the touch controls");
+        Assert.True(Changed(touched, keysAgain, FireButton) > 0.3 && Changed(touched, keysAgain, Stick) > 0.3, "the key did not hide the touch controls");
+        Assert.True(Changed(play, touched, HealthPanel) < 0.01 && Changed(touched, keysAgain, HealthPanel) < 0.01, "the health panel went with the touch controls");
+
+        // Paused by key and by pad: the menu over the level with resume framed; resumed: the level again.
+        foreach (var (paused, resumed) in new[] { ("paused.png", "resumed.png"), ("pad-paused.png", "pad-resumed.png") })
+        {
+            var p = PngPicture.Read(run.PathOf(paused));
+            var r = PngPicture.Read(run.PathOf(resumed));
+            Assert.True(Framed(p, ResumeTopEdge) > 200 && Framed(p, PauseOptionsTopEdge) < 10, paused + ": resume is not the one framed");
+            Assert.True(Changed(play, p) > 0.3, paused + ": the pause menu did not show");
+            Assert.True(Changed(p, r) > 0.3, resumed + ": the pause menu did not go");
+        }
     }
 
-    private static int Lamp(PngPicture p, (int X, int Y, int W) strip) =>
+    /// <summary>The notes of a run, "SCENE SELECTED" each.</summary>
+    internal static List<string> Notes(ProgramRun run) =>
+        Regex.Matches(run.Log, @"Drive: scene (\S+), selected (.+?)\r?$", RegexOptions.Multiline).Select(m => m.Groups[1].Value + " " + m.Groups[2].Value).ToList();
+
+    // Pictures to look at by eye: QUARROW_DRIVE_PICTURES names a folder they are copied to.
+    internal static void KeepPictures(ProgramRun run)
+    {
+        if (Environment.GetEnvironmentVariable("QUARROW_DRIVE_PICTURES") is not { Length: > 0 } folder) return;
+        Directory.CreateDirectory(folder);
+        foreach (var png in Directory.GetFiles(run.Folder, "*.png")) File.Copy(png, Path.Combine(folder, Path.GetFileName(png)), overwrite: true);
+    }
+
+    /// <summary>
+    /// Pixels of the selection frame's warm colour in a strip five pixels tall: the frame's glow changes its colour
+    /// from gold to orange as it pulses, and a pixel's row may shift with the panel's last step of sliding in.
+    /// </summary>
+    internal static int Framed(PngPicture p, (int X, int Y, int W) strip) =>
+        p.Count(strip.X, strip.Y, strip.W, 5, c => c.R > 180 && c.R > c.B + 80 && c.G > 60);
+
+    internal static int Lamp(PngPicture p, (int X, int Y, int W) strip) =>
         p.Count(strip.X, strip.Y, strip.W, 3, c => c.R > 200 && c.G > 150 && c.B < 200);
 
     /// <summary>The share of pixels that differ clearly between two pictures of the same size.</summary>
-    private static double Changed(PngPicture a, PngPicture b)
+    internal static double Changed(PngPicture a, PngPicture b) => Changed(a, b, 0, 0, a.Width, a.Height, step: 4);
+
+    internal static double Changed(PngPicture a, PngPicture b, (int X, int Y, int W, int H) r) => Changed(a, b, r.X, r.Y, r.W, r.H);
+
+    /// <summary>The share of pixels that differ clearly between two pictures in a window rectangle.</summary>
+    internal static double Changed(PngPicture a, PngPicture b, int left, int top, int width, int height, int step = 1)
     {
-        var changed = 0;
-        for (var y = 0; y < a.Height; y += 4)
+        int changed = 0, seen = 0;
+        for (var y = top; y < top + height; y += step)
         {
-            for (var x = 0; x < a.Width; x += 4)
+            for (var x = left; x < left + width; x += step)
             {
                 var (p, q) = (a[x, y], b[x, y]);
                 if (Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B) > 30) changed++;
+                seen++;
             }
         }
-        return changed / (double)((a.Width / 4) * (a.Height / 4));
+        return changed / (double)seen;
     }
 }

@@ -129,7 +129,7 @@ public class RecordingFormatTests
             x.HoldKey(Key.NumPadEnter);
             x.HoldKey(Key.A);
             x.AddTouch(new Touch(-1, new Vector2(-3.25f, 1e6f), TouchPhase.Stationary));
-            x.AddTouch(new Touch(8, new Vector2(0, 0), TouchPhase.Began));
+            x.AddTouch(new Touch(8, new Vector2(0, 0), TouchPhase.Began, ByMouse: true));
             x.AddController("Keyboard");
             x.NotePause(true);
             x.NotePause(false);
@@ -139,14 +139,14 @@ public class RecordingFormatTests
             x.ClearInput();
             x.ClearPauses();
             x.FrameSeconds = 0f;
-            x.AddTouch(new Touch(8, new Vector2(0, 0), TouchPhase.Stationary));
+            x.AddTouch(new Touch(8, new Vector2(0, 0), TouchPhase.Stationary, ByMouse: true));
             x.AddTouch(new Touch(-1, new Vector2(-3.25f, 1e6f), TouchPhase.Stationary));
         });
         Next(x =>
         {
             x.ClearInput();
             x.FrameSeconds = 0.05f;
-            x.AddTouch(new Touch(8, new Vector2(0, 0), TouchPhase.Canceled));
+            x.AddTouch(new Touch(8, new Vector2(0, 0), TouchPhase.Canceled, ByMouse: true));
         });
         Next(x => x.ClearInput());
         Next(x => x.AddTouch(new Touch(2, new Vector2(5, 5), TouchPhase.Stationary)));

@@ -192,4 +192,55 @@ public sealed class HudTests : IDisposable
         Assert.True(fire.X > 960f && fire.Y < 240f, $"fire at {fire}");
         Assert.True(gun.X > 960f && gun.Y < 240f && gun.X < fire.X, $"inventory at {gun}");
     }
+
+    // The hud's touch controls against what every player reads; the shop button waits inactive until the shop is found.
+    private static readonly string[] TouchControls = { "Canvas/Joystick", "Canvas/BottomBar/FireButton", "Canvas/BottomBar/ShieldButton", "Canvas/TopBar/PauseButton" };
+    private static readonly string[] ForEveryPlayer = { "Canvas/TopBar/HealthPanel", "Canvas/TopBar/PointsPanel", "Canvas/BottomBar/GunButton", "Canvas/Minimap" };
+
+    private bool Drawn(string path)
+    {
+        var graphics = new List<Graphic>();
+        Ui.CollectInDrawingOrder(graphics);
+        var part = Part(path).Transform;
+        return graphics.Any(g => g.Transform.IsChildOf(part));
+    }
+
+    [Fact]
+    public void A_key_hides_the_touch_controls_but_not_what_the_player_reads_and_a_finger_shows_them_again()
+    {
+        Assert.All(TouchControls.Concat(ForEveryPlayer), p => Assert.True(Drawn(p), p + " is not drawn at the start"));
+
+        run.Input.TapKey(Key.D);
+        run.Step(1);
+        Assert.All(TouchControls, p => Assert.False(Drawn(p), p + " is still drawn after a key"));
+        Assert.All(ForEveryPlayer, p => Assert.True(Drawn(p), p + " went with the touch controls"));
+
+        run.Input.TouchDown(1, new Vector2(640f, 360f));
+        run.Step(1);
+        run.Input.TouchUp(1);
+        run.Step(1);
+        Assert.All(TouchControls.Concat(ForEveryPlayer), p => Assert.True(Drawn(p), p + " did not come back on a touch"));
+    }
+
+    [Fact]
+    public void A_hidden_fire_button_takes_no_press_and_a_shown_one_lets_go_when_the_pad_takes_over()
+    {
+        var fire = CentreOf("Canvas/BottomBar/FireButton");
+        run.Input.Tap("Iteract");
+        run.Step(1);
+        Ui.PointerDown(0, fire);
+        run.Step(2);
+        Assert.False(Input.GetButton("Fire"), "a click on the hidden fire button fired");
+        Ui.PointerUp(0, fire);
+        run.Step(1);
+
+        run.Input.TouchDown(1, fire);
+        run.Step(1);
+        Ui.PointerDown(1, fire);
+        run.Step(2);
+        Assert.True(Input.GetButton("Fire"));
+        run.Input.SetAxis("Horizontal", 1f);
+        run.Step(2);
+        Assert.False(Input.GetButton("Fire"), "the fire button kept firing after it hid");
+    }
 }

@@ -206,6 +206,14 @@ public sealed class SceneFlowTests
             var loading = run.Find("HUD").Transform.Find("Canvas/LoadingScreen")!.GameObject;
             run.StepSeconds(4.9f);
             Assert.False(loading.ActiveSelf);
+            if (scene == "Level4")
+            {
+                // The level whose set-up asks the rate-us question holds on it until it is answered.
+                Assert.True(run.StepUntil(() => run.Find<PauseScreen>().RateUsShown, 10), "the rate-us question did not come");
+                // Answered once it has slid in, as a player would.
+                run.StepSeconds(1f);
+                run.Input.Tap(InputNames.Cancel);
+            }
             Assert.True(run.StepUntil(() => loading.ActiveSelf, 10), "a stand-in level leaves through the loading overlay");
             run.StepSeconds(2.9f);
             Assert.Equal(scene, run.Simulation.Scenes.ActiveSceneName);

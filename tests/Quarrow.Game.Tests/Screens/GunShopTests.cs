@@ -51,6 +51,12 @@ public sealed class GunShopTests
         {
             Assert.Equal(owned || gun == 0, rig.State.gunsAvailable[gun]);
         }
+        // What a restart, a revive or a continue reads back: the checkpoint of the level's start (where only the basic
+        // gun is owned) with the bought gun, and nothing else of the level's play.
+        rig.State.healthPoints = 7;
+        rig.State.Load();
+        Assert.Equal(outcome == Outcome.Bought || gun == 0, rig.State.gunsAvailable[gun]);
+        Assert.Equal(200, rig.State.healthPoints);
     }
 
     [Fact]

@@ -45,7 +45,7 @@ public sealed class InputRecordingReader : IDisposable
         carried.Clear();
         foreach (var t in state.Touches)
         {
-            if (t.IsDown) carried.Add(new Touch(t.FingerId, t.Position, TouchPhase.Stationary));
+            if (t.IsDown) carried.Add(t with { Phase = TouchPhase.Stationary });
         }
         state.ClearTransient();
         state.ClearPauses();
@@ -199,10 +199,11 @@ public sealed class InputRecordingReader : IDisposable
                     state.TapKey(ParseKey(words[1], at));
                     break;
                 case "touch":
-                    Expect(5, at);
+                    // A sixth word "mouse" marks the mouse's button standing in for a finger.
+                    if (words.Count != 6 || words[5] != MouseWord) Expect(5, at);
                     if (noTouches) throw new InputRecordingFormatException(at, "a touch in a frame marked no-touches.");
                     touchesListed = true;
-                    var touch = new Touch(ParseInt(words[1], at, "finger"), new Vector2(ParseNumber(words[3], at, "x"), ParseNumber(words[4], at, "y")), ParsePhase(words[2], at));
+                    var touch = new Touch(ParseInt(words[1], at, "finger"), new Vector2(ParseNumber(words[3], at, "x"), ParseNumber(words[4], at, "y")), ParsePhase(words[2], at), words.Count == 6);
                     foreach (var t in state.Touches)
                     {
                         if (t.FingerId == touch.FingerId) throw new InputRecordingFormatException(at, $"finger {touch.FingerId} appears twice in one frame.");

@@ -136,7 +136,7 @@ public sealed class InputRecordingWriter : IDisposable
         for (var i = 0; i < frame.Touches.Count; i++)
         {
             var t = frame.Touches[i];
-            lines.Add("touch " + t.FingerId.ToString(CultureInfo.InvariantCulture) + " " + PhaseWord(t.Phase) + " " + Number(t.Position.X) + " " + Number(t.Position.Y));
+            lines.Add("touch " + t.FingerId.ToString(CultureInfo.InvariantCulture) + " " + PhaseWord(t.Phase) + " " + Number(t.Position.X) + " " + Number(t.Position.Y) + (t.ByMouse ? " " + MouseWord : ""));
         }
     }
 
@@ -147,7 +147,7 @@ public sealed class InputRecordingWriter : IDisposable
         {
             var t = previous.Touches[p];
             if (!t.IsDown) continue;
-            if (i >= now.Count || now[i] != new Touch(t.FingerId, t.Position, TouchPhase.Stationary)) return false;
+            if (i >= now.Count || now[i] != t with { Phase = TouchPhase.Stationary }) return false;
             i++;
         }
         return i == now.Count;

@@ -9,6 +9,9 @@ namespace Quarrow.Engine.Input.Recording;
 /// </summary>
 internal static class RecordingText
 {
+    /// <summary>The last word of a touch line made by the mouse's button rather than a finger.</summary>
+    public const string MouseWord = "mouse";
+
     public static string Word(string text)
     {
         if (text.Length > 0 && !NeedsQuotes(text)) return text;
