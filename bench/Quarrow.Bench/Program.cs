@@ -4,6 +4,8 @@ using Quarrow.Bench;
 // dotnet run -c Release --project bench/Quarrow.Bench -- --filter '*Frame*'
 // dotnet run -c Release --project bench/Quarrow.Bench -- --loop arena 3000   (or swarm, draw, drawbare, companions, level, bullets, rockets)
 //   runs one benchmark's frame in a plain loop, for a profiler to attach to (dotnet-trace collect -- ...).
+// dotnet run -c Release --project bench/Quarrow.Bench -- --loop swarm 600 --allocations
+//   the same, and what the frames allocate, by type, from the runtime's allocation samples.
 // dotnet run -c Release --project bench/Quarrow.Bench -- --draw-rounds 2000
 //   the swarm's frame drawn by the renderer and by a bare sprite batch in turn, in one process (needs a display).
 if (args.Length >= 1 && args[0] == "--draw-rounds")
@@ -13,7 +15,8 @@ if (args.Length >= 1 && args[0] == "--draw-rounds")
 }
 if (args.Length >= 2 && args[0] == "--loop")
 {
-    var frames = args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 3000;
+    var sampleAllocations = args.Contains("--allocations");
+    var frames = args.Length > 2 && args[2] != "--allocations" ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 3000;
     Action frame;
     Action cleanup;
     switch (args[1])
@@ -56,6 +59,8 @@ if (args.Length >= 2 && args[0] == "--loop")
             Console.Error.WriteLine("--loop takes arena, swarm, draw, drawbare, companions, level, bullets or rockets");
             return 2;
     }
+    using var sampler = sampleAllocations ? new AllocationSampler() : null;
+    sampler?.Start();
     var gcs = new[] { GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2) };
     var paused = GC.GetTotalPauseDuration();
     var allocated = GC.GetTotalAllocatedBytes(precise: true);
@@ -66,6 +71,8 @@ if (args.Length >= 2 && args[0] == "--loop")
         $"{(GC.GetTotalAllocatedBytes(precise: true) - allocated) / frames / 1024.0:F1} KB allocated a frame");
     Console.WriteLine($"// collections gen0 {GC.CollectionCount(0) - gcs[0]}, gen1 {GC.CollectionCount(1) - gcs[1]}, " +
         $"gen2 {GC.CollectionCount(2) - gcs[2]}; paused {(GC.GetTotalPauseDuration() - paused).TotalMilliseconds / frames:F3} ms a frame");
+    sampler?.Stop();
+    sampler?.Print(frames);
     cleanup();
     return 0;
 }

@@ -69,7 +69,7 @@ internal static class Cloner
     });
 
     /// <summary>Values a clone may share with its template: they hold no reference into the hierarchy and nothing mutable.</summary>
-    private static bool IsPlain(Type declared)
+    internal static bool IsPlain(Type declared)
     {
         var type = Nullable.GetUnderlyingType(declared) ?? declared;
         if (type.IsPrimitive || type.IsEnum || type == typeof(string) || type == typeof(decimal)) return true;

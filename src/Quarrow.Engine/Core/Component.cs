@@ -17,6 +17,7 @@ public abstract class Component
     private bool enabled = true;
 
     /// <summary>The object this component belongs to; set before any handler runs.</summary>
+    [field: KeptOnReuse]
     public GameObject GameObject { get; internal set; } = null!;
 
     public Transform Transform => GameObject.Transform;
@@ -44,6 +45,10 @@ public abstract class Component
     internal bool PendingStart;
     internal ComponentHandlers Handlers;
     internal long Order;
+    /// <summary>Counts the uses of a pooled component; handler lists remember the use they listed.</summary>
+    [KeptOnReuse] internal int Incarnation;
+    /// <summary>The handler lists (by phase flag) this use of the component is listed in.</summary>
+    internal ComponentHandlers ListedFor;
 
     /// <summary>The simulation the object lives in. Only valid on live objects, not on templates.</summary>
     public Simulation Simulation => GameObject.Simulation ?? throw new InvalidOperationException($"'{GameObject.Path}' is a template, not a live object.");

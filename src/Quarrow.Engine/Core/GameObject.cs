@@ -9,7 +9,7 @@ public sealed class GameObject
 {
     public const string Untagged = "Untagged";
 
-    internal readonly List<Component> ComponentList = new();
+    [KeptOnReuse] internal readonly List<Component> ComponentList = new();
     private string tag = Untagged;
     private bool activeSelf = true;
     private int layer;
@@ -46,6 +46,7 @@ public sealed class GameObject
         }
     }
 
+    [field: KeptOnReuse]
     public Transform Transform { get; }
 
     /// <summary>The simulation this object lives in; null for a template.</summary>
@@ -161,9 +162,10 @@ public sealed class GameObject
         if (!includeInactive && !ActiveInHierarchy && Simulation != null) return null;
         var own = GetComponent<T>();
         if (own != null) return own;
-        foreach (var child in Transform.Children)
+        // By index: an enumerator over the read-only view would be boxed on every call.
+        for (var i = 0; i < Transform.ChildCount; i++)
         {
-            var found = child.GameObject.GetComponentInChildren<T>(includeInactive);
+            var found = Transform.GetChild(i).GameObject.GetComponentInChildren<T>(includeInactive);
             if (found != null) return found;
         }
         return null;
@@ -173,7 +175,7 @@ public sealed class GameObject
     {
         if (!includeInactive && !ActiveInHierarchy && Simulation != null) return;
         GetComponents(results);
-        foreach (var child in Transform.Children) child.GameObject.GetComponentsInChildren(results, includeInactive);
+        for (var i = 0; i < Transform.ChildCount; i++) Transform.GetChild(i).GameObject.GetComponentsInChildren(results, includeInactive);
     }
 
     public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
@@ -200,6 +202,12 @@ public sealed class GameObject
         Simulation.Lifecycle.RefreshActivity(this);
         Simulation.NotifyParentChanged(this);
     }
+
+    /// <summary>How a pooled object was made and what it is made of; null for an object that is not pooled.</summary>
+    [KeptOnReuse] internal PooledCopy? Pooled;
+
+    /// <summary>Counts the uses of a pooled object, so what was queued for one use is not applied to the next.</summary>
+    [KeptOnReuse] internal int Incarnation;
 
     public override string ToString() => Path;
 }

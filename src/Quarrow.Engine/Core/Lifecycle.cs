@@ -10,7 +10,7 @@ internal sealed class Lifecycle
     private readonly HandlerList frame = new(ComponentHandlers.Frame);
     private readonly HandlerList physics = new(ComponentHandlers.PhysicsStep);
     private readonly HandlerList late = new(ComponentHandlers.LateFrame);
-    private readonly List<Component> pendingStart = new();
+    private readonly List<(Component C, int Incarnation)> pendingStart = new();
     private long nextOrder;
 
     public Lifecycle(Simulation sim) => this.sim = sim;
@@ -123,7 +123,7 @@ internal sealed class Lifecycle
             if ((c.Handlers & ComponentHandlers.FirstFrame) != 0)
             {
                 c.PendingStart = true;
-                pendingStart.Add(c);
+                pendingStart.Add((c, c.Incarnation));
             }
             else
             {
@@ -154,7 +154,8 @@ internal sealed class Lifecycle
         var i = 0;
         while (i < pendingStart.Count)
         {
-            var c = pendingStart[i++];
+            var (c, incarnation) = pendingStart[i++];
+            if (incarnation != c.Incarnation) continue;
             c.PendingStart = false;
             if (c.IsDestroyed || c.Started) continue;
             if (!c.WasLive) continue; // re-queued when it goes live again
@@ -168,19 +169,23 @@ internal sealed class Lifecycle
     public void RunFrameHandlers() => frame.Run(sim, static c => c.OnFrame(), "every frame");
     public void RunLateHandlers() => late.Run(sim, static c => c.OnLateFrame(), "late in the frame");
 
-    /// <summary>Components listed for one phase, in the order they went live; dead entries are dropped while iterating.</summary>
+    /// <summary>
+    /// Components listed for one phase, in the order they went live; dead entries are dropped while iterating. Each entry
+    /// remembers the use of the component it was made for: a pooled component used again is listed anew, at the end, as
+    /// a fresh one would be, and its old entry is dropped.
+    /// </summary>
     private sealed class HandlerList
     {
-        private readonly List<Component> items = new();
-        private readonly HashSet<Component> listed = new(ReferenceEqualityComparer.Instance);
+        private readonly List<(Component C, int Incarnation)> items = new();
         private readonly ComponentHandlers flag;
 
         public HandlerList(ComponentHandlers flag) => this.flag = flag;
 
         public void Add(Component c)
         {
-            if ((c.Handlers & flag) == 0) return;
-            if (listed.Add(c)) items.Add(c);
+            if ((c.Handlers & flag) == 0 || (c.ListedFor & flag) != 0) return;
+            c.ListedFor |= flag;
+            items.Add((c, c.Incarnation));
         }
 
         public void Run(Simulation sim, Action<Component> call, string moment)
@@ -189,13 +194,15 @@ internal sealed class Lifecycle
             var write = 0;
             for (var read = 0; read < count; read++)
             {
-                var c = items[read];
+                var entry = items[read];
+                var c = entry.C;
+                if (entry.Incarnation != c.Incarnation) continue;
                 if (!c.WasLive || c.IsDestroyed)
                 {
-                    listed.Remove(c);
+                    c.ListedFor &= ~flag;
                     continue;
                 }
-                items[write++] = c;
+                items[write++] = entry;
                 if (c.Started) sim.Invoke(c, call, moment);
             }
             // Components that went live during the pass were appended after the snapshot.

@@ -71,4 +71,16 @@ internal sealed class ObjectRegistry
         objects.RemoveAll(static o => o.IsDestroyed);
         removedSinceCompact = 0;
     }
+
+    /// <summary>Times <see cref="SweepDestroyed"/> ran: an object destroyed before a sweep is in no list any more.</summary>
+    public long Sweeps { get; private set; }
+
+    /// <summary>Drops every destroyed object from every list now, so a pooled object can be registered again.</summary>
+    public void SweepDestroyed()
+    {
+        Compact();
+        foreach (var list in byTag.Values) list.RemoveAll(static o => o.IsDestroyed);
+        deadByTag.Clear();
+        Sweeps++;
+    }
 }

@@ -13,7 +13,7 @@ public sealed class Simulation
     private readonly List<ISimulationModule> modules = new();
     private readonly List<GameObject> destroyQueue = new();
     private readonly List<Component> componentDestroyQueue = new();
-    private readonly List<(GameObject Obj, double Due)> delayedDestroys = new();
+    private readonly List<(GameObject Obj, int Incarnation, double Due)> delayedDestroys = new();
     private readonly Dictionary<Type, object> services = new();
 
     public Simulation(ulong seed = 1, Log? log = null)
@@ -28,12 +28,16 @@ public sealed class Simulation
         Routines = new RoutineRunner(this);
         Scheduler = new Scheduler(this);
         Scenes = new SceneManager(this);
+        Pool = new ObjectPool(this);
     }
 
     public GameTime Time { get; }
     public Rng Random { get; }
     public Log Log { get; }
     public SceneManager Scenes { get; }
+
+    /// <summary>The templates whose destroyed copies are kept and handed out again by <see cref="Spawn(GameObject)"/>.</summary>
+    public ObjectPool Pool { get; }
 
     internal ObjectRegistry Registry { get; }
 
@@ -88,7 +92,12 @@ public sealed class Simulation
 
     public GameObject Spawn(GameObject template, Vector3 position, float rotation, Transform? parent = null)
     {
-        var clone = Cloner.Clone(template);
+        var clone = Pool.Take(template);
+        if (clone == null)
+        {
+            clone = Cloner.Clone(template);
+            Pool.Adopt(clone, template);
+        }
         clone.Transform.LocalPosition = position;
         clone.Transform.LocalRotation = rotation;
         Attach(clone, parent, worldPlacement: true);
@@ -164,13 +173,13 @@ public sealed class Simulation
     {
         obj.Simulation = this;
         obj.SceneName = Scenes.ActiveSceneName;
-        foreach (var child in obj.Transform.Children) SetSimulation(child.GameObject);
+        for (var i = 0; i < obj.Transform.ChildCount; i++) SetSimulation(obj.Transform.GetChild(i).GameObject);
     }
 
     private void Register(GameObject obj)
     {
         Registry.Add(obj);
-        foreach (var child in obj.Transform.Children) Register(child.GameObject);
+        for (var i = 0; i < obj.Transform.ChildCount; i++) Register(obj.Transform.GetChild(i).GameObject);
     }
 
     /// <summary>Destroys the object and its children at the end of this frame, or after <paramref name="delay"/> game seconds.</summary>
@@ -184,7 +193,7 @@ public sealed class Simulation
         }
         if (delay > 0f)
         {
-            delayedDestroys.Add((obj, Time.Time + delay));
+            delayedDestroys.Add((obj, obj.Incarnation, Time.Time + delay));
             return;
         }
         obj.IsDestroying = true;
@@ -366,8 +375,9 @@ public sealed class Simulation
         var now = Time.Time;
         for (var i = delayedDestroys.Count - 1; i >= 0; i--)
         {
-            var (obj, due) = delayedDestroys[i];
-            if (obj.IsDestroyed)
+            var (obj, incarnation, due) = delayedDestroys[i];
+            // An entry for an earlier use of a pooled object goes with that use.
+            if (obj.IsDestroyed || obj.Incarnation != incarnation)
             {
                 delayedDestroys.RemoveAt(i);
             }
@@ -410,6 +420,7 @@ public sealed class Simulation
         var parent = obj.Transform.Parent;
         DestroyTree(obj);
         parent?.DetachChildForDestroy(obj.Transform);
+        if (obj.Pooled != null) Pool.Return(obj);
     }
 
     private void DestroyTree(GameObject obj)

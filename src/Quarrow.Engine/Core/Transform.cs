@@ -8,17 +8,19 @@ namespace Quarrow.Engine;
 /// </summary>
 public sealed class Transform
 {
-    private readonly List<Transform> children = new();
-    private Transform? parent;
+    [KeptOnReuse] private readonly List<Transform> children = new();
+    [KeptOnReuse] private Transform? parent;
     private Vector3 localPosition;
     private float localRotation;
     private Vector3 localScale = Vector3.One;
 
     internal Transform(GameObject owner) => GameObject = owner;
 
+    [field: KeptOnReuse]
     public GameObject GameObject { get; }
 
     /// <summary>Bumped on every change of this transform's own values or parent; physics uses it to notice teleports.</summary>
+    [field: KeptOnReuse]
     public int Version { get; private set; }
 
     public Transform? Parent => parent;
@@ -170,6 +172,9 @@ public sealed class Transform
     }
 
     internal void DetachChildForDestroy(Transform child) => children.Remove(child);
+
+    /// <summary>A pooled object about to be used again starts at the top level, as a fresh clone does.</summary>
+    internal void DetachForReuse() => parent = null;
 
     /// <summary>
     /// Links an object that is being made live under <paramref name="newParent"/>, without the activity and module updates

@@ -27,6 +27,7 @@ public static class GameContent
         loader.Maps = new Maps.LevelMapBuilder(content, assets.SpriteAt);
         sim.SetService(loader);
         DocumentSceneSource.Install(sim, loader, content);
+        Projectiles.Recycling.Install(sim);
         return loader;
     }
 }

@@ -27,13 +27,17 @@ public class CompanionCombatTests
         Assert.InRange(((holder.Transform.Rotation % 360f) + 360f) % 360f, 260f, 280f);
         // Rozure's pistol: one shot every 0.6 s.
         var gun = rig[0].GetComponentInChildren<CompanionGun>()!;
-        var fired = new HashSet<GameObject>();
+        // A shot counts when it appears in flight: an ended shot's object may come back from the pool as a later one.
+        var fired = 0;
+        var flying = new HashSet<GameObject>();
         for (var f = 0; f < 36; f++)
         {
             rig.Step();
-            fired.UnionWith(OurShots(rig));
+            var now = OurShots(rig).ToHashSet();
+            fired += now.Count(o => !flying.Contains(o));
+            flying = now;
         }
-        Assert.InRange(fired.Count, 2, 3);
+        Assert.InRange(fired, 2, 3);
         Assert.Equal("companion_shot", rig.Level.Sound.companionEfxSource!.Clip?.Name);
         Assert.True(gun.timestamp > (float)rig.Sim.Time.Time);
     }

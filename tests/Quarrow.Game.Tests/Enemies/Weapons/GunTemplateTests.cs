@@ -45,12 +45,16 @@ public class GunTemplateTests
         using var rig = new ArenaRig(playerAt: new Vector3(-4.5f, 0f, 0f));
         rig.State.healthPoints = 100000;
         var (holder, gun) = Arm(rig, path, Vector3.Zero);
-        var created = new Dictionary<GameObject, BulletType>();
+        // A shot counts when it appears in flight: an ended shot's object may come back from the pool as a later one.
+        var created = new List<BulletType>();
+        var flying = new HashSet<GameObject>();
         var frames = (int)MathF.Ceiling((gun.timeBetweenShots * 4f + 0.1f) * 30f);
         for (var f = 0; f < frames; f++)
         {
             rig.Step(1);
-            foreach (var s in EnemyShots(rig)) created.TryAdd(s.GameObject, s.bulletType);
+            var now = EnemyShots(rig);
+            created.AddRange(now.Where(s => !flying.Contains(s.GameObject)).Select(s => s.bulletType));
+            flying = now.Select(s => s.GameObject).ToHashSet();
         }
         Assert.Same(rig.Player.Transform, holder.targetPlayer);
         Assert.Equal(new Vector3(-1f, -1f, 1f), holder.Transform.LocalScale);
@@ -59,7 +63,7 @@ public class GunTemplateTests
         Assert.InRange(created.Count / perShot, 4, 5);
         Assert.Equal(0, created.Count % perShot);
         Assert.Contains(rig.Audio.Started, e => e.Clip == gun.enemyGunSound);
-        Assert.True(rig.State.healthPoints < 100000 || created.Values.Any(t => t is BulletType.railgunBullet or BulletType.flameBullet or BulletType.engineerBossBullet),
+        Assert.True(rig.State.healthPoints < 100000 || created.Any(t => t is BulletType.railgunBullet or BulletType.flameBullet or BulletType.engineerBossBullet),
             "no shot of this gun reached the player");
     }
 

@@ -1,0 +1,129 @@
+namespace Quarrow.Engine;
+
+/// <summary>
+/// Keeps destroyed copies of chosen templates and hands them out again on spawn, set back field by field to their
+/// template's state (<see cref="FieldReset"/>), so objects that come and go by the hundred a second (shots, sparks,
+/// floating numbers) cost no allocation once play is under way. Which templates are pooled is the game's choice
+/// (<see cref="Include"/>); nothing is pooled otherwise.
+/// </summary>
+/// <remarks>
+/// <para>A copy comes back when it is destroyed as a whole (not as a child of something else being destroyed) and still
+/// is the hierarchy it was cloned as. It is handed out again two frames later at the earliest, once every engine list
+/// that drops destroyed objects lazily has let go of it.</para>
+/// <para>A pooled copy is the same object in its next use: code that keeps a reference to a destroyed object and asks
+/// it whether it is destroyed may find it alive again in another use. Pool only what no one holds on to.</para>
+/// </remarks>
+public sealed class ObjectPool
+{
+    private const int FramesBeforeReuse = 2;
+
+    private readonly Simulation sim;
+    private readonly List<Func<GameObject, bool>> rules = new();
+    // Decided once per template: its pool, or null when it is not pooled.
+    private readonly Dictionary<GameObject, TemplatePool?> pools = new(ReferenceEqualityComparer.Instance);
+
+    internal ObjectPool(Simulation sim) => this.sim = sim;
+
+    /// <summary>Pools the templates <paramref name="rule"/> chooses (among those whose state can be set back).</summary>
+    public void Include(Func<GameObject, bool> rule)
+    {
+        rules.Add(rule);
+        pools.Clear();
+    }
+
+    /// <summary>Whether copies of <paramref name="template"/> are pooled.</summary>
+    public bool Pools(GameObject template) => PoolOf(template) != null;
+
+    /// <summary>Why the copies of a template chosen for pooling could not be set back to it; null when they can.</summary>
+    public static string? WhyNotReusable(GameObject template)
+    {
+        var shape = new TemplateShape(template);
+        foreach (var o in shape.Objects)
+        {
+            var why = FieldReset.WhyNot(o) ?? FieldReset.WhyNot(o.Transform);
+            if (why != null) return $"'{o.Path}': {why}";
+        }
+        foreach (var c in shape.Components)
+        {
+            var why = FieldReset.WhyNot(c);
+            if (why != null) return $"'{c.GameObject.Path}': {why}";
+        }
+        return null;
+    }
+
+    /// <summary>Copies of <paramref name="template"/> waiting to be used again.</summary>
+    public int Spare(GameObject template) => PoolOf(template)?.Waiting.Count ?? 0;
+
+    /// <summary>Copies handed out again instead of cloned, since the simulation began.</summary>
+    public long Reused { get; private set; }
+
+    /// <summary>A copy of <paramref name="template"/> from the pool, set back to the template and detached; null when none is ready.</summary>
+    internal GameObject? Take(GameObject template)
+    {
+        var pool = PoolOf(template);
+        if (pool == null || pool.Waiting.Count == 0) return null;
+        var copy = pool.Waiting.Peek();
+        if (sim.Time.FrameCount < copy.ReturnedFrame + FramesBeforeReuse) return null;
+        pool.Waiting.Dequeue();
+        // The registry drops destroyed objects lazily; the copy must be out of it before it is registered again.
+        if (sim.Registry.Sweeps == copy.RegistrySweepsAtReturn) sim.Registry.SweepDestroyed();
+        copy.Reset();
+        copy.Root.Transform.DetachForReuse();
+        foreach (var o in copy.Objects) o.Incarnation++;
+        foreach (var c in copy.Components) c.Incarnation++;
+        Reused++;
+        return copy.Root;
+    }
+
+    /// <summary>Marks a fresh clone of a pooled template as pooled, so it comes back when destroyed.</summary>
+    internal void Adopt(GameObject clone, GameObject template)
+    {
+        var pool = PoolOf(template);
+        if (pool != null) clone.Pooled = new PooledCopy(pool.Shape, clone);
+    }
+
+    /// <summary>Takes back a pooled copy that was just destroyed as a whole.</summary>
+    internal void Return(GameObject obj)
+    {
+        var copy = obj.Pooled!;
+        if (!copy.IsIntact())
+        {
+            // Play changed what it is made of: it can no longer become its template again.
+            obj.Pooled = null;
+            return;
+        }
+        var pool = PoolOf(copy.Shape.Objects[0]);
+        if (pool == null) return;
+        copy.ReturnedFrame = sim.Time.FrameCount;
+        copy.RegistrySweepsAtReturn = sim.Registry.Sweeps;
+        pool.Waiting.Enqueue(copy);
+    }
+
+    private TemplatePool? PoolOf(GameObject template)
+    {
+        if (pools.TryGetValue(template, out var pool)) return pool;
+        pool = null;
+        if (template.IsTemplate && Chosen(template) && WhyNotReusable(template) == null) pool = new TemplatePool(new TemplateShape(template));
+        pools[template] = pool;
+        return pool;
+    }
+
+    private bool Chosen(GameObject template)
+    {
+        foreach (var rule in rules)
+        {
+            if (rule(template)) return true;
+        }
+        return false;
+    }
+
+    private sealed class TemplatePool
+    {
+        public TemplatePool(TemplateShape shape) => Shape = shape;
+
+        public readonly TemplateShape Shape;
+
+        /// <summary>Copies in the order they came back, so the first ready is at the front.</summary>
+        public readonly Queue<PooledCopy> Waiting = new();
+    }
+}

@@ -1,0 +1,219 @@
+using System.Numerics;
+using Quarrow.Engine.Headless;
+using Quarrow.Engine.Physics;
+using Quarrow.Engine.Timing;
+
+namespace Quarrow.Engine.Tests.Core;
+
+public class PoolTests
+{
+    /// <summary>A component with state of every kind a pooled copy must lose between uses.</summary>
+    public sealed class Flier : Component
+    {
+        public float Speed = 3f;
+        public List<GameObject> Marks = new();
+        public Transform? Nose;
+        [NotData] public int Hits;
+        [NotData] public Vector3 Heading;
+        [NotData] public Transform? Target;
+        private readonly List<string> log = new();
+        private readonly Queue<int> queued = new();
+        private int[] ring = new int[4];
+        private double bornAt = double.NegativeInfinity;
+
+        public IReadOnlyList<string> Lines => log;
+        public int Queued => queued.Count;
+        public int[] Ring => ring;
+        public double BornAt => bornAt;
+
+        protected internal override void OnFirstFrame()
+        {
+            bornAt = Time.Time;
+            log.Add("first");
+            queued.Enqueue(1);
+            ring[0] = 7;
+            if (Hits > 100) ring = new int[8];
+        }
+
+        protected internal override void OnFrame() => Hits++;
+    }
+
+    public sealed class Helper
+    {
+        public int Count;
+    }
+
+    /// <summary>Makes a helper of its own at construction: nothing can give a copy its fresh one back.</summary>
+    public sealed class KeepsHelper : Component
+    {
+        private readonly Helper helper = new();
+        public int Count => helper.Count;
+    }
+
+    private static GameObject FlierTemplate()
+    {
+        var template = new GameObject("flier") { Tag = "Shot", Layer = 3 };
+        var nose = new GameObject("nose");
+        nose.Transform.SetParent(template.Transform);
+        nose.Transform.LocalPosition = new Vector3(0.5f, 0f, 0f);
+        var f = template.AddComponent<Flier>();
+        f.Nose = nose.Transform;
+        f.Marks.Add(nose);
+        template.AddComponent<RigidBody>();
+        template.AddComponent<CircleCollider>().IsTrigger = true;
+        return template;
+    }
+
+    private static HeadlessRunner Run(GameObject template, out Simulation sim)
+    {
+        var run = new HeadlessRunner();
+        run.Load("T", s => s.Pool.Include(t => t == template));
+        sim = run.Simulation;
+        return run;
+    }
+
+    [Fact]
+    public void A_destroyed_copy_is_handed_out_again_two_frames_later_set_back_to_its_template()
+    {
+        var template = FlierTemplate();
+        using var run = Run(template, out var sim);
+        var first = sim.Spawn(template, new Vector3(2, 1, 0), 30f);
+        run.Step(3);
+        var f = first.GetComponent<Flier>()!;
+        f.Target = run.Simulation.CreateObject("enemy").Transform;
+        f.Heading = Vector3.UnitX;
+        f.Speed = 9f;
+        f.Marks.Add(first);
+        f.Nose!.LocalPosition = new Vector3(4, 4, 0);
+        first.Transform.LocalScale = new Vector3(2, 2, 1);
+        first.Tag = "Changed";
+        first.GetComponent<RigidBody>()!.Velocity = new Vector2(5, 0);
+        sim.Destroy(first);
+        run.Step();
+        Assert.True(first.IsDestroyed);
+        Assert.Equal(1, sim.Pool.Spare(template));
+
+        // In the frame after its destruction it is still resting; from the one after that it is the next copy.
+        run.Step();
+        Assert.NotSame(first, sim.Spawn(template, Vector3.Zero, 0f));
+        run.Step();
+        var again = sim.Spawn(template, new Vector3(-1, -1, 0), 90f);
+        Assert.Same(first, again);
+        Assert.Equal(1, sim.Pool.Reused);
+
+        var g = again.GetComponent<Flier>()!;
+        Assert.False(again.IsDestroyed);
+        Assert.Equal(("Shot", 3, Vector3.One), (again.Tag, again.Layer, again.Transform.LocalScale));
+        Assert.Equal(new Vector3(-1, -1, 0), again.Transform.Position);
+        Assert.Equal(90f, again.Transform.Rotation);
+        Assert.Equal(3f, g.Speed);
+        Assert.Null(g.Target);
+        Assert.Equal(Vector3.Zero, g.Heading);
+        Assert.Same(again.Transform.Find("nose"), g.Nose);
+        Assert.Equal(new Vector3(0.5f, 0f, 0f), g.Nose!.LocalPosition);
+        Assert.Equal(new[] { g.Nose.GameObject }, g.Marks);
+        Assert.Equal(Vector2.Zero, again.GetComponent<RigidBody>()!.Velocity);
+        Assert.Same(again, sim.FindWithTag("Shot") == again ? again : sim.FindObjectsWithTag("Shot").Single(o => o == again));
+        Assert.Single(sim.FindObjectsOfType<Flier>(), x => x == g);
+
+        // It lives again from the start: before its first frame it has run nothing of its new use.
+        Assert.Equal(0, g.Hits);
+        Assert.Empty(g.Lines);
+        Assert.Equal(0, g.Queued);
+        Assert.Equal(new int[4], g.Ring);
+        Assert.Equal(double.NegativeInfinity, g.BornAt);
+        run.Step();
+        Assert.Equal(new[] { "first" }, g.Lines);
+        Assert.Equal(1, g.Hits);
+    }
+
+    [Fact]
+    public void A_reused_copy_runs_its_handlers_once_a_frame_after_the_objects_made_before_it()
+    {
+        var template = FlierTemplate();
+        using var run = Run(template, out var sim);
+        var journal = new Journal();
+        var a = sim.Spawn(template, Vector3.Zero, 0f);
+        sim.Destroy(a);
+        run.Step(3);
+        var before = sim.CreateObject("before").AddComponent<Recorder>();
+        before.Journal = journal;
+        before.Label = "before";
+        var again = sim.Spawn(template, Vector3.Zero, 0f);
+        Assert.Same(a, again);
+        var after = again.AddComponent<Recorder>();
+        after.Journal = journal;
+        after.Label = "after";
+        run.Step();
+        Assert.Equal(new[] { "before:frame", "after:frame" }, journal.Lines.Where(l => l.EndsWith(":frame", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void A_delayed_destroy_of_an_earlier_use_does_not_reach_the_next()
+    {
+        var template = FlierTemplate();
+        using var run = Run(template, out var sim);
+        var a = sim.Spawn(template, Vector3.Zero, 0f);
+        sim.Destroy(a, 1f);
+        sim.Destroy(a);
+        run.Step(3);
+        var again = sim.Spawn(template, Vector3.Zero, 0f);
+        Assert.Same(a, again);
+        run.StepSeconds(1.5f);
+        Assert.False(again.IsDestroyed);
+    }
+
+    [Fact]
+    public void A_copy_changed_in_play_is_not_taken_back()
+    {
+        var template = FlierTemplate();
+        using var run = Run(template, out var sim);
+        var grown = sim.Spawn(template, Vector3.Zero, 0f);
+        grown.AddComponent<Plain>();
+        var cut = sim.Spawn(template, Vector3.Zero, 0f);
+        sim.Destroy(cut.Transform.Find("nose")!.GameObject);
+        run.Step();
+        sim.Destroy(grown);
+        sim.Destroy(cut);
+        run.Step(3);
+        Assert.Equal(0, sim.Pool.Spare(template));
+    }
+
+    [Fact]
+    public void A_pooled_trigger_touches_again_in_its_next_use()
+    {
+        var template = FlierTemplate();
+        using var run = Run(template, out var sim);
+        var wall = sim.CreateObject("wall");
+        wall.AddComponent<BoxCollider>().Size = new Vector2(1, 1);
+        var physics = sim.Physics();
+        var shot = sim.Spawn(template, Vector3.Zero, 0f);
+        run.Step();
+        Assert.True(physics.AreTouching(shot.GetComponent<CircleCollider>()!, wall.GetComponent<BoxCollider>()!));
+        sim.Destroy(shot);
+        run.Step(3);
+        Assert.Equal(0, physics.TouchingPairs);
+        var again = sim.Spawn(template, new Vector3(10, 0, 0), 0f);
+        Assert.Same(shot, again);
+        run.Step();
+        Assert.Equal(0, physics.TouchingPairs);
+        again.Transform.Position = Vector3.Zero;
+        run.Step();
+        Assert.True(physics.AreTouching(again.GetComponent<CircleCollider>()!, wall.GetComponent<BoxCollider>()!));
+    }
+
+    [Fact]
+    public void A_template_whose_state_cannot_be_set_back_is_cloned_as_before()
+    {
+        var template = new GameObject("helped");
+        template.AddComponent<KeepsHelper>();
+        Assert.Contains("helper", ObjectPool.WhyNotReusable(template));
+        Assert.Null(ObjectPool.WhyNotReusable(FlierTemplate()));
+        using var run = Run(template, out var sim);
+        Assert.False(sim.Pool.Pools(template));
+        var a = sim.Spawn(template, Vector3.Zero, 0f);
+        sim.Destroy(a);
+        run.Step(3);
+        Assert.NotSame(a, sim.Spawn(template, Vector3.Zero, 0f));
+    }
+}
