@@ -52,6 +52,10 @@ internal sealed class TriggerRecord
     private readonly Dictionary<long, TouchPair> byKey = new();
     private readonly List<TouchPair> pairs = new();
     private readonly List<TriggerEvent> events = new();
+    // Pairs that left and are in no list and no queued event any more, ready for the next touch: shots touch and
+    // leave by the thousand, and a pair is a small object each time.
+    private readonly Stack<TouchPair> spare = new();
+    private readonly List<TouchPair> retired = new();
     private readonly Action<Component> callEnter;
     private readonly Action<Component> callStay;
     private readonly Action<Component> callExit;
@@ -82,7 +86,13 @@ internal sealed class TriggerRecord
             p.SeenStep = step;
             return;
         }
-        p = new TouchPair { A = a.Id < b.Id ? a : b, B = a.Id < b.Id ? b : a, Key = key, SeenStep = step };
+        p = spare.Count > 0 ? spare.Pop() : new TouchPair();
+        p.A = a.Id < b.Id ? a : b;
+        p.B = a.Id < b.Id ? b : a;
+        p.Key = key;
+        p.SeenStep = step;
+        p.Entered = false;
+        p.Removed = false;
         byKey.Add(key, p);
         pairs.Add(p);
         a.Pairs.Add(p);
@@ -96,11 +106,16 @@ internal sealed class TriggerRecord
         for (var i = 0; i < pairs.Count; i++)
         {
             var p = pairs[i];
-            if (p.Removed) continue;
+            if (p.Removed)
+            {
+                retired.Add(p);
+                continue;
+            }
             if (p.SeenStep != step)
             {
                 Forget(p);
                 if (p.Entered) events.Add(new TriggerEvent(TriggerEventKind.Exit, p));
+                retired.Add(p);
                 continue;
             }
             pairs[write++] = p;
@@ -115,6 +130,9 @@ internal sealed class TriggerRecord
             if (pairs[i].Entered) events.Add(new TriggerEvent(TriggerEventKind.Stay, pairs[i]));
         }
         Dispatch();
+        // Out of the list and with their events sent: nothing refers to these pairs any more.
+        foreach (var p in retired) spare.Push(p);
+        retired.Clear();
     }
 
     /// <summary>

@@ -22,5 +22,12 @@ public static class PopUps
     }
 
     /// <summary>The text of a hit: "-" and the damage in decimal digits.</summary>
-    public static string Damage(int damage) => "-" + damage.ToString(CultureInfo.InvariantCulture);
+    public static string Damage(int damage)
+    {
+        // A fight shows hundreds of numbers a second from a small range of damages: each text is made once.
+        if ((uint)damage >= (uint)DamageTexts.Length) return "-" + damage.ToString(CultureInfo.InvariantCulture);
+        return DamageTexts[damage] ??= "-" + damage.ToString(CultureInfo.InvariantCulture);
+    }
+
+    private static readonly string?[] DamageTexts = new string?[1000];
 }
