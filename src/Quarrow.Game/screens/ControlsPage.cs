@@ -30,7 +30,7 @@ public sealed class ControlsPage : Component
     /// <summary>Reference units between two rows, and between the two columns' centres.</summary>
     public Vector2 spacing = new(730f, 80f);
 
-    private readonly List<(string Action, TextField? Value)> built = new();
+    private readonly List<(string Action, TextField? Label, TextField? Value)> built = new();
 
     private IControlsOptions? Controls => Simulation.Service<IControlsOptions>();
 
@@ -79,10 +79,8 @@ public sealed class ControlsPage : Component
                 r.Pivot = new Vector2(0.5f, 1f);
                 r.AnchoredPosition = new Vector2((column - 0.5f) * spacing.X, -(i % RowsPerColumn) * spacing.Y);
             }
-            var label = row.Transform.Find("Text")?.GameObject.GetComponent<TextField>();
-            if (label != null) label.Text = Locale.Text(LabelKey(action));
             row.GetComponent<Button>()?.AddListener(() => Listen(action));
-            built.Add((action, row.Transform.Find("Value")?.GameObject.GetComponent<TextField>()));
+            built.Add((action, row.Transform.Find("Text")?.GameObject.GetComponent<TextField>(), row.Transform.Find("Value")?.GameObject.GetComponent<TextField>()));
         }
         Refresh();
     }
@@ -98,8 +96,10 @@ public sealed class ControlsPage : Component
     private void Refresh()
     {
         if (Controls is not { } controls) return;
-        foreach (var (action, value) in built)
+        // The labels too: the rows may be built before the scene's language is read, and the page shows it later.
+        foreach (var (action, label, value) in built)
         {
+            if (label != null) label.Text = Locale.Text(LabelKey(action));
             if (value != null) value.Text = controls.ControlsOf(action);
         }
     }

@@ -27,6 +27,7 @@ public sealed class DisplayPage : Component
 
     private IDisplayOptions? Display => Simulation.Service<IDisplayOptions>();
 
+    // On its page: the values are written in the language of the moment each time the page is shown.
     protected override void OnEnabled() => Refresh();
 
     public void ToggleFullScreen()

@@ -102,6 +102,10 @@ public sealed partial class GunShopScreen : Component
     private string[] rateTexts = [];
     private string[] priceTexts = [];
 
+    // Whether the figures of a gun have been written: the scene holds none for the first gun, whose figures are only
+    // known once the inventory has read every gun, so the first opening writes them.
+    private bool figuresShown;
+
     protected override void OnCreated()
     {
         font = GameFont.Load(Simulation);
@@ -159,6 +163,7 @@ public sealed partial class GunShopScreen : Component
         SwitchButton(pauseButton, false);
         SwitchButton(gunshopButton, false);
         gunShopBarShowed = true;
+        if (!figuresShown) ShowFigures(gunToBuy);
         Panels.Focus(pauseButtonsAnim?.GameObject);
     }
 
@@ -205,17 +210,23 @@ public sealed partial class GunShopScreen : Component
     public void ChoseGun(int i)
     {
         if (i < 0 || i >= gunsToBuy.Count) return;
-        var gun = GunAt(i);
-        PrepareTexts();
-        if (bulletDamage != null) bulletDamage.Text = damageTexts[i];
-        if (attackRate != null) attackRate.Text = rateTexts[i];
         pictureAnim?.Play("GunShopImage", 0f);
         gunShopBackImageAnim?.SetTrigger("Clicked");
         selectGunAnim?.Play("SelectGunIdle", 0f);
         gunToBuy = i;
+        ShowFigures(i);
+    }
+
+    private void ShowFigures(int i)
+    {
+        if (i < 0 || i >= gunsToBuy.Count) return;
+        figuresShown = true;
+        PrepareTexts();
+        if (bulletDamage != null) bulletDamage.Text = damageTexts[i];
+        if (attackRate != null) attackRate.Text = rateTexts[i];
         if (picture != null) picture.Sprite = GunSprite(gunsToBuy[i]);
         if (gunName != null && inventoryManager != null && i < inventoryManager.gunNames.Count) gunName.Text = inventoryManager.gunNames[i];
-        if (gunPrice != null && gun != null) gunPrice.Text = priceTexts[i];
+        if (gunPrice != null && GunAt(i) != null) gunPrice.Text = priceTexts[i];
     }
 
     /// <summary>Buys the selected gun: too few points first, then already owned, else owned, equipped and paid for.</summary>

@@ -45,11 +45,12 @@ public class MenuDriveTests
         note
         mouse 640 528
         note
-        # Options again, by keys: up to it, down to Display, right to Controls, open it.
+        # Options again, by keys: up to it, down past the two rows of languages to Display, right to Controls, open it.
         mouse -1 -1
         key Up
         key Enter
         frames 20
+        key Down
         key Down
         key Down
         key Down

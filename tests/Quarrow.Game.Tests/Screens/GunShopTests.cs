@@ -60,6 +60,20 @@ public sealed class GunShopTests
     }
 
     [Fact]
+    public void Opened_before_any_page_turn_the_shop_shows_the_first_guns_own_figures()
+    {
+        using var rig = OpenShop(0);
+        var first = rig.Shop.gunsToBuy[0].GetComponent<Gun>()!;
+        Assert.Equal(0, rig.Shop.gunToBuy);
+        Assert.Equal(first.bulletDamage.ToString(System.Globalization.CultureInfo.InvariantCulture), rig.Shop.bulletDamage!.Text);
+        Assert.Equal(first.attackRate.ToString(System.Globalization.CultureInfo.InvariantCulture), rig.Shop.attackRate!.Text);
+        Assert.Equal(first.gunPrice + "P", rig.Shop.gunPrice!.Text);
+        Assert.NotEqual("0", rig.Shop.bulletDamage.Text);
+        Assert.Same(first.GetComponent<Engine.Rendering.SpriteRenderer>()?.Sprite ?? first.GetComponentInChildren<Engine.Rendering.SpriteRenderer>(includeInactive: true)?.Sprite,
+            rig.Shop.gunImage!.GetComponent<Engine.Interface.Image>()!.Sprite);
+    }
+
+    [Fact]
     public void Paging_shows_each_guns_damage_rate_name_and_price_and_stops_at_both_ends()
     {
         using var rig = OpenShop(0);

@@ -112,6 +112,51 @@ public class OptionsTests
     }
 
     [Fact]
+    public void The_display_and_controls_pages_speak_the_language_chosen_since_the_scene_loaded()
+    {
+        using var menu = new MenuRun(before: run =>
+        {
+            run.Simulation.SetService<IDisplayOptions>(new FixedDisplay());
+            run.Simulation.SetService<IControlsOptions>(new OneAction());
+        });
+        try
+        {
+            LocalizeBase.SetCurrentLanguage(menu.Sim, (int)SystemLanguage.Russian);
+            menu.Click(Panel + "Display");
+            menu.Run.Step();
+            Assert.Equal(Locale.Text("options_off"), menu.Part("Options/Display/Panel/FullScreen/Value").GetComponent<TextField>()!.Text);
+            Assert.Equal("Выкл", Locale.Text("options_off"));
+            Assert.Equal(Locale.Text("options_scale_sharp_note"), menu.Part("Options/Display/Panel/Note").GetComponent<TextField>()!.Text);
+            menu.Click("Options/Display/Panel/Back");
+            menu.Click(Panel + "Controls");
+            menu.Run.Step();
+            Assert.Equal(Locale.Text(ControlsPage.LabelKey("Fire")), menu.Part("Options/Controls/Panel/Rows/Row Fire/Text").GetComponent<TextField>()!.Text);
+            Assert.Equal("Space", menu.Part("Options/Controls/Panel/Rows/Row Fire/Value").GetComponent<TextField>()!.Text);
+        }
+        finally
+        {
+            LocalizeBase.SetCurrentLanguage(menu.Sim, (int)SystemLanguage.English);
+        }
+    }
+
+    private sealed class OneAction : IControlsOptions
+    {
+        public IReadOnlyList<string> Actions { get; } = ["Fire"];
+        public string ControlsOf(string action) => "Space";
+        public void Listen(string action) { }
+        public string? Listening => null;
+        public RebindResult? TakeResult() => null;
+        public void ResetToDefaults() { }
+    }
+
+    private sealed class FixedDisplay : IDisplayOptions
+    {
+        public bool FullScreen { get; set; }
+        public int Scale { get; set; } = DisplayScale.Largest;
+        public int MaxScale => 3;
+    }
+
+    [Fact]
     public void The_desktop_pages_are_hidden_where_the_program_offers_no_display_options()
     {
         using var menu = new MenuRun();
