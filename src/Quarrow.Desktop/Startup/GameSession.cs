@@ -249,9 +249,13 @@ internal sealed class GameSession : IDisposable
     }
 
     /// <summary>Loads the first scene, and starts the recording once the frame length the scene asks for is known.</summary>
-    public void Start(string scene)
+    public void Start(string scene) => Start(Simulation.Scenes.Prepare(scene));
+
+    /// <summary>Makes the first scene, built already, live; then as <see cref="Start(string)"/>.</summary>
+    public void Start(PreparedScene prepared)
     {
-        Simulation.Scenes.LoadNow(scene);
+        Simulation.Scenes.Swap(prepared);
+        var scene = prepared.Name;
         if (Options.RecordPath is { } path)
         {
             StreamWriter writer;

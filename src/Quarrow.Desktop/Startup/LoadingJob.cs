@@ -9,7 +9,7 @@ namespace Quarrow.Desktop.Startup;
 /// </summary>
 internal sealed class LoadingJob
 {
-    private sealed record Step(string Label, Action Work, bool Background);
+    private sealed record Step(string Label, Action Work, bool Background, Func<float>? Part = null);
 
     private readonly List<Step> steps = new();
     private readonly Stopwatch clock = new();
@@ -20,14 +20,24 @@ internal sealed class LoadingJob
     /// <summary>Loading that takes longer than this shows its progress.</summary>
     public static readonly TimeSpan ProgressDelay = TimeSpan.FromSeconds(0.5);
 
-    public void AddBackground(string label, Action work) => steps.Add(new Step(label, work, Background: true));
+    /// <param name="part">How far (0..1) the step has come while it runs, for the bar; without it the step counts when done.</param>
+    public void AddBackground(string label, Action work, Func<float>? part = null) => steps.Add(new Step(label, work, Background: true, part));
 
     public void AddMainThread(string label, Action work) => steps.Add(new Step(label, work, Background: false));
 
     public bool Done => next >= steps.Count && running == null;
 
-    /// <summary>0..1: the share of steps finished.</summary>
-    public float Progress => steps.Count == 0 ? 1f : Math.Min(next, steps.Count) / (float)steps.Count;
+    /// <summary>0..1: the share of steps finished, with the running step's own part of its share.</summary>
+    public float Progress
+    {
+        get
+        {
+            if (steps.Count == 0) return 1f;
+            var done = Math.Min(next, steps.Count);
+            var part = running != null && done < steps.Count && steps[done].Part is { } p ? Math.Clamp(p(), 0f, 1f) : 0f;
+            return (done + part) / steps.Count;
+        }
+    }
 
     /// <summary>Told each step's label and how long it took, for the log.</summary>
     public Action<string, TimeSpan>? StepFinished { get; set; }

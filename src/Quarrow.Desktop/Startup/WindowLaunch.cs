@@ -28,7 +28,7 @@ internal static class WindowLaunch
         session.Simulation.SetService<Quarrow.Game.Screens.IControlsOptions>(editor);
         var devices = new DeviceInputSource(keys, bindings) { Editor = editor };
         session.UseDevices(devices);
-        using var window = new QuarrowWindow(session, () => session.Start(startScene), sound, keys, devices, sponsor);
+        using var window = new QuarrowWindow(session, startScene, sound, keys, devices, sponsor);
         window.Run();
         session.Quit();
         return 0;

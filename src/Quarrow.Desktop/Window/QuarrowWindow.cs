@@ -9,6 +9,7 @@ using Quarrow.Desktop.Sharing;
 using Quarrow.Desktop.Sponsor;
 using Quarrow.Desktop.Startup;
 using Quarrow.Desktop.Timing;
+using Quarrow.Engine;
 
 namespace Quarrow.Desktop.Window;
 
@@ -31,7 +32,7 @@ internal sealed class QuarrowWindow : Microsoft.Xna.Framework.Game
     private readonly DisplayMode display;
     private readonly LoadingJob loading = new();
     private readonly SceneLoading sceneLoad = new();
-    private readonly Action start;
+    private readonly string startScene;
     private readonly KeyLatch keys;
     private readonly DeviceInputSource devices;
     private readonly FrameStats stats = new();
@@ -48,11 +49,11 @@ internal sealed class QuarrowWindow : Microsoft.Xna.Framework.Game
     private readonly Driving.DriveScript? drive;
     private Func<float, float, System.Numerics.Vector2?>? fingerToScreen;
 
-    public QuarrowWindow(GameSession session, Action start, SoundOutput sound, KeyLatch keys, DeviceInputSource devices, SponsorPresenter? sponsor = null)
+    public QuarrowWindow(GameSession session, string startScene, SoundOutput sound, KeyLatch keys, DeviceInputSource devices, SponsorPresenter? sponsor = null)
     {
         this.session = session;
         this.sponsor = sponsor;
-        this.start = start;
+        this.startScene = startScene;
         this.keys = keys;
         this.devices = devices;
         graphics = new GraphicsDeviceManager(this)
@@ -167,7 +168,11 @@ internal sealed class QuarrowWindow : Microsoft.Xna.Framework.Game
                 session.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"The sprites and the font are placed on {r.Textures.Atlas.Pages} atlas pages of {SpriteAtlas.PageSize}x{SpriteAtlas.PageSize} ({r.Textures.Count} sprites; the last page {r.Textures.Atlas.LastPageFilled:P0} full)."));
             });
         }
-        loading.AddMainThread("scene", start);
+        // The first scene is built on a worker as every later one is, so the loading screen keeps drawing meanwhile.
+        PreparedScene? first = null;
+        var building = new LoadProgress();
+        loading.AddBackground("scene", () => first = session.Simulation.Scenes.Prepare(startScene, building), () => building.Fraction);
+        loading.AddMainThread("scene live", () => session.Start(first!));
         loading.StepFinished = (label, took) =>
         {
             session.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Loading {label}: {took.TotalMilliseconds:0} ms."));

@@ -31,6 +31,30 @@ public class LoadingJobTests
     }
 
     [Fact]
+    public void A_running_background_step_moves_the_bar_by_its_own_part()
+    {
+        var job = new LoadingJob();
+        using var release = new ManualResetEventSlim();
+        var part = 0f;
+        job.AddMainThread("textures", () => { });
+        job.AddBackground("scene", () => release.Wait(TimeSpan.FromSeconds(10)), () => part);
+        job.Pump(TimeSpan.FromMilliseconds(5));
+        Assert.Equal(0.5f, job.Progress);
+        part = 0.5f;
+        Assert.Equal(0.75f, job.Progress);
+        part = 7f;
+        Assert.Equal(1f, job.Progress);
+        release.Set();
+        for (var i = 0; i < 2000 && !job.Done; i++)
+        {
+            job.Pump(TimeSpan.FromMilliseconds(5));
+            if (!job.Done) Thread.Sleep(1);
+        }
+        Assert.True(job.Done);
+        Assert.Equal(1f, job.Progress);
+    }
+
+    [Fact]
     public void A_failed_background_step_fails_on_the_main_thread_and_stops_the_steps_after_it()
     {
         var job = new LoadingJob();
