@@ -10,21 +10,7 @@
 set -eu
 cd "$(dirname "$0")/.."
 levels=${*:-"Level1 Level2"}
-work=$(mktemp -d)
-xvfb=""
-cleanup() {
-    [ -n "$xvfb" ] && kill "$xvfb" 2>/dev/null || true
-    rm -rf "$work"
-}
-trap cleanup EXIT
-if [ -z "${DISPLAY:-}" ]; then
-    display=:$(( 150 + $$ % 50 ))
-    Xvfb "$display" -screen 0 1280x720x24 -nolisten tcp >/dev/null 2>&1 &
-    xvfb=$!
-    export DISPLAY="$display"
-    sleep 1
-fi
-export LIBGL_ALWAYS_SOFTWARE=${LIBGL_ALWAYS_SOFTWARE:-1}
+. tools/picture-display.sh
 mkdir -p docs
 dotnet build -c Release -v q src/Quarrow.Desktop >/dev/null
 dotnet build -c Release -v q tools/LevelBot >/dev/null

@@ -10,21 +10,7 @@
 # slow machine may catch a moment a little later; look at the pictures before committing them.
 set -eu
 cd "$(dirname "$0")/.."
-work=$(mktemp -d)
-xvfb=""
-cleanup() {
-    [ -n "$xvfb" ] && kill "$xvfb" 2>/dev/null || true
-    rm -rf "$work"
-}
-trap cleanup EXIT
-if [ -z "${DISPLAY:-}" ]; then
-    display=:$(( 150 + $$ % 50 ))
-    Xvfb "$display" -screen 0 1280x720x24 -nolisten tcp >/dev/null 2>&1 &
-    xvfb=$!
-    export DISPLAY="$display"
-    sleep 1
-fi
-export LIBGL_ALWAYS_SOFTWARE=${LIBGL_ALWAYS_SOFTWARE:-1}
+. tools/picture-display.sh
 mkdir -p docs
 dotnet build -c Release -v q src/Quarrow.Desktop >/dev/null
 game() {
@@ -34,13 +20,19 @@ game() {
     dotnet run -c Release --no-build --project src/Quarrow.Desktop -- --data "$work/data-$name" --seed 5 \
         --window 640x360 "$@" >/dev/null 2>&1
 }
+# The games run side by side; only they are waited for, not the virtual screen, which also runs in the background.
+games=""
 for moment in companions-fight companions-answer; do
     cp "tools/story-screenshots/$moment.drive" "$work/"
     game "$moment" --scene Companions --drive "$work/$moment.drive" &
+    games="$games $!"
 done
 game intro --scene Level0 --frames 900 --screenshot docs/intro-typing.png &
+games="$games $!"
 game cabin --scene Level17 --frames 500 --screenshot docs/level17-cabin.png &
+games="$games $!"
 game credits --scene Credits --frames 240 --screenshot docs/credits.png &
-wait
+games="$games $!"
+wait $games
 mv "$work"/companions-*.png docs/
 ls docs/companions-fight.png docs/companions-answer.png docs/intro-typing.png docs/level17-cabin.png docs/credits.png
