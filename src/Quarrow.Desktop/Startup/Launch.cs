@@ -8,7 +8,6 @@ internal static class Launch
     {
         CheckScreenshotFolder(session.Options.ScreenshotPath);
         session.AttachContent();
-        session.StartWarming();
         var start = session.ChooseStartScene();
         session.Log.Info($"Starting in scene '{start}'.");
         return start;

@@ -14,6 +14,9 @@ internal static class WindowLaunch
         SponsorServices.Install(session, sponsorLayer);
         // What the command line asked for is checked before any device: a mistake in it opens no sound and no window.
         var startScene = Launch.Prepare(session);
+        // The art and music decode while the sound device and the window open. Headless play never hears the music
+        // and renders none.
+        session.StartWarming();
         DpiAwareness.Declare(session.Log);
         // The sound device is opened before the window, which starts the platform's sound with it.
         using var sound = SoundOutput.Open(session.Log, wanted: true);
