@@ -18,11 +18,34 @@ internal sealed class BodyState
         Rigid = rigid;
     }
 
+    /// <summary>Makes a record that is no longer used the record of another body, as the constructor makes one.</summary>
+    public void Begin(Body body, GameObject owner, RigidBody? rigid)
+    {
+        Body = body;
+        Owner = owner;
+        Rigid = rigid;
+        ListIndex = -1;
+        Moves = false;
+        Free = false;
+        SeenVersion = 0;
+        SeenPosition = default;
+        SeenRotation = 0f;
+        WrittenPosition = default;
+        WrittenAngle = 0f;
+        FiledPosition = default;
+        FiledAngle = 0f;
+        PositionBeforeStep = default;
+        RestoreVelocity = false;
+        VelocityBeforeMove = default;
+        AngularVelocityBeforeMove = 0f;
+        Sweep = false;
+    }
+
     public readonly PhysicsWorld World;
     public Body? Body;
-    public readonly GameObject Owner;
+    public GameObject Owner;
     /// <summary>Null for the static body of a collider with no body above it.</summary>
-    public readonly RigidBody? Rigid;
+    public RigidBody? Rigid;
     public readonly List<Collider> Colliders = new();
     public int ListIndex = -1;
 

@@ -38,6 +38,14 @@ public sealed class CircleCollider : Collider
         return new CircleShape(PhysicsUnits.LengthToPhysics(ScaledRadius(scale)), 1f) { Position = PhysicsUnits.ToPhysics(c) };
     }
 
+    /// <summary>Gives a kept circle of density 1 the radius and centre <see cref="BuildShape"/> would give a new one.</summary>
+    internal void Reshape(CircleShape shape, Vector2 centre, float rotation, Vector2 scale)
+    {
+        var c = centre + Rotate(Offset * scale, rotation);
+        shape.Radius = PhysicsUnits.LengthToPhysics(ScaledRadius(scale));
+        shape.Position = PhysicsUnits.ToPhysics(c);
+    }
+
     internal static Vector2 Rotate(Vector2 v, float radians)
     {
         if (radians == 0f) return v;

@@ -83,10 +83,10 @@ public sealed partial class PhysicsWorld : ISimulationModule
         if (rb.State != null) return;
         var t = rb.Transform;
         var p = t.Position;
-        var body = world.CreateBody(PhysicsUnits.ToPhysics(p), PhysicsUnits.AngleToPhysics(t.Rotation), BodyType.Dynamic);
+        var body = TakeBody(PhysicsUnits.ToPhysics(p), PhysicsUnits.AngleToPhysics(t.Rotation), BodyType.Dynamic);
         body.SleepingAllowed = false;
         body.Tag = rb;
-        var state = new BodyState(this, body, rb.GameObject, rb);
+        var state = TakeState(body, rb.GameObject, rb);
         rb.State = state;
         ApplyProperties(state);
         Seen(state);
@@ -127,7 +127,7 @@ public sealed partial class PhysicsWorld : ISimulationModule
         if (state.Body != null)
         {
             FreeBodyGone(state);
-            world.Remove(state.Body);
+            ReleaseBody(state.Body);
             state.Body = null;
         }
         var i = state.ListIndex;
@@ -137,6 +137,8 @@ public sealed partial class PhysicsWorld : ISimulationModule
         last.ListIndex = i;
         bodies.RemoveAt(bodies.Count - 1);
         state.ListIndex = -1;
+        // A record still named by a collider or a body component (a body switched off and on again) is not reused.
+        if (state.Rigid == null || state.Rigid.State != state) ReleaseState(state);
     }
 
     internal void ApplyProperties(BodyState state)
@@ -250,7 +252,7 @@ public sealed partial class PhysicsWorld : ISimulationModule
         var t = c.Transform;
         var body = world.CreateBody(PhysicsUnits.ToPhysics(t.Position), PhysicsUnits.AngleToPhysics(t.Rotation), BodyType.Static);
         body.Tag = c;
-        var state = new BodyState(this, body, c.GameObject, null);
+        var state = TakeState(body, c.GameObject, null);
         Seen(state);
         AddBody(state);
         c.OwnStatic = state;
@@ -319,7 +321,7 @@ public sealed partial class PhysicsWorld : ISimulationModule
         if (sendExits) triggers.Remove(c);
         if (c.Fixture != null && state.Body != null && state != c.OwnStatic)
         {
-            state.Body.Remove(c.Fixture);
+            ReleaseFixture(c.Fixture);
             ApplyMass(state);
         }
         Unfile(c);
@@ -340,7 +342,7 @@ public sealed partial class PhysicsWorld : ISimulationModule
         var state = c.Body!;
         PoseInBody(c, state, out var position, out var rotation, out var scale);
         var layer = LayerOf(c.GameObject);
-        var fixture = state.Body!.CreateFixture(c.BuildShape(position, PhysicsUnits.AngleToPhysics(rotation), scale));
+        var fixture = MakeFixture(c, state.Body!, position, PhysicsUnits.AngleToPhysics(rotation), scale);
         fixture.Tag = c;
         fixture.IsSensor = c.IsTrigger;
         c.BuiltLayer = layer;
@@ -361,7 +363,7 @@ public sealed partial class PhysicsWorld : ISimulationModule
     private void RebuildFixture(Collider c)
     {
         var state = c.Body!;
-        state.Body!.Remove(c.Fixture!);
+        ReleaseFixture(c.Fixture!);
         Unfile(c);
         c.Fixture = null;
         BuildFixture(c);

@@ -1,0 +1,89 @@
+using System.Numerics;
+using System.Reflection;
+using Quarrow.Engine.Headless;
+using Quarrow.Engine.Physics;
+
+namespace Quarrow.Engine.Tests.Physics;
+
+/// <summary>The library bodies, circles and body records a world keeps from bodies that went and gives to the next.</summary>
+public class SpareBodyTests
+{
+    private static RigidBody Body(Simulation sim, string name, Vector3 at, float drag, bool solid)
+    {
+        var o = sim.CreateObject(name);
+        o.Transform.Position = at;
+        var rb = o.AddComponent<RigidBody>();
+        rb.LinearDrag = drag;
+        rb.Mass = 0.5f;
+        var c = o.AddComponent<CircleCollider>();
+        c.Radius = 0.2f;
+        c.IsTrigger = !solid;
+        return rb;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_body_made_from_spares_moves_and_touches_as_a_new_one_does(bool solid)
+    {
+        using var run = new HeadlessRunner();
+        run.Load("T", _ => { });
+        var sim = run.Simulation;
+        var physics = sim.Physics();
+        // A spinning, dragged, fast body gives its parts back.
+        var old = Body(sim, "old", new Vector3(5, 5, 0), drag: 3f, solid: !solid);
+        old.Constraints = BodyConstraints.FreezeRotation;
+        old.AddForce(new Vector2(900, 300));
+        run.Step(3);
+        sim.Destroy(old.GameObject);
+        run.Step();
+        Assert.Equal(1, physics.SpareBodyCount);
+
+        var reused = Body(sim, "reused", new Vector3(0, 0, 0), drag: 0.5f, solid);
+        Assert.Equal(0, physics.SpareBodyCount);
+        var fresh = Body(sim, "fresh", new Vector3(0, 10, 0), drag: 0.5f, solid);
+        var wall = sim.CreateObject("wall");
+        wall.Transform.Position = new Vector3(3, 5, 0);
+        var box = wall.AddComponent<BoxCollider>();
+        box.Size = new Vector2(1, 20);
+        box.IsTrigger = true;
+        reused.AddForce(new Vector2(600, 0));
+        fresh.AddForce(new Vector2(600, 0));
+        var touches = 0;
+        for (var i = 0; i < 20; i++)
+        {
+            if (physics.AreTouching(reused.GetComponent<CircleCollider>()!, box)) touches++;
+            run.Step();
+            Assert.Equal(fresh.Position - new Vector2(0, 10), reused.Position);
+            Assert.Equal(fresh.Velocity, reused.Velocity);
+            Assert.Equal(fresh.Rotation, reused.Rotation);
+            Assert.Equal(physics.AreTouching(fresh.GetComponent<CircleCollider>()!, box), physics.AreTouching(reused.GetComponent<CircleCollider>()!, box));
+        }
+        Assert.True(reused.Position.X > 4f);
+        Assert.True(touches > 0);
+    }
+
+    [Fact]
+    public void A_reused_body_record_starts_as_a_new_one()
+    {
+        using var run = new HeadlessRunner();
+        run.Load("T", _ => { });
+        var sim = run.Simulation;
+        var world = sim.Physics();
+        var body = new nkast.Aether.Physics2D.Dynamics.Body();
+        var owner = sim.CreateObject("owner");
+        var used = new BodyState(world, body, owner, null);
+        var fields = typeof(BodyState).GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)
+            .Where(f => !f.IsInitOnly && f.FieldType.IsValueType).ToList();
+        // Every value the record holds is made something other than a new record's.
+        foreach (var f in fields)
+        {
+            object junk = f.FieldType == typeof(bool) ? true : f.FieldType == typeof(int) ? 7 : f.FieldType == typeof(float) ? 7f
+                : f.FieldType == typeof(Vector2) ? new Vector2(7, 7) : new nkast.Aether.Physics2D.Common.Vector2(7, 7);
+            f.SetValue(used, junk);
+        }
+        used.Begin(body, owner, null);
+        var fresh = new BodyState(world, body, owner, null);
+        Assert.All(fields, f => Assert.Equal(f.GetValue(fresh), f.GetValue(used)));
+    }
+}
