@@ -61,6 +61,8 @@ public abstract class Collider : Component
     /// <summary>Where the collider sits in the world's tree of its layer (-1: in none) and which layer that is.</summary>
     internal int ProxyId = -1;
     internal int FiledLayer;
+    internal bool FiledTrigger;
+    internal int MemberSlot = -1;
 
     /// <summary>The object whose components hear this collider's triggers besides its own: its body's object.</summary>
     internal GameObject? BodyObject => Body?.Rigid?.GameObject;

@@ -16,6 +16,9 @@ public sealed partial class PhysicsWorld
 {
     private readonly DynamicTree<Collider>[] layerTrees = NewTrees();
     private readonly int[] layerCounts = new int[Layers.Count];
+    // The filed colliders of each layer, and how many of them are triggers, for the trigger search to choose its side.
+    private readonly List<Collider>[] layerMembers = NewMemberLists();
+    private readonly int[] layerTriggers = new int[Layers.Count];
     private readonly BroadPhaseQueryCallback treeOverlapCallback;
     private readonly BroadPhaseQueryCallback treeTriggerCallback;
     private readonly BroadPhaseRayCastCallback treeRayCallback;
@@ -36,6 +39,13 @@ public sealed partial class PhysicsWorld
     // for the longer box.
     private const float PredictionSteps = 4f;
 
+    private static List<Collider>[] NewMemberLists()
+    {
+        var lists = new List<Collider>[Layers.Count];
+        for (var i = 0; i < lists.Length; i++) lists[i] = new List<Collider>();
+        return lists;
+    }
+
     private static DynamicTree<Collider>[] NewTrees()
     {
         var trees = new DynamicTree<Collider>[Layers.Count];
@@ -53,6 +63,10 @@ public sealed partial class PhysicsWorld
         c.ProxyId = tree.AddProxy(ref box);
         tree.SetUserData(c.ProxyId, c);
         c.FiledLayer = layer;
+        c.FiledTrigger = fixture.IsSensor;
+        c.MemberSlot = layerMembers[layer].Count;
+        layerMembers[layer].Add(c);
+        if (c.FiledTrigger) layerTriggers[layer]++;
         if (layerCounts[layer]++ == 0) occupiedLayers |= 1u << layer;
     }
 
@@ -62,6 +76,13 @@ public sealed partial class PhysicsWorld
         var layer = c.FiledLayer;
         layerTrees[layer].RemoveProxy(c.ProxyId);
         c.ProxyId = -1;
+        var members = layerMembers[layer];
+        var last = members[^1];
+        members[c.MemberSlot] = last;
+        last.MemberSlot = c.MemberSlot;
+        members.RemoveAt(members.Count - 1);
+        c.MemberSlot = -1;
+        if (c.FiledTrigger) layerTriggers[layer]--;
         if (--layerCounts[layer] == 0) occupiedLayers &= ~(1u << layer);
     }
 

@@ -236,25 +236,73 @@ public sealed partial class PhysicsWorld
         return 1f;
     }
 
+    // Set for a search in which every collider of one layer looks through another's tree, so each pair is met once.
+    private bool searchingAll;
+
     /// <summary>
     /// Reports every trigger pair that overlaps after the step. The library makes no contacts for triggers (its own
-    /// test would run at the positions before its step, one step late, and allocate): each trigger looks around its
-    /// shape as it is now, at the positions just written to the transforms.
+    /// test would run at the positions before its step, one step late, and allocate): colliders look around their
+    /// shapes as they are now, at the positions just written to the transforms.
     /// </summary>
+    /// <remarks>
+    /// Each pair of layers that meet is searched from the side that needs the fewest searches: two thousand shots
+    /// near seventy walls and one player are found by the walls and the player looking through the shots' tree,
+    /// not by every shot looking through theirs. Where triggers are few on both sides, the triggers of each side look.
+    /// </remarks>
     private void FindTouchingTriggers()
     {
-        for (var i = 0; i < colliders.Count; i++)
+        var layers = occupiedLayers;
+        while (layers != 0)
         {
-            var c = colliders[i];
-            var f = c.Fixture;
-            if (f == null || !f.IsSensor) continue;
+            var a = BitOperations.TrailingZeroCount(layers);
+            layers &= layers - 1;
+            // Each pair of layers once: this layer with itself and with those after it.
+            var partners = Matrix.RowUnchecked(a) & occupiedLayers & ~((1u << a) - 1);
+            while (partners != 0)
+            {
+                var b = BitOperations.TrailingZeroCount(partners);
+                partners &= partners - 1;
+                var triggers = layerTriggers[a] + (a == b ? 0 : layerTriggers[b]);
+                if (triggers == 0) continue;
+                if (a == b)
+                {
+                    SearchFrom(a, b, all: false);
+                    continue;
+                }
+                var all = Math.Min(layerCounts[a], layerCounts[b]);
+                if (all <= triggers)
+                {
+                    if (layerCounts[a] <= layerCounts[b]) SearchFrom(a, b, all: true);
+                    else SearchFrom(b, a, all: true);
+                    continue;
+                }
+                SearchFrom(a, b, all: false);
+                SearchFrom(b, a, all: false);
+            }
+        }
+        searching = null;
+        searchingAll = false;
+    }
+
+    /// <summary>The colliders of layer <paramref name="from"/> (every one, or its triggers) look through the tree of layer <paramref name="into"/>.</summary>
+    private void SearchFrom(int from, int into, bool all)
+    {
+        var members = layerMembers[from];
+        var tree = layerTrees[into];
+        searchingAll = all;
+        searchedTree = tree;
+        for (var i = 0; i < members.Count; i++)
+        {
+            var c = members[i];
+            var f = c.Fixture!;
+            if (!all && !f.IsSensor) continue;
             f.Body.GetTransform(out PTransform xf);
             f.Shape.ComputeAABB(out AABB box, ref xf, 0);
             searching = c;
             searchingTransform = xf;
-            QueryLayers(MeetableFrom(c.BuiltLayer), treeTriggerCallback, ref box);
+            tree.Query(treeTriggerCallback, ref box);
         }
-        searching = null;
+        searchedTree = null;
     }
 
     private bool TriggerCandidate(Collider other)
@@ -266,8 +314,12 @@ public sealed partial class PhysicsWorld
         var ownBody = own.Body;
         var otherBody = fixture.Body;
         if (otherBody == ownBody) return true;
+        if (searchingAll)
+        {
+            if (!own.IsSensor && !fixture.IsSensor) return true;
+        }
         // Two triggers meet in the search of the one made first.
-        if (fixture.IsSensor && other.Id < c.Id) return true;
+        else if (fixture.IsSensor && other.Id < c.Id) return true;
         // Something must move: two static colliders never touch.
         if (ownBody.BodyType == BodyType.Static && otherBody.BodyType == BodyType.Static) return true;
         if (!Matrix.CollidesUnchecked(c.BuiltLayer, other.BuiltLayer)) return true;

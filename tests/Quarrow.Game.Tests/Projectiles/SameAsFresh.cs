@@ -15,7 +15,7 @@ internal static class SameAsFresh
     {
         // Which object, which use, which place in a list: every copy has its own.
         "<CreationIndex>k__BackingField", "Incarnation", "Pooled", "<Version>k__BackingField", "Id", "ListIndex", "ProxyId",
-        "DisplaySlot", "SeenVersion", "BuiltVersion", "Order", "Key",
+        "DisplaySlot", "MemberSlot", "SeenVersion", "BuiltVersion", "Order", "Key",
     };
 
     public static List<string> Differences(GameObject a, GameObject b)
