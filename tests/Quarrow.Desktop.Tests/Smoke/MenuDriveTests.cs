@@ -9,6 +9,8 @@ namespace Quarrow.Desktop.Tests.Smoke;
 /// again, and the keys and the pad pause and resume. The pictures at each step show the selection frame where the
 /// notes say it is. To add steps, append them to <see cref="Script"/> and read their notes and pictures.
 /// </summary>
+// Alone: another test's window taking the focus would make this window let go of the keys the script holds down.
+[Collection(KeyboardFocusCollection.Name)]
 public class MenuDriveTests
 {
     // Window pixels (1280x720, the picture at twice its size) of the first-start bar's first two buttons.

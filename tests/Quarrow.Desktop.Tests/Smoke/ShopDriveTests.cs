@@ -7,6 +7,8 @@ namespace Quarrow.Desktop.Tests.Smoke;
 /// set-up save, written before the start): the keys open the shop in the first level, page to the next gun and buy
 /// it; the points and the gun are in the save files the game writes afterwards.
 /// </summary>
+// Alone: another test's window taking the focus would make this window let go of the keys the script holds down.
+[Collection(KeyboardFocusCollection.Name)]
 public class ShopDriveTests
 {
     private const int Points = 5000;
