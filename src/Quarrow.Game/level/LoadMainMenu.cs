@@ -1,11 +1,14 @@
 using Quarrow.Engine;
+using Quarrow.Engine.Input;
 using Quarrow.Game.Audio;
+using Quarrow.Game.Setup;
 
 namespace Quarrow.Game.Level;
 
 /// <summary>
 /// Sends a scene with no way out of its own (the credits) back to the main menu: the menu music starts at once and the
-/// menu loads <see cref="Delay"/> seconds later.
+/// menu loads <see cref="Delay"/> seconds later, or at once when the player presses the screens' confirm or back
+/// button, so nobody has to sit out the wait.
 /// </summary>
 public sealed class LoadMainMenu : Component
 {
@@ -28,6 +31,19 @@ public sealed class LoadMainMenu : Component
         Schedule(nameof(LoadLeve1), Delay);
     }
 
-    /// <summary>Loads the main menu.</summary>
-    public void LoadLeve1() => Simulation.Scenes.LoadScene(MainMenuScene);
+    private bool leaving;
+
+    protected override void OnFrame()
+    {
+        var input = Simulation.Input();
+        if (input.GetButtonDown(InputNames.Submit) || input.GetButtonDown(InputNames.Cancel)) LoadLeve1();
+    }
+
+    /// <summary>Loads the main menu, once.</summary>
+    public void LoadLeve1()
+    {
+        if (leaving) return;
+        leaving = true;
+        Simulation.Scenes.LoadScene(MainMenuScene);
+    }
 }

@@ -126,6 +126,25 @@ public sealed class SceneFlowTests
         Assert.Equal("MainMenu", run.Simulation.Scenes.ActiveSceneName);
     }
 
+    [Theory]
+    [InlineData("Submit")]
+    [InlineData("Cancel")]
+    public void A_press_of_confirm_or_back_leaves_the_credits_at_once(string button)
+    {
+        using var run = new HeadlessRunner();
+        GameContent.Install(run.Simulation, LevelRig.Content);
+        run.Load("Credits", sim => sim.CreateObject("Back").AddComponent<LoadMainMenu>());
+        var loads = 0;
+        run.Simulation.Scenes.Register("MainMenu", _ => loads++);
+        run.StepSeconds(2f);
+        Assert.Equal("Credits", run.Simulation.Scenes.ActiveSceneName);
+        run.Input.Tap(button);
+        run.Step(2);
+        Assert.Equal("MainMenu", run.Simulation.Scenes.ActiveSceneName);
+        run.StepSeconds(42f);
+        Assert.Equal(1, loads);
+    }
+
     [Fact]
     public void A_new_game_goes_from_the_menu_through_the_intro_to_the_first_level()
     {
