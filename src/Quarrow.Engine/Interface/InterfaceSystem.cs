@@ -624,12 +624,12 @@ public sealed class InterfaceSystem : ISimulationModule
     }
 
     /// <summary>
-    /// Interactable, on the screen and not covered: panels slid off the screen stay active but cannot be reached, and a
-    /// button under a modal panel or a dimmer can be reached by keys no more than by the pointer.
+    /// Interactable, open to the keys, on the screen and not covered: panels slid off the screen stay active but cannot
+    /// be reached, and a button under a modal panel or a dimmer can be reached by keys no more than by the pointer.
     /// </summary>
     private bool Navigable(Selectable s)
     {
-        if (!s.IsInteractable || IsHiddenTouchControl(s.GameObject)) return false;
+        if (!s.IsInteractable || !s.KeysReach || IsHiddenTouchControl(s.GameObject)) return false;
         var c = Centre(s);
         if (!OnScreen(c)) return false;
         var top = HitTestLaidOut(c);

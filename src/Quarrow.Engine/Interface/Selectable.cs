@@ -23,6 +23,13 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     /// <summary>A selectable that is not interactable shows disabled and ignores presses, clicks and submits.</summary>
     public bool Interactable = true;
 
+    /// <summary>
+    /// False: the keys and the pad pass it by and never select it; only the pointer presses it. For an on-screen
+    /// control that stands beside the screen's play, whose action has a key of its own: the keys that move in play
+    /// would otherwise step the selection onto it, and a key that confirms on screens would press it by the way.
+    /// </summary>
+    public bool KeysReach = true;
+
     /// <summary>Tint of the element's own image in each state (multiplied with the image's colour).</summary>
     public Color NormalColor = Color.White;
 

@@ -89,6 +89,35 @@ public class NavigationTests
     }
 
     [Fact]
+    public void A_button_the_keys_do_not_reach_is_never_selected_or_submitted_by_them_but_the_pointer_still_presses_it()
+    {
+        var (run, b) = Menu();
+        using var _ = run;
+        var clicks = new List<string>();
+        foreach (var (name, button) in b) button.AddListener(() => clicks.Add(name));
+        b["Shop"].KeysReach = false;
+        var ui = InterfaceSystem.Of(run.Simulation);
+        // Shop is the highest button: with nothing selected the keys would start on it.
+        ui.Submit();
+        run.Step();
+        Assert.Equal("Start", ui.SelectedObject!.Name);
+        ui.Navigate(NavigateDirection.Right);
+        ui.Submit();
+        run.Step();
+        Assert.Equal(new[] { "Start" }, clicks);
+        // Selected from outside, it still takes no submit from the keys.
+        ui.SetSelected(b["Shop"].GameObject);
+        ui.Submit();
+        run.Step();
+        Assert.Equal(new[] { "Start" }, clicks);
+        ui.PointerDown(1, new Vector2(1100f, 870f));
+        run.Step();
+        ui.PointerUp(1, new Vector2(1100f, 870f));
+        run.Step();
+        Assert.Equal(new[] { "Start", "Shop" }, clicks);
+    }
+
+    [Fact]
     public void An_event_system_selects_its_first_button_when_it_becomes_active()
     {
         var (run, b) = Menu();

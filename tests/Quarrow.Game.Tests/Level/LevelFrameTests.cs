@@ -209,5 +209,31 @@ public sealed class LevelFrameTests
         Assert.False(button.ActiveSelf);
     }
 
+    [Fact]
+    public void Walking_and_firing_with_the_keys_neither_skip_the_speech_nor_raise_the_shield()
+    {
+        // Space is both fire and the screens' confirm, and the movement keys step the screens' selection.
+        using var rig = new LevelRig(state: s => s.shieldButtonOn = true);
+        rig.Step(2);
+        var speech = rig.Level.playerText!;
+        speech.textComponent!.Enabled = true;
+        rig.Step();
+        foreach (var axis in new[] { "Vertical", "Horizontal" })
+        {
+            rig.Run.Input.SetAxis(axis, 1f);
+            rig.Step(3);
+            rig.Run.Input.SetAxis(axis, 0f);
+            for (var k = 0; k < 3; k++)
+            {
+                rig.Run.Input.Tap("Submit");
+                rig.Step(2);
+            }
+        }
+        Assert.True(speech.textComponent.Enabled);
+        Assert.False(speech.playerFinishedTalking);
+        Assert.False(rig.State.playerInvincibleOn);
+        Assert.Null(InterfaceSystem.Of(rig.Sim).SelectedObject);
+    }
+
     private static void Teleport(GameObject o, Vector3 to) => o.Transform.Position = to;
 }
