@@ -1,6 +1,6 @@
-# Sourced by the scripts that make the README's pictures (level-screenshots.sh, story-screenshots.sh): a work folder
-# in $work, removed at exit, and a screen for the game's window: the one in $DISPLAY, or else a virtual screen (Xvfb)
-# of its own, stopped at exit.
+# Sourced by the scripts that make pictures of the game (level-screenshots.sh, story-screenshots.sh, screen-shots.sh):
+# a work folder in $work, removed at exit, and a screen for the game's window: the one in $DISPLAY, or else a virtual
+# screen (Xvfb) of its own, stopped at exit.
 work=$(mktemp -d)
 xvfb=""
 cleanup() {
