@@ -1,5 +1,6 @@
 using System.Numerics;
 using nkast.Aether.Physics2D.Collision.Shapes;
+using PVec = nkast.Aether.Physics2D.Common.Vector2;
 using Vertices = nkast.Aether.Physics2D.Common.Vertices;
 
 namespace Quarrow.Engine.Physics;
@@ -23,17 +24,33 @@ public sealed class BoxCollider : Collider
 
     internal override Shape BuildShape(Vector2 centre, float rotation, Vector2 scale)
     {
+        var corners = new Vertices(4);
+        Corners(centre, rotation, scale, out var a, out var b, out var c, out var d);
+        corners.Add(a);
+        corners.Add(b);
+        corners.Add(c);
+        corners.Add(d);
+        return new PolygonShape(corners, 1f);
+    }
+
+    /// <summary>Gives a box of density 1 made by <see cref="BuildShape"/> the corners it would be built with now.</summary>
+    internal void Reshape(PolygonShape shape, Vector2 centre, float rotation, Vector2 scale)
+    {
+        Corners(centre, rotation, scale, out var a, out var b, out var c, out var d);
+        BoxReshape.Set(shape, a, b, c, d);
+    }
+
+    /// <summary>The corners counter-clockwise, as the library expects of a polygon.</summary>
+    private void Corners(Vector2 centre, float rotation, Vector2 scale, out PVec a, out PVec b, out PVec c, out PVec d)
+    {
         var half = new Vector2(
             MathF.Max(MinExtent, MathF.Abs(size.X * scale.X)) * 0.5f,
             MathF.Max(MinExtent, MathF.Abs(size.Y * scale.Y)) * 0.5f);
-        var c = centre + CircleCollider.Rotate(Offset * scale, rotation);
-        var corners = new Vertices(4);
-        // Counter-clockwise, as the library expects of a polygon.
-        corners.Add(Corner(c, -half.X, -half.Y, rotation));
-        corners.Add(Corner(c, half.X, -half.Y, rotation));
-        corners.Add(Corner(c, half.X, half.Y, rotation));
-        corners.Add(Corner(c, -half.X, half.Y, rotation));
-        return new PolygonShape(corners, 1f);
+        var middle = centre + CircleCollider.Rotate(Offset * scale, rotation);
+        a = Corner(middle, -half.X, -half.Y, rotation);
+        b = Corner(middle, half.X, -half.Y, rotation);
+        c = Corner(middle, half.X, half.Y, rotation);
+        d = Corner(middle, -half.X, half.Y, rotation);
     }
 
     private static nkast.Aether.Physics2D.Common.Vector2 Corner(Vector2 centre, float x, float y, float rotation) =>

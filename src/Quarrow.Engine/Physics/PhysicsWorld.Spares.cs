@@ -49,9 +49,15 @@ public sealed partial class PhysicsWorld
         spareBodies.Push(body);
     }
 
-    /// <summary>The collider's shape on its body: a spare circle reshaped where there is one, else a new fixture.</summary>
-    private Fixture MakeFixture(Collider c, Body body, System.Numerics.Vector2 position, float angle, System.Numerics.Vector2 scale)
+    /// <summary>The collider's shape on its body: its own box given new corners, a spare circle reshaped, or a new fixture.</summary>
+    private Fixture MakeFixture(Collider c, Body body, System.Numerics.Vector2 position, float angle, System.Numerics.Vector2 scale, Fixture? reshaped)
     {
+        if (reshaped != null && c is BoxCollider box)
+        {
+            box.Reshape((PolygonShape)reshaped.Shape, position, angle, scale);
+            body.Add(reshaped);
+            return reshaped;
+        }
         if (c is CircleCollider circle && spareCircles.Count > 0)
         {
             var fixture = spareCircles.Pop();

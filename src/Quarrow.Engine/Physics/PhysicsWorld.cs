@@ -1,5 +1,6 @@
 using System.Numerics;
 using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Collision.Shapes;
 using PVec = nkast.Aether.Physics2D.Common.Vector2;
 
 namespace Quarrow.Engine.Physics;
@@ -337,12 +338,12 @@ public sealed partial class PhysicsWorld : ISimulationModule
         if (flush) triggers.Flush();
     }
 
-    private void BuildFixture(Collider c)
+    private void BuildFixture(Collider c, Fixture? reshaped = null)
     {
         var state = c.Body!;
         PoseInBody(c, state, out var position, out var rotation, out var scale);
         var layer = LayerOf(c.GameObject);
-        var fixture = MakeFixture(c, state.Body!, position, PhysicsUnits.AngleToPhysics(rotation), scale);
+        var fixture = MakeFixture(c, state.Body!, position, PhysicsUnits.AngleToPhysics(rotation), scale, reshaped);
         fixture.Tag = c;
         fixture.IsSensor = c.IsTrigger;
         c.BuiltLayer = layer;
@@ -363,10 +364,14 @@ public sealed partial class PhysicsWorld : ISimulationModule
     private void RebuildFixture(Collider c)
     {
         var state = c.Body!;
-        ReleaseFixture(c.Fixture!);
+        var old = c.Fixture!;
+        // A box keeps its fixture and takes its new corners in place; anything else is built anew.
+        var keep = c is BoxCollider && old.Shape is PolygonShape { Vertices.Count: 4 };
+        if (keep) state.Body!.Remove(old);
+        else ReleaseFixture(old);
         Unfile(c);
         c.Fixture = null;
-        BuildFixture(c);
+        BuildFixture(c, keep ? old : null);
     }
 
     /// <summary>
