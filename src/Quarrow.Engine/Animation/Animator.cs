@@ -15,7 +15,7 @@ public sealed class Animator : Component
     private AnimatorController? bound;
     private float[] floats = Array.Empty<float>();
     private bool[] flags = Array.Empty<bool>();
-    private Dictionary<AnimationClip, ClipBinding>? bindings;
+    private readonly Dictionary<AnimationClip, ClipBinding> bindings = new(ReferenceEqualityComparer.Instance);
     private HashSet<string>? warned;
     private int current = -1;
     private float stateTime;
@@ -332,14 +332,13 @@ public sealed class Animator : Component
             floats[i] = ps[i].DefaultFloat;
             flags[i] = ps[i].Type == AnimatorParameterType.Bool && ps[i].DefaultBool;
         }
-        bindings?.Clear();
+        bindings.Clear();
         Enter(bound.DefaultState, 0f);
         return true;
     }
 
     private ClipBinding Binding(AnimationClip clip)
     {
-        bindings ??= new Dictionary<AnimationClip, ClipBinding>(ReferenceEqualityComparer.Instance);
         if (!bindings.TryGetValue(clip, out var b))
         {
             b = new ClipBinding(clip, this);

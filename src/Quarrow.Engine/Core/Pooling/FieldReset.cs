@@ -196,7 +196,8 @@ internal static class FieldReset
     /// <summary>The copy's own array with the template's items, or a copy of the template's where the lengths differ.</summary>
     private static T[]? Refill<T>(T[]? own, T[]? template)
     {
-        if (template == null) return null;
+        // An empty array holds nothing to change: a fresh instance shares the same one.
+        if (template == null || template.Length == 0) return template;
         if (own == null || ReferenceEquals(own, template) || own.Length != template.Length) return (T[])template.Clone();
         Array.Copy(template, own, template.Length);
         return own;
