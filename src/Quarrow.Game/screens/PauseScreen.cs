@@ -101,6 +101,9 @@ public sealed partial class PauseScreen : Component, ILeavingQuestion
     private LevelScreens screens;
     private LevelOverlay? overlay;
 
+    // The back-to-menu question is up over the pause menu (its object stays active once it has been shown).
+    private bool questionShown;
+
     protected override void OnFirstFrame()
     {
         overlay = new LevelOverlay(this, blackScreen, inGameButtonsTop, inGameButtonsBottom);
@@ -134,9 +137,19 @@ public sealed partial class PauseScreen : Component, ILeavingQuestion
         if (input.GetButtonDown(InputNames.Pause) && screens.InputMayToggle(ScreenHolder.Pause, GlobalControl.Of(Simulation)))
         {
             if (Time.TimeScale != 0f) PauseGame();
-            else ResumeGame();
+            else if (!LeftToBack(input)) ResumeGame();
         }
     }
+
+    /// <summary>
+    /// Esc is the pause input and the back input in one frame. With the options or the question open over the pause
+    /// menu, the press goes back to the menu (the back input closes the panel on top), not out of the game.
+    /// </summary>
+    private bool LeftToBack(InputModule input) => (appeared || questionShown) && input.GetButtonDown(InputNames.Cancel);
+
+    // The pause menu's own buttons work only while it holds the game: a click that lands in the frame the menu closed
+    // would slide its panels back in over the running level.
+    private bool MenuUp => pausedScreenActive && !RateUsShown;
 
     public void PauseGame()
     {
@@ -171,6 +184,7 @@ public sealed partial class PauseScreen : Component, ILeavingQuestion
         Panels.Play(topAnim, ScreenStates.TopBarIn);
         Panels.Play(bottomAnim, ScreenStates.BottomBarIn);
         appeared = false;
+        questionShown = false;
         // The options and the question go with the menu, so the next pause opens on the menu itself.
         if (optionsBar != null && optionsBar.ActiveSelf) Panels.Play(optionsBarAnim, ScreenStates.OptionsOut);
         if (questionToMenu != null && questionToMenu.ActiveSelf) Panels.Play(questionToMenuAnim, ScreenStates.PanelOut);
@@ -185,6 +199,7 @@ public sealed partial class PauseScreen : Component, ILeavingQuestion
     /// <summary>Slides the options panel in, or out when it is shown.</summary>
     public void Options()
     {
+        if (!MenuUp) return;
         ButtonSound();
         optionsBar?.SetActive(true);
         if (appeared)
@@ -204,7 +219,9 @@ public sealed partial class PauseScreen : Component, ILeavingQuestion
     /// <summary>Asks whether to leave for the main menu.</summary>
     public void MainMenu()
     {
+        if (!MenuUp) return;
         ButtonSound();
+        questionShown = true;
         questionToMenu?.SetActive(true);
         Panels.Play(questionToMenuAnim, ScreenStates.PanelIn);
         Panels.Play(pauseButtonsAnim, ScreenStates.PanelOut);
@@ -214,7 +231,9 @@ public sealed partial class PauseScreen : Component, ILeavingQuestion
     /// <summary>Back from the question to the pause menu.</summary>
     public void NotToMenu()
     {
+        if (!MenuUp) return;
         ButtonSound();
+        questionShown = false;
         pauseButtons?.SetActive(true);
         Panels.Play(pauseButtonsAnim, ScreenStates.PanelIn);
         Panels.Play(questionToMenuAnim, ScreenStates.PanelOut);
