@@ -47,7 +47,8 @@ public sealed class MonologueTests : IDisposable
         Assert.True(File.Exists(ProgressFile), "the level start took its checkpoint");
         var player = run.Find<PlayerController>();
         var log = run.Simulation.FindObjectsOfType<IteractController>().Single(c => c.iteractObject == IteractController.IteractObject.captainLog);
-        player.GetComponent<RigidBody>()!.Transform.Position = log.Transform.Position + new Vector3(-1f, 0f, 0f);
+        // In front of the log, on the carpet: beside it stands the desk.
+        player.GetComponent<RigidBody>()!.Transform.Position = log.Transform.Position + new Vector3(0f, -1f, 0f);
         run.Step(3);
         run.Input.Tap(IteractController.IteractButton);
         run.Step(1);
