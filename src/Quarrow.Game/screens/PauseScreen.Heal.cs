@@ -9,6 +9,7 @@ public sealed partial class PauseScreen
     public const string HealLogLine = "显示可以加血的界面=================";
     public const string HealVideoLogLine = "看视频加血================";
     public const string NoPointsKey = "no_points";
+    public const string AlreadyFullKey = "heal_full";
 
     /// <summary>Health a heal gives, and the points a heal for points costs.</summary>
     public const int HealAmount = 200;
@@ -56,13 +57,17 @@ public sealed partial class PauseScreen
         overlay?.HideDimmer();
     }
 
-    /// <summary>Heals for <see cref="HealPrice"/> points. Refused without the points, or with no health left.</summary>
+    /// <summary>
+    /// Heals for <see cref="HealPrice"/> points. Refused without the points, with no health left, or at full health:
+    /// the points would buy nothing then, so they are kept and the line says why.
+    /// </summary>
     public void HealWithPoints()
     {
         ButtonSound();
         var state = GlobalControl.Of(Simulation);
         if (state == null) return;
-        if (state.healthPoints >= 1 && state.xPoints >= HealPrice)
+        var full = state.healthPoints >= state.maxHealthPoints;
+        if (state.healthPoints >= 1 && !full && state.xPoints >= HealPrice)
         {
             PlayOwn(buySoundSuccess);
             HealWithAd();
@@ -70,12 +75,15 @@ public sealed partial class PauseScreen
             Heal(state);
             return;
         }
-        if (state.healthPoints >= 1 && descriptionLine != null)
-        {
-            descriptionLine.GameObject.SetActive(true);
-            descriptionLine.Text = Locale.Text(NoPointsKey);
-        }
+        if (state.healthPoints >= 1) SayOnDescriptionLine(full ? AlreadyFullKey : NoPointsKey);
         PlayOwn(buySoundFail);
+    }
+
+    private void SayOnDescriptionLine(string key)
+    {
+        if (descriptionLine == null) return;
+        descriptionLine.GameObject.SetActive(true);
+        descriptionLine.Text = Locale.Text(key);
     }
 
     /// <summary>The health bar's flash after a heal; it heals nothing by itself.</summary>

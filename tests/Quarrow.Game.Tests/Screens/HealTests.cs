@@ -14,11 +14,14 @@ public sealed class HealTests
         { 100, 200, 199, 100, 199, true },
         { 199, 200, 400, 200, 200, false },
         { 0, 200, 500, 0, 500, true },
+        // At full health the points would buy nothing: kept, and the line says the health is full.
+        { 200, 200, 500, 200, 500, true },
+        { 600, 600, 199, 600, 199, true },
     };
 
     [Theory]
     [MemberData(nameof(PointHeals))]
-    public void A_heal_for_points_costs_200_and_gives_200_health_up_to_the_maximum_and_is_refused_without_points_or_health(
+    public void A_heal_for_points_costs_200_and_gives_200_health_up_to_the_maximum_and_is_refused_without_points_health_or_room(
         int health, int maximum, int points, int healthAfter, int pointsAfter, bool refused)
     {
         using var rig = new ScreenRig();
@@ -38,9 +41,10 @@ public sealed class HealTests
         Assert.Equal(refused ? 0 : 1, rig.Plays(rig.Pause.buySoundSuccess));
         // Only a refusal for points says so; with no health left the clip alone tells it.
         var line = rig.Part("Dimmer/DescriptionLine");
-        var saysNoPoints = refused && health >= 1;
-        Assert.Equal(saysNoPoints, line.ActiveSelf);
-        if (saysNoPoints) Assert.Equal(Locale.Text(PauseScreen.NoPointsKey), rig.Pause.descriptionLine!.Text);
+        var says = refused && health >= 1;
+        Assert.Equal(says, line.ActiveSelf);
+        var why = health >= maximum ? PauseScreen.AlreadyFullKey : PauseScreen.NoPointsKey;
+        if (says) Assert.Equal(Locale.Text(why), rig.Pause.descriptionLine!.Text);
         // The panel stays open after a heal, so the player may heal again.
         Assert.True(rig.Pause.healBarShowed);
     }
