@@ -12,6 +12,9 @@ namespace Quarrow.Desktop.Drawing;
 /// </summary>
 internal sealed class Interpolation
 {
+    /// <summary>Where a thing is drawn: its place and turn (blended) and its scale (as it is now).</summary>
+    public readonly record struct Placement(Vector3 Position, float Rotation, Vector3 Scale);
+
     private const float JumpDistance = 3f;
 
     // Kept on each renderer rather than in a table: a frame may draw thousands, and a table lookup for each cost more
@@ -49,27 +52,24 @@ internal sealed class Interpolation
         Keep(camera, drawn.Transform, 0);
     }
 
-    public (Vector3 Position, float Rotation) At(Renderer drawn, float blend) =>
+    public Placement At(Renderer drawn, float blend) =>
         Blend(drawn.DrawingState is Before { } b && b.Owner == this && b.Capture == capture && b.Life == drawn.TimesLive ? b : null, drawn.Transform, blend);
 
-    public (Vector3 Position, float Rotation) At(Camera drawn, float blend) =>
+    public Placement At(Camera drawn, float blend) =>
         Blend(ReferenceEquals(drawn, capturedCamera) && camera.Capture == capture ? camera : null, drawn.Transform, blend);
 
     private void Keep(Before b, Transform t, int life)
     {
         b.Capture = capture;
         b.Life = life;
-        b.Position = t.Position;
-        b.Rotation = t.Rotation;
+        t.GetWorldPlacement(out b.Position, out b.Rotation, out _);
     }
 
-    private static (Vector3 Position, float Rotation) Blend(Before? was, Transform t, float blend)
+    private static Placement Blend(Before? was, Transform t, float blend)
     {
-        var now = (t.Position, t.Rotation);
-        if (was == null) return now;
-        if (Vector3.DistanceSquared(was.Position, now.Position) > JumpDistance * JumpDistance) return now;
-        var position = Vector3.Lerp(was.Position, now.Position, blend);
-        var turn = ((now.Rotation - was.Rotation) % 360f + 540f) % 360f - 180f;
-        return (position, was.Rotation + turn * blend);
+        t.GetWorldPlacement(out var position, out var rotation, out var scale);
+        if (was == null || Vector3.DistanceSquared(was.Position, position) > JumpDistance * JumpDistance) return new Placement(position, rotation, scale);
+        var turn = ((rotation - was.Rotation) % 360f + 540f) % 360f - 180f;
+        return new Placement(Vector3.Lerp(was.Position, position, blend), was.Rotation + turn * blend, scale);
     }
 }

@@ -14,7 +14,20 @@ internal sealed class TileLayerDrawer
 {
     private readonly TextureCache textures;
 
+    // Each tile list's places in the atlas, so the cells of a frame (thousands in a level) look nothing up. Weakly
+    // held: a level that is gone takes its list with it.
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<IReadOnlyList<Sprite>, AtlasPicture?[]> places = new();
+
     public TileLayerDrawer(TextureCache textures) => this.textures = textures;
+
+    private AtlasPicture?[] PlacesOf(IReadOnlyList<Sprite> tiles)
+    {
+        if (places.TryGetValue(tiles, out var known) && known.Length == tiles.Count) return known;
+        var made = new AtlasPicture?[tiles.Count];
+        for (var i = 0; i < made.Length; i++) made[i] = textures.For(tiles[i]);
+        places.AddOrUpdate(tiles, made);
+        return made;
+    }
 
     /// <param name="corner">Where the layer's bottom-left corner falls on the virtual screen (y down), snapped.</param>
     public void Draw(DrawBatch batch, TileLayerRenderer layer, XnaVector2 corner, float pixelsPerUnit, float camTurn, int viewWidth, int viewHeight)
@@ -34,6 +47,7 @@ internal sealed class TileLayerDrawer
         var y1 = Math.Min(layer.Rows - 1, (int)MathF.Ceiling(cy + ry) + 1);
         var tint = Colors.Premultiplied(layer.Color);
         var tiles = layer.Tiles;
+        var pictures = PlacesOf(tiles);
         var cos = MathF.Cos(camTurn);
         var sin = MathF.Sin(camTurn);
         for (var y = y0; y <= y1; y++)
@@ -43,7 +57,7 @@ internal sealed class TileLayerDrawer
                 var index = layer.TileAt(x, y);
                 if (index < 0) continue;
                 var sprite = tiles[index];
-                if (textures.For(sprite) is not { } picture) continue;
+                if (pictures[index] is not { } picture) continue;
                 var k = pixelsPerUnit / sprite.PixelsPerUnit;
                 // The cell's bottom-left corner on screen, turned with the camera about the screen's centre.
                 var ox = x * pixelsPerUnit;

@@ -35,7 +35,7 @@ internal sealed class WorldDrawer
     {
         var camera = display.MainCamera;
         if (camera == null) return;
-        var (camPos, camRot) = motion.At(camera, blend);
+        var (camPos, camRot, _) = motion.At(camera, blend);
         var pixelsPerUnit = height / (2f * MathF.Max(0.01f, camera.OrthographicSize));
         var centre = new XnaVector2(width / 2f, height / 2f);
         display.CollectInDrawingOrder(ordered);
@@ -43,17 +43,17 @@ internal sealed class WorldDrawer
         foreach (var r in ordered)
         {
             if (!r.IsVisible) continue;
-            var (pos, rot) = motion.At(r, blend);
+            var (pos, rot, lossy) = motion.At(r, blend);
             var rel = Transform.Rotate(pos - camPos, -camRot);
             var at = new XnaVector2(MathF.Round(centre.X + rel.X * pixelsPerUnit), MathF.Round(centre.Y - rel.Y * pixelsPerUnit));
             var turn = -(rot - camRot) * MathF.PI / 180f;
             switch (r)
             {
                 case SpriteRenderer s:
-                    DrawSprite(batch, s, at, turn, pixelsPerUnit, width, height);
+                    DrawSprite(batch, s, at, turn, lossy, pixelsPerUnit, width, height);
                     break;
                 case TextMesh t:
-                    DrawText(batch, t, at, pixelsPerUnit);
+                    DrawText(batch, t, at, lossy, pixelsPerUnit);
                     break;
                 case TrailRenderer trail:
                     DrawTrail(batch, trail, pos, camPos, camRot, centre, pixelsPerUnit);
@@ -66,10 +66,9 @@ internal sealed class WorldDrawer
         batch.End();
     }
 
-    private void DrawSprite(DrawBatch batch, SpriteRenderer s, XnaVector2 at, float turn, float pixelsPerUnit, float viewWidth, float viewHeight)
+    private void DrawSprite(DrawBatch batch, SpriteRenderer s, XnaVector2 at, float turn, Vector3 lossy, float pixelsPerUnit, float viewWidth, float viewHeight)
     {
         if (s.Sprite is not { } sprite || textures.For(sprite) is not { } picture) return;
-        var lossy = s.Transform.LossyScale;
         var k = pixelsPerUnit / sprite.PixelsPerUnit;
         var scale = new XnaVector2(MathF.Abs(lossy.X) * k, MathF.Abs(lossy.Y) * k);
         // Levels hold far more tiles than the camera shows; what lies wholly outside the view is skipped (the reach
@@ -84,15 +83,16 @@ internal sealed class WorldDrawer
         batch.Draw(picture, at, Colors.Premultiplied(s.Color), turn, origin, scale, effects);
     }
 
-    private void DrawText(DrawBatch batch, TextMesh t, XnaVector2 at, float pixelsPerUnit)
+    private void DrawText(DrawBatch batch, TextMesh t, XnaVector2 at, Vector3 lossy, float pixelsPerUnit)
     {
         if (string.IsNullOrEmpty(t.Text) || fonts.For(t.Font, t.FontStyle) is not { } atlas) return;
         var font = atlas.Font;
-        var lossy = t.Transform.LossyScale;
         var multiple = MathF.Max(1f, MathF.Round(t.FontSize / (float)font.LineHeight));
         var scale = MathF.Max(1f, MathF.Round(multiple * t.CharacterSize * pixelsPerUnit * MathF.Abs(lossy.Y)));
         var lines = TextLayout.Lines(font, t.Text, t.WrapWidth > 0 ? t.WrapWidth : null);
-        var blockWidth = lines.Max(l => l.Width) * scale;
+        var widest = 0;
+        foreach (var l in lines) widest = Math.Max(widest, l.Width);
+        var blockWidth = widest * scale;
         var blockHeight = lines.Count * font.LineHeight * scale;
         var anchor = t.Anchor.Fraction();
         var left = MathF.Round(at.X - anchor.X * blockWidth);

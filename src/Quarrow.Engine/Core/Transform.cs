@@ -83,6 +83,25 @@ public sealed class Transform
         }
     }
 
+    /// <summary>
+    /// <see cref="Position"/>, <see cref="Rotation"/> and <see cref="LossyScale"/> together, in one walk up the parents:
+    /// asking for each on its own walks the chain again for every level of it.
+    /// </summary>
+    public void GetWorldPlacement(out Vector3 position, out float rotation, out Vector3 scale)
+    {
+        if (parent == null)
+        {
+            position = localPosition;
+            rotation = localRotation;
+            scale = localScale;
+            return;
+        }
+        parent.GetWorldPlacement(out var p, out var r, out var k);
+        position = p + Rotate(localPosition * k, r);
+        rotation = r + localRotation;
+        scale = k * localScale;
+    }
+
     /// <summary>The object's y axis in world space (unit length).</summary>
     public Vector3 Up
     {

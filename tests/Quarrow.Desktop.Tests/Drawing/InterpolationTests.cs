@@ -36,7 +36,7 @@ public class InterpolationTests
         mover.Transform.Rotation = 30;
         turner.Transform.Rotation = -170;
 
-        var (position, rotation) = motion.At(mover, 0.25f);
+        var (position, rotation, _) = motion.At(mover, 0.25f);
         Assert.Equal(0.05f, position.X, 5);
         Assert.Equal(-0.025f, position.Y, 5);
         Assert.Equal(7.5f, rotation, 4);

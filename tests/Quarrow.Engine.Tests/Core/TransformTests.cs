@@ -29,6 +29,31 @@ public class TransformTests
         Near(child.Transform.LocalPosition, parent.Transform.InverseTransformPoint(child.Transform.Position));
     }
 
+    [Fact]
+    public void The_world_placement_in_one_walk_is_the_same_as_asked_for_piece_by_piece()
+    {
+        // Four levels, each moved, turned and scaled (one mirrored), the way an arm holds a gun on a body.
+        Transform? parent = null;
+        var levels = new List<Transform>();
+        for (var i = 0; i < 4; i++)
+        {
+            var t = new GameObject($"level{i}").Transform;
+            if (parent != null) t.SetParent(parent, keepWorldPosition: false);
+            t.LocalPosition = new Vector3(1.5f - i, 0.25f * i, 0.1f * i);
+            t.LocalRotation = 30f * i - 20f;
+            t.LocalScale = new Vector3(i == 2 ? -1.5f : 1.25f, 0.8f + 0.1f * i, 1f);
+            levels.Add(t);
+            parent = t;
+        }
+        foreach (var t in levels)
+        {
+            t.GetWorldPlacement(out var position, out var rotation, out var scale);
+            Near(t.Position, position);
+            Assert.Equal(t.Rotation, rotation, 3);
+            Near(t.LossyScale, scale);
+        }
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
