@@ -328,13 +328,13 @@ internal sealed class QuarrowWindow : Microsoft.Xna.Framework.Game
             stats.GameFrameDrawn(session.Log);
         }
         base.Draw(gameTime);
-        if (drive?.PendingShot is { } shot && loading.Done)
+        if (drive?.PendingShot is { } shot && ShowsGame)
         {
             ScreenshotWriter.SaveBackBuffer(GraphicsDevice, shot);
             session.Log.Info($"Drive: picture of frame {framesRun} saved to {Path.GetFullPath(shot)}.");
             drive.PendingShot = null;
         }
-        if (finishing && loading.Done && !screenshotTaken)
+        if (finishing && ShowsGame && !screenshotTaken)
         {
             screenshotTaken = true;
             if (session.Options.ScreenshotPath is { } path)
@@ -352,6 +352,9 @@ internal sealed class QuarrowWindow : Microsoft.Xna.Framework.Game
     /// so the same recording always gives the same picture.
     /// </summary>
     private float DrawBlend => session.Replaying || session.Options.ScreenshotPath != null || drive != null ? 1f : clock.Blend;
+
+    /// <summary>The window shows the game, not a loading screen: a picture asked for waits until it does.</summary>
+    private bool ShowsGame => loading.Done && !sceneLoad.Busy;
 
     /// <summary>The game time a picture drawn at <paramref name="blend"/> shows: between the last two simulation frames.</summary>
     private double ShownGameTime(float blend) => session.Simulation.Time.UnscaledTime - (1f - blend) * session.FrameSeconds;
