@@ -94,10 +94,17 @@ public sealed partial class LevelManager
         levelName?.SetActive(false);
     }
 
-    /// <summary>Switches the image of the movement stick's background on or off; the level end hides it while loading.</summary>
+    /// <summary>
+    /// Switches the movement stick's images on or off, the knob with the background, so the knob never stands alone
+    /// on the screen; the level end hides them while loading, the final monologue until the credits.
+    /// </summary>
     public void SetJoystickImage(bool on)
     {
-        var image = joystick?.GetComponent<Image>();
-        if (image != null) image.Enabled = on;
+        if (joystick == null) return;
+        stickImages.Clear();
+        joystick.GetComponentsInChildren(stickImages, includeInactive: true);
+        foreach (var image in stickImages) image.Enabled = on;
     }
+
+    private readonly List<Image> stickImages = new();
 }

@@ -71,6 +71,10 @@ public sealed class MonologueTests : IDisposable
             Assert.Equal(Locale.Text(key), Shown);
             Assert.Equal(PlayerText.StoryColor, Speech.textComponent!.Color);
         }
+        // The stick went with the first line, its knob too, and stays gone to the end.
+        var stick = level.joystick!.GetComponentsInChildren<Quarrow.Engine.Interface.Image>(includeInactive: true);
+        Assert.True(stick.Count >= 2, "the stick has a background and a knob");
+        Assert.All(stick, image => Assert.False(image.Enabled));
         At(50.8);
         Assert.Equal(Locale.Text("zeru_sc_fin_4"), Shown);
         At(51.2);
