@@ -103,7 +103,6 @@ public sealed class ContentAssets
         lock (sprites)
         {
             if (spritesRead) return;
-            spritesRead = true;
             foreach (var sheetPath in Library.All(AssetLibrary.SpriteFolder, ".sprite"))
             {
                 var sheet = Library.SpriteSheet(sheetPath);
@@ -113,6 +112,9 @@ public sealed class ContentAssets
                     if (animation.Frames.Count > 0) sprites[animation.Name] = animation.Frames[0];
                 }
             }
+            // Only once every sheet decoded: a broken one fails each later call too, so whichever caller comes second
+            // (the window decodes ahead twice) still hears of it instead of finding the sprites half read.
+            spritesRead = true;
         }
     }
 

@@ -87,6 +87,23 @@ public class AssetLibraryTests
     }
 
     [Fact]
+    public void A_broken_sprite_sheet_fails_every_decoding_ahead_also_when_two_run_at_once()
+    {
+        using var dir = new TempFolder();
+        var store = Fixture(dir).Store;
+        File.WriteAllText(Path.Combine(store.Root, "sprites", "props", "bad.sprite"), "sprite bad\nKQ\nQK\n");
+
+        // The window decodes ahead twice: once as the content is found, once as its loading step. The step must hear
+        // of the broken file whichever of the two got there first, and a later lookup must not find the sheets half read.
+        var assets = new ContentAssets(store);
+        var both = new[] { Task.Run(assets.DecodeAll), Task.Run(assets.DecodeAll) };
+        Assert.All(both, t => Assert.IsType<ContentFormatException>(Assert.Throws<AggregateException>(() => t.Wait()).InnerException));
+        var again = Assert.Throws<ContentFormatException>(assets.DecodeAll);
+        Assert.Equal("sprites/props/bad.sprite", again.File);
+        Assert.Throws<ContentFormatException>(() => assets.SpriteAt("sprites/box"));
+    }
+
+    [Fact]
     public void Libraries_of_one_program_share_each_decoding_until_the_file_changes()
     {
         using var dir = new TempFolder();
