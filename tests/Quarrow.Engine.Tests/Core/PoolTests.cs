@@ -113,7 +113,8 @@ public class PoolTests
         Assert.Equal(new Vector3(0.5f, 0f, 0f), g.Nose!.LocalPosition);
         Assert.Equal(new[] { g.Nose.GameObject }, g.Marks);
         Assert.Equal(Vector2.Zero, again.GetComponent<RigidBody>()!.Velocity);
-        Assert.Same(again, sim.FindWithTag("Shot") == again ? again : sim.FindObjectsWithTag("Shot").Single(o => o == again));
+        // Found once by its tag and its type, as a new object would be: the registry holds no entry of its last use.
+        Assert.Single(sim.FindObjectsWithTag("Shot"), o => o == again);
         Assert.Single(sim.FindObjectsOfType<Flier>(), x => x == g);
 
         // It lives again from the start: before its first frame it has run nothing of its new use.
