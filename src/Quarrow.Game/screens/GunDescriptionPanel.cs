@@ -3,6 +3,7 @@ using System.Numerics;
 using Quarrow.Engine;
 using Quarrow.Engine.Interface;
 using Quarrow.Engine.Physics;
+using Quarrow.Game.Interaction;
 using Quarrow.Game.Player;
 using Quarrow.Game.Player.Guns;
 
@@ -11,6 +12,8 @@ namespace Quarrow.Game.Screens;
 /// <summary>
 /// The stats of the gun lying nearest the player: while a gun is within <see cref="detectGunRadius"/>, the nearest one
 /// tagged "Gun" writes its damage and fire rate here. With none near, the last figures stay (the panel slides away).
+/// A gun lying about carries no figures of its own, only the number of the inventory gun it gives (whichGun), so the
+/// figures are that inventory gun's.
 /// </summary>
 public sealed class GunDescriptionPanel : Component
 {
@@ -30,6 +33,7 @@ public sealed class GunDescriptionPanel : Component
 
     private readonly List<GameObject> guns = new();
     private PhysicsWorld? physics;
+    private InventoryManager? inventory;
 
     protected override void OnCreated()
     {
@@ -54,9 +58,17 @@ public sealed class GunDescriptionPanel : Component
             if (distance >= best) continue;
             best = distance;
             closestGun = gun.Transform;
-            if (gun.GetComponent<Gun>() is not { } stats) continue;
+            if (StatsOf(gun) is not { } stats) continue;
             if (Damage != null) Damage.Text = stats.bulletDamage.ToString(CultureInfo.InvariantCulture);
             if (AttackRate != null) AttackRate.Text = stats.attackRate.ToString(CultureInfo.InvariantCulture);
         }
+    }
+
+    private Gun? StatsOf(GameObject lying)
+    {
+        if (lying.GetComponent<Gun>() is { } own) return own;
+        var which = lying.GetComponent<IteractController>()?.whichGun ?? -1;
+        inventory ??= player?.GetComponentInChildren<InventoryManager>(includeInactive: true);
+        return inventory != null && which >= 0 && which < inventory.guns.Count ? inventory.guns[which].GetComponent<Gun>() : null;
     }
 }
