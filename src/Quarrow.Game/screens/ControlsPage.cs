@@ -90,7 +90,7 @@ public sealed class ControlsPage : Component
         Panels.Click(Simulation, buttonSound);
         if (Controls is not { } controls) return;
         controls.Listen(action);
-        if (message != null) message.Text = Locale.Text("controls_listen").Replace("{0}", Locale.Text(LabelKey(action)), StringComparison.Ordinal);
+        if (message != null) message.Text = Fill("controls_listen", action, "");
     }
 
     private void Refresh()
@@ -112,9 +112,13 @@ public sealed class ControlsPage : Component
             RebindOutcome.Taken => "controls_taken",
             _ => "controls_reserved",
         };
-        return Locale.Text(key)
-            .Replace("{0}", r.Control, StringComparison.Ordinal)
-            .Replace("{1}", Locale.Text(LabelKey(r.Action)), StringComparison.Ordinal)
-            .Replace("{2}", r.Holder != null ? Locale.Text(LabelKey(r.Holder)) : "", StringComparison.Ordinal);
+        return Fill(key, r.Action, r.Control, r.Holder);
     }
+
+    /// <summary>The page's texts all number their blanks alike: {0} the control, {1} the action, {2} the one keeping it.</summary>
+    private static string Fill(string key, string action, string control, string? holder = null) =>
+        Locale.Text(key)
+            .Replace("{0}", control, StringComparison.Ordinal)
+            .Replace("{1}", Locale.Text(LabelKey(action)), StringComparison.Ordinal)
+            .Replace("{2}", holder != null ? Locale.Text(LabelKey(holder)) : "", StringComparison.Ordinal);
 }

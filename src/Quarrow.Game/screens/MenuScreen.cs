@@ -29,6 +29,13 @@ public sealed class MenuScreen : Component
     /// <summary>Game seconds between Yes and the new game.</summary>
     public const float ResetDelay = 0.5f;
 
+    /// <summary>
+    /// Real seconds from No until the confirmation is switched off: its slide up. Its dimmer is taller than the screen
+    /// so that it covers the menu while the window slides, and would go on covering it, and catching every click,
+    /// if the window stayed on above the screen.
+    /// </summary>
+    public const float ResetWindowOffDelay = 0.3f;
+
     /// <summary>The debug line of opening the shop.</summary>
     public const string ShopLogLine = "打开商店================";
 
@@ -67,6 +74,7 @@ public sealed class MenuScreen : Component
     public AudioClip? buttonSound;
 
     private int shownPoints = int.MinValue;
+    private Routine? resetWindowOff;
 
     private static GlobalControl? State(Simulation sim) => GlobalControl.Of(sim);
 
@@ -169,6 +177,8 @@ public sealed class MenuScreen : Component
             return;
         }
         Panels.Play(buttonsBarContinueAnim, ScreenStates.PanelOut);
+        StopRoutine(resetWindowOff);
+        resetWindowOff = null;
         resetWindow?.SetActive(true);
         SlideIn(resetWindow, resetWindowAnim);
         HideOptions();
@@ -200,6 +210,15 @@ public sealed class MenuScreen : Component
         Panels.Play(resetWindowAnim, ScreenStates.PanelOut);
         buttonsBarContinue?.SetActive(true);
         SlideIn(buttonsBarContinue, buttonsBarContinueAnim);
+        StopRoutine(resetWindowOff);
+        resetWindowOff = StartRoutine(ResetWindowOff());
+    }
+
+    private IEnumerator<Wait> ResetWindowOff()
+    {
+        yield return Wait.ForRealSeconds(ResetWindowOffDelay);
+        resetWindowOff = null;
+        resetWindow?.SetActive(false);
     }
 
     public void Shop()

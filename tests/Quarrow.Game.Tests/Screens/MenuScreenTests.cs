@@ -51,6 +51,19 @@ public class MenuScreenTests
             menu.Press("Cancel");
             Assert.Equal(ScreenStates.PanelOut, menu.State("ResetWindow"));
             Assert.Equal(ScreenStates.PanelIn, menu.State("ContinueBar"));
+            // Once the question has gone, nothing of it stands over the bar: the keys are back on the button that
+            // asked, and it asks again.
+            menu.Run.StepSeconds(0.5f);
+            var newGame = menu.Part("ContinueBar/NewGame").GetComponent<Button>()!;
+            Assert.Equal("NewGame", menu.Selected);
+            Assert.True(menu.Ui.IsNavigable(newGame));
+            Assert.False(menu.Ui.IsNavigable(menu.Part("ResetWindow/Panel/No").GetComponent<Button>()!));
+            menu.Press("Submit");
+            Assert.Equal(ScreenStates.PanelIn, menu.State("ResetWindow"));
+            menu.Run.StepSeconds(0.4f);
+            Assert.Equal("No", menu.Selected);
+            menu.Press("Cancel");
+            menu.Run.StepSeconds(0.5f);
 
             menu.Click("ContinueBar/NewGame");
             menu.Run.StepSeconds(0.4f);

@@ -139,12 +139,42 @@ public class OptionsTests
         }
     }
 
+    [Theory]
+    [InlineData(SystemLanguage.English)]
+    [InlineData(SystemLanguage.Russian)]
+    [InlineData(SystemLanguage.Turkish)]
+    public void Pressing_a_row_of_the_controls_page_names_the_action_waiting_for_its_key(SystemLanguage language)
+    {
+        var controls = new OneAction();
+        using var menu = new MenuRun(before: run =>
+        {
+            run.Simulation.SetService<IDisplayOptions>(new FixedDisplay());
+            run.Simulation.SetService<IControlsOptions>(controls);
+        });
+        try
+        {
+            LocalizeBase.SetCurrentLanguage(menu.Sim, (int)language);
+            menu.Click(Panel + "Controls");
+            menu.Run.Step();
+            menu.Click("Options/Controls/Panel/Rows/Row Fire");
+            menu.Run.Step();
+            Assert.Equal("Fire", controls.Listening);
+            var line = menu.Part("Options/Controls/Panel/Message").GetComponent<TextField>()!.Text;
+            Assert.Contains(Locale.Text(ControlsPage.LabelKey("Fire")), line, StringComparison.Ordinal);
+            Assert.DoesNotContain("{", line, StringComparison.Ordinal);
+        }
+        finally
+        {
+            LocalizeBase.SetCurrentLanguage(menu.Sim, (int)SystemLanguage.English);
+        }
+    }
+
     private sealed class OneAction : IControlsOptions
     {
         public IReadOnlyList<string> Actions { get; } = ["Fire"];
         public string ControlsOf(string action) => "Space";
-        public void Listen(string action) { }
-        public string? Listening => null;
+        public void Listen(string action) => Listening = action;
+        public string? Listening { get; private set; }
         public RebindResult? TakeResult() => null;
         public void ResetToDefaults() { }
     }
