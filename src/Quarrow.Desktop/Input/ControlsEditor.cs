@@ -43,6 +43,8 @@ internal sealed class ControlsEditor : IControlsOptions
         if (Bindings.Actions.Contains(action)) Listening = action;
     }
 
+    public void StopListening() => Listening = null;
+
     public RebindResult? TakeResult()
     {
         var r = result;

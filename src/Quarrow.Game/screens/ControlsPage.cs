@@ -32,6 +32,9 @@ public sealed class ControlsPage : Component
 
     private readonly List<(string Action, TextField? Label, TextField? Value)> built = new();
 
+    /// <summary>The row pressed last, while its action waits for a key.</summary>
+    private GameObject? listeningRow;
+
     private IControlsOptions? Controls => Simulation.Service<IControlsOptions>();
 
     protected override void OnFirstFrame() => Build();
@@ -42,9 +45,14 @@ public sealed class ControlsPage : Component
         Refresh();
     }
 
+    // A page left while an action waits would hand the next key pressed anywhere, in the menu or in a level, to that
+    // action without a word; so the wait ends with the page, and with the panel sliding off the screen.
+    protected override void OnDisabled() => StopListening();
+
     protected override void OnFrame()
     {
         if (Controls is not { } controls) return;
+        if (controls.Listening != null && listeningRow != null && !InterfaceSystem.Of(Simulation).IsOnScreen(listeningRow)) StopListening();
         if (controls.TakeResult() is { } result)
         {
             if (message != null) message.Text = Describe(result);
@@ -79,18 +87,27 @@ public sealed class ControlsPage : Component
                 r.Pivot = new Vector2(0.5f, 1f);
                 r.AnchoredPosition = new Vector2((column - 0.5f) * spacing.X, -(i % RowsPerColumn) * spacing.Y);
             }
-            row.GetComponent<Button>()?.AddListener(() => Listen(action));
+            row.GetComponent<Button>()?.AddListener(() => Listen(action, row));
             built.Add((action, row.Transform.Find("Text")?.GameObject.GetComponent<TextField>(), row.Transform.Find("Value")?.GameObject.GetComponent<TextField>()));
         }
         Refresh();
     }
 
-    private void Listen(string action)
+    private void Listen(string action, GameObject row)
     {
         Panels.Click(Simulation, buttonSound);
         if (Controls is not { } controls) return;
         controls.Listen(action);
+        listeningRow = row;
         if (message != null) message.Text = Fill("controls_listen", action, "");
+    }
+
+    private void StopListening()
+    {
+        listeningRow = null;
+        if (Controls is not { Listening: not null } controls) return;
+        controls.StopListening();
+        if (message != null) message.Text = "";
     }
 
     private void Refresh()

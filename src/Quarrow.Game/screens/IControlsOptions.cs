@@ -16,6 +16,9 @@ public interface IControlsOptions
     /// <summary>From now on the next key or pad button pressed goes to <paramref name="action"/> (or is refused).</summary>
     void Listen(string action);
 
+    /// <summary>No action waits for a key any more; the next key or pad button does what it always does.</summary>
+    void StopListening();
+
     /// <summary>The action waiting for its key, or null.</summary>
     string? Listening { get; }
 

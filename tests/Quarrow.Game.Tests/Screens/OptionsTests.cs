@@ -154,6 +154,9 @@ public class OptionsTests
         try
         {
             LocalizeBase.SetCurrentLanguage(menu.Sim, (int)language);
+            menu.Run.StepSeconds(0.4f);
+            menu.Click("StartBar/Options");
+            menu.Run.StepSeconds(0.5f);
             menu.Click(Panel + "Controls");
             menu.Run.Step();
             menu.Click("Options/Controls/Panel/Rows/Row Fire");
@@ -169,11 +172,36 @@ public class OptionsTests
         }
     }
 
+    [Theory]
+    [InlineData("Options/Controls/Panel/Back")]
+    [InlineData("StartBar/Options")]
+    public void A_row_left_waiting_lets_the_next_key_alone_once_the_page_or_the_panel_has_gone(string leaveBy)
+    {
+        var controls = new OneAction();
+        using var menu = new MenuRun(before: run =>
+        {
+            run.Simulation.SetService<IDisplayOptions>(new FixedDisplay());
+            run.Simulation.SetService<IControlsOptions>(controls);
+        });
+        menu.Run.StepSeconds(0.4f);
+        menu.Click("StartBar/Options");
+        menu.Run.StepSeconds(0.5f);
+        menu.Click(Panel + "Controls");
+        menu.Run.Step();
+        menu.Click("Options/Controls/Panel/Rows/Row Fire");
+        menu.Run.StepSeconds(0.5f);
+        Assert.Equal("Fire", controls.Listening);
+        menu.Click(leaveBy);
+        menu.Run.StepSeconds(0.5f);
+        Assert.Null(controls.Listening);
+    }
+
     private sealed class OneAction : IControlsOptions
     {
         public IReadOnlyList<string> Actions { get; } = ["Fire"];
         public string ControlsOf(string action) => "Space";
         public void Listen(string action) => Listening = action;
+        public void StopListening() => Listening = null;
         public string? Listening { get; private set; }
         public RebindResult? TakeResult() => null;
         public void ResetToDefaults() { }
