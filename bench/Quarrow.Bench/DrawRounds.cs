@@ -4,13 +4,13 @@ using System.Globalization;
 namespace Quarrow.Bench;
 
 /// <summary>
-/// The swarm's frame drawn by the program's renderer and by the bare sprite batch in turn, frame after frame in one
-/// process, so both meet the same load of a shared machine; prints each one's median and quartiles and the ratio.
-/// Which of the two goes first alternates from round to round.
+/// The swarm's frame drawn by the program's renderer and by the bare sprite batch in turn in one process, so both
+/// meet the same load of a shared machine; prints each one's median and quartiles and the ratio. A round is
+/// <c>block</c> frames of one, then as many of the other (each frame timed); which goes first alternates.
 /// </summary>
 public static class DrawRounds
 {
-    public static void Run(int rounds)
+    public static void Run(int rounds, int block = 1)
     {
         var bench = new SwarmDrawBenchmark { Present = true };
         bench.Setup();
@@ -30,25 +30,23 @@ public static class DrawRounds
             bench.Ours();
             bench.Bare();
         }
+        var o = new List<double>();
+        var b = new List<double>();
         for (var i = 0; i < rounds; i++)
         {
-            double o, b;
-            if (i % 2 == 0)
+            o.Clear();
+            b.Clear();
+            for (var side = 0; side < 2; side++)
             {
-                o = Time(bench.Ours);
-                b = Time(bench.Bare);
+                var oursNow = (side == 0) == (i % 2 == 0);
+                for (var k = 0; k < block; k++) (oursNow ? o : b).Add(Time(oursNow ? bench.Ours : bench.Bare));
             }
-            else
-            {
-                b = Time(bench.Bare);
-                o = Time(bench.Ours);
-            }
-            ours.Add(o);
-            bare.Add(b);
-            ratios.Add(o / b);
+            ours.AddRange(o);
+            bare.AddRange(b);
+            ratios.Add(Median(o) / Median(b));
         }
         bench.Cleanup();
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"// {rounds} rounds of one frame each, presented"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"// {rounds} rounds of {block} frame(s) of each, presented"));
         Console.WriteLine("// ours: " + Describe(ours));
         Console.WriteLine("// bare: " + Describe(bare));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"// ratio of the medians {Median(ours) / Median(bare):F3}; per round: {Describe(ratios, "")}"));

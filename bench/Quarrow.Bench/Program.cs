@@ -6,11 +6,13 @@ using Quarrow.Bench;
 //   runs one benchmark's frame in a plain loop, for a profiler to attach to (dotnet-trace collect -- ...).
 // dotnet run -c Release --project bench/Quarrow.Bench -- --loop swarm 600 --allocations
 //   the same, and what the frames allocate, by type, from the runtime's allocation samples.
-// dotnet run -c Release --project bench/Quarrow.Bench -- --draw-rounds 2000
-//   the swarm's frame drawn by the renderer and by a bare sprite batch in turn, in one process (needs a display).
+// dotnet run -c Release --project bench/Quarrow.Bench -- --draw-rounds 2000 [BLOCK]
+//   the swarm's frame drawn by the renderer and by a bare sprite batch in turn, BLOCK frames of each (1 unless given),
+//   in one process (needs a display).
 if (args.Length >= 1 && args[0] == "--draw-rounds")
 {
-    DrawRounds.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 2000);
+    DrawRounds.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 2000,
+        args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 1);
     return 0;
 }
 if (args.Length >= 2 && args[0] == "--loop")
