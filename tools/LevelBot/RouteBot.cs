@@ -7,6 +7,7 @@ using Quarrow.Game.Enemies;
 using Quarrow.Game.Interaction;
 using Quarrow.Game.Player;
 using Quarrow.Game.Screens;
+using Quarrow.Game.Setup;
 
 namespace Quarrow.Tools.LevelBot;
 
@@ -92,10 +93,11 @@ public sealed class RouteBot
     /// <summary>Sets the input for the frame about to run.</summary>
     public void BeforeFrame(int frame)
     {
-        // The first level's tutorial holds the game until it is closed: a player reads it and presses its done button.
-        if (sim.FindObjectOfType<Tutorial>() is { tutorialScreenActive: true } tutorial)
+        // The first level's tutorial holds the game until it is closed: a player reads it and presses its done button,
+        // which has the selection. Through the input, so that a recording of the run replays it.
+        if (sim.FindObjectOfType<Tutorial>() is { tutorialScreenActive: true })
         {
-            tutorial.tutorialHolder?.GetComponent<TutorialHolder>()?.finishTutorial();
+            if (frame % 10 == 0) input.Tap(InputNames.Submit);
             Stand();
             return;
         }
