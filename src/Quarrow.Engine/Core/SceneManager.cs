@@ -161,6 +161,8 @@ public sealed class SceneManager
     public void Swap(PreparedScene scene)
     {
         sim.DestroyAllNotKept();
+        // After the old scene's copies came back to it, so none of them is kept.
+        sim.Pool.Clear();
         ActiveSceneName = scene.Name;
         if (scene.Roots is { } roots) sim.Attach(roots);
         else scene.Populate(sim);

@@ -16,8 +16,9 @@ namespace Quarrow.Game.Player;
 public sealed partial class PlayerController
 {
     // Bullets answered while they still touch one of the player's colliders: a shot that reaches the trigger, then the
-    // feet (or the shield) enters once for each, and must hurt and push once.
-    private readonly List<Collider> handledBullets = new(8);
+    // feet (or the shield) enters once for each, and must hurt and push once. Shots are pooled, so each is remembered
+    // for the use it was in.
+    private readonly UseSet<Collider> handledBullets = new(8);
     private readonly List<Collider> ownColliders = new(4);
 
     /// <summary>Takes <paramref name="hitPoints"/> of health; callers check the shield first.</summary>
@@ -75,9 +76,7 @@ public sealed partial class PlayerController
         if (!other.CompareTag(ShotReactions.SideOf(ShotReceiver.Player))) return;
         var bullet = other.GetComponent<Bullet>();
         if (bullet == null) return;
-        handledBullets.RemoveAll(static c => c.IsDestroyed);
-        if (handledBullets.Contains(other)) return;
-        handledBullets.Add(other);
+        if (!handledBullets.Add(other)) return;
 
         var shielded = GlobalControl.Of(Simulation) is { playerInvincibleOn: true };
         var reaction = ShotReactions.For(bullet.bulletType, ShotReceiver.Player, guarded: shielded);

@@ -45,7 +45,8 @@ public sealed class RangeTarget : Component
     /// <summary>The chance roll of the latest rail or flame touch, kept for inspection.</summary>
     [NotData] public int createOnce;
 
-    private readonly HashSet<Explotion> felt = new();
+    // Blasts already taken; blasts are pooled, so each is remembered for the use it went off in.
+    private readonly UseSet<Explotion> felt = new();
     private RigidBody? rb;
     private Vector3 post;
     private float flashLeft;
@@ -112,7 +113,6 @@ public sealed class RangeTarget : Component
     /// </summary>
     private void FeelBlasts()
     {
-        felt.RemoveWhere(static b => b.IsDestroyed);
         var blasts = Live<Explotion>.In(Simulation);
         if (blasts.Count == 0) return;
         var own = Transform.Position;
@@ -121,8 +121,7 @@ public sealed class RangeTarget : Component
         {
             var b = blasts[i];
             // The damage is rolled when the blast goes off.
-            if (b.HitPoints <= 0 || felt.Contains(b)) continue;
-            felt.Add(b);
+            if (b.HitPoints <= 0 || !felt.Add(b)) continue;
             if ((b.layerMask & (1 << GameObject.Layer)) == 0) continue;
             var c = b.Transform.Position;
             var toward = new Vector2(own.X - c.X, own.Y - c.Y);

@@ -217,4 +217,65 @@ public class PoolTests
         run.Step(3);
         Assert.NotSame(a, sim.Spawn(template, Vector3.Zero, 0f));
     }
+    [Fact]
+    public void A_scene_load_empties_the_pool_of_the_copies_the_old_scene_used()
+    {
+        var template = FlierTemplate();
+        using var run = Run(template, out var sim);
+        sim.Scenes.Register("U", _ => { });
+        var spent = sim.Spawn(template, Vector3.Zero, 0f);
+        spent.GetComponent<Flier>()!.Target = sim.CreateObject("enemy").Transform;
+        sim.Destroy(spent);
+        // Still flying when the scene goes: the unload itself destroys it.
+        var flying = sim.Spawn(template, Vector3.Zero, 0f);
+        run.Step(3);
+        Assert.Equal(1, sim.Pool.Spare(template));
+
+        sim.Scenes.LoadScene("U");
+        run.Step(3);
+        Assert.True(flying.IsDestroyed);
+        Assert.Equal(0, sim.Pool.Spare(template));
+        var fresh = sim.Spawn(template, Vector3.Zero, 0f);
+        Assert.NotSame(spent, fresh);
+        Assert.NotSame(flying, fresh);
+        Assert.Equal(0, sim.Pool.Reused);
+
+        // The new scene's own copies are pooled as before.
+        sim.Destroy(fresh);
+        run.Step(3);
+        Assert.Same(fresh, sim.Spawn(template, Vector3.Zero, 0f));
+    }
+
+    [Fact]
+    public void A_use_set_forgets_a_copy_once_it_is_destroyed_or_in_its_next_use()
+    {
+        var template = FlierTemplate();
+        using var run = Run(template, out var sim);
+        var seen = new UseSet<CircleCollider>();
+        var shot = sim.Spawn(template, Vector3.Zero, 0f);
+        var c = shot.GetComponent<CircleCollider>()!;
+        Assert.True(seen.Add(c));
+        Assert.False(seen.Add(c));
+        Assert.True(seen.Contains(c));
+
+        // Destroyed and used again with no word to the set: the entry of the last use does not count.
+        sim.Destroy(shot);
+        run.Step();
+        Assert.False(seen.Contains(c));
+        run.Step(2);
+        Assert.Same(shot, sim.Spawn(template, Vector3.Zero, 0f));
+        Assert.False(seen.Contains(c));
+        Assert.True(seen.Add(c));
+        Assert.True(seen.Contains(c));
+        Assert.True(seen.Remove(c));
+        Assert.False(seen.Contains(c));
+
+        // Stale entries go as others are added, so a set held for a whole run does not grow with every shot.
+        var others = Enumerable.Range(0, 5).Select(_ => sim.Spawn(template, Vector3.Zero, 0f)).ToList();
+        foreach (var o in others) seen.Add(o.GetComponent<CircleCollider>()!);
+        foreach (var o in others) sim.Destroy(o);
+        run.Step();
+        seen.Add(c);
+        Assert.Equal(1, seen.Count);
+    }
 }

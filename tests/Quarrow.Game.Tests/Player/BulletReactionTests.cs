@@ -207,4 +207,29 @@ public class BulletReactionTests
         Assert.False(shot.IsDestroying && rig.Player.createOnce != 0);
         Assert.InRange(rig.PlayerPosition.X, -0.001f, 0.001f);
     }
+    [Fact]
+    public void A_reused_shot_reaches_the_player_again_after_its_last_use_ended_while_the_player_was_away()
+    {
+        using var rig = new PlayerRig(seed: 4);
+        rig.RingOff();
+        rig.Step();
+        // A rocket passes through and only pushes, so the player still remembers it when it ends.
+        var template = PlayerRig.BulletTemplate(BulletType.rocket, damage: 10, knockBack: 20f);
+        Assert.True(rig.Sim.Pool.Pools(template));
+        var shot = rig.Fire(template, Muzzle);
+        Assert.True(rig.Run.StepUntil(() => rig.PlayerPosition.X > 0.001f, 30), "the first rocket never reached the player");
+
+        // The player is away while the rocket ends, so it never hears that the rocket left.
+        rig.Player.GameObject.SetActive(false);
+        rig.Sim.Destroy(shot);
+        rig.Step(3);
+        rig.Player.Transform.Position = Vector3.Zero;
+        rig.Body.Velocity = Vector2.Zero;
+        rig.Player.GameObject.SetActive(true);
+        rig.Step();
+
+        var again = rig.Fire(template, Muzzle);
+        Assert.Same(shot, again);
+        Assert.True(rig.Run.StepUntil(() => rig.PlayerPosition.X > 0.05f, 30), "the reused rocket went through the player unanswered");
+    }
 }

@@ -165,4 +165,29 @@ public class FiringRangeTests
         // However long a beam stays on the target, it hurts once.
         Assert.Equal(hurts ? 9 : 0, target.damageTaken);
     }
+    [Fact]
+    public void A_reused_blast_hurts_a_target_that_was_away_when_its_last_use_ended()
+    {
+        using var run = Range();
+        var target = run.Simulation.FindObjectsOfType<RangeTarget>()[0];
+        var blast = new GameObject("Blast");
+        var e = blast.AddComponent<Explotion>();
+        e.radius = 1f;
+        e.layerMask = 1 << target.GameObject.Layer;
+        e.minHitPoints = 5;
+        e.maxHitPoints = 6;
+        Assert.True(run.Simulation.Pool.Pools(blast));
+        var at = target.Transform.Position;
+        var first = run.Simulation.Spawn(blast, at, 0f);
+        run.Step(2);
+        Assert.Equal(5, target.damageTaken);
+
+        target.GameObject.SetActive(false);
+        run.Simulation.Destroy(first);
+        run.Step(3);
+        target.GameObject.SetActive(true);
+        Assert.Same(first, run.Simulation.Spawn(blast, at, 0f));
+        run.Step(2);
+        Assert.Equal(10, target.damageTaken);
+    }
 }

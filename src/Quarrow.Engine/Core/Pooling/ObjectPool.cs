@@ -99,6 +99,12 @@ public sealed class ObjectPool
         pool.Waiting.Enqueue(copy);
     }
 
+    /// <summary>
+    /// Drops every waiting copy and what was decided per template: a copy that waits holds what its last use pointed at,
+    /// and the scene it was used in is gone.
+    /// </summary>
+    internal void Clear() => pools.Clear();
+
     private TemplatePool? PoolOf(GameObject template)
     {
         if (pools.TryGetValue(template, out var pool)) return pool;
