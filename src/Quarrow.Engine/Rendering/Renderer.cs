@@ -26,13 +26,14 @@ public abstract class Renderer : Component
     /// How many times it has gone live (enabled on an active object). An object taken from a pool goes live again
     /// where it is needed: drawing that blends between two frames starts it afresh rather than slide it there.
     /// </summary>
-    public int TimesLive { get; private set; }
+    [field: KeptOnReuse] public int TimesLive { get; private set; }
 
     /// <summary>
     /// Whatever the program that draws keeps for this renderer from one of its frames to the next (where it was
-    /// before the last simulation frame, to blend between the two); the engine never reads it.
+    /// before the last simulation frame, to blend between the two); the engine never reads it. Runtime state, so a
+    /// clone starts without one.
     /// </summary>
-    public object? DrawingState { get; set; }
+    [NotData] public object? DrawingState { get; set; }
 
     /// <summary>True while the program draws it: enabled, on an active object.</summary>
     public bool IsVisible => IsActiveAndEnabled;

@@ -73,6 +73,32 @@ public class PoolTests
     }
 
     [Fact]
+    public void A_drawn_copy_starts_without_the_drawing_state_of_its_original_and_counts_each_use_it_goes_live()
+    {
+        var template = new GameObject("spark");
+        template.AddComponent<Quarrow.Engine.Rendering.SpriteRenderer>();
+        using var run = Run(template, out var sim);
+        var first = sim.Spawn(template, Vector3.Zero, 0f);
+        run.Step();
+        var drawn = first.GetComponent<Quarrow.Engine.Rendering.SpriteRenderer>()!;
+        drawn.DrawingState = new object();
+        var lives = drawn.TimesLive;
+        Assert.True(lives >= 1);
+
+        // A clone of the live object is a new thing to draw: it must not blend from where its original was.
+        var clone = sim.Spawn(first, Vector3.One, 0f);
+        Assert.Null(clone.GetComponent<Quarrow.Engine.Rendering.SpriteRenderer>()!.DrawingState);
+
+        sim.Destroy(first);
+        run.Step(3);
+        var again = sim.Spawn(template, new Vector3(5, 0, 0), 0f);
+        Assert.Same(first, again);
+        // Its next use is told apart from the last one by the count, not only by the state being dropped.
+        Assert.Null(drawn.DrawingState);
+        Assert.Equal(lives + 1, drawn.TimesLive);
+    }
+
+    [Fact]
     public void A_destroyed_copy_is_handed_out_again_two_frames_later_set_back_to_its_template()
     {
         var template = FlierTemplate();

@@ -16,6 +16,8 @@ internal static class SameAsFresh
         // Which object, which use, which place in a list: every copy has its own.
         "<CreationIndex>k__BackingField", "Incarnation", "Pooled", "<Version>k__BackingField", "Id", "ListIndex", "ProxyId",
         "DisplaySlot", "MemberSlot", "SeenVersion", "BuiltVersion", "Order", "Key",
+        // How many uses a renderer has gone live in: a reused copy has had one more than a fresh one.
+        "<TimesLive>k__BackingField",
     };
 
     public static List<string> Differences(GameObject a, GameObject b)
