@@ -8,7 +8,7 @@ namespace Quarrow.Game.Level;
 /// <summary>
 /// Sends a scene with no way out of its own (the credits) back to the main menu: the menu music starts at once and the
 /// menu loads <see cref="Delay"/> seconds later, or at once when the player presses the screens' confirm or back
-/// button, so nobody has to sit out the wait.
+/// button or clicks, so nobody has to sit out the wait.
 /// </summary>
 public sealed class LoadMainMenu : Component
 {
@@ -36,7 +36,18 @@ public sealed class LoadMainMenu : Component
     protected override void OnFrame()
     {
         var input = Simulation.Input();
-        if (input.GetButtonDown(InputNames.Submit) || input.GetButtonDown(InputNames.Cancel)) LoadLeve1();
+        if (input.GetButtonDown(InputNames.Submit) || input.GetButtonDown(InputNames.Cancel) || Tapped(input)) LoadLeve1();
+    }
+
+    // The page has no button to click, so a click or a finger anywhere on it leaves as well: a player with only the
+    // mouse or a touch screen is not kept waiting.
+    private static bool Tapped(InputModule input)
+    {
+        foreach (var t in input.Touches)
+        {
+            if (t.Phase == TouchPhase.Began) return true;
+        }
+        return false;
     }
 
     /// <summary>Loads the main menu, once.</summary>

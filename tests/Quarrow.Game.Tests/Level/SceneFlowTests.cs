@@ -129,7 +129,8 @@ public sealed class SceneFlowTests
     [Theory]
     [InlineData("Submit")]
     [InlineData("Cancel")]
-    public void A_press_of_confirm_or_back_leaves_the_credits_at_once(string button)
+    [InlineData("click")]
+    public void A_press_of_confirm_or_back_or_a_click_leaves_the_credits_at_once(string button)
     {
         using var run = new HeadlessRunner();
         GameContent.Install(run.Simulation, LevelRig.Content);
@@ -138,7 +139,8 @@ public sealed class SceneFlowTests
         run.Simulation.Scenes.Register("MainMenu", _ => loads++);
         run.StepSeconds(2f);
         Assert.Equal("Credits", run.Simulation.Scenes.ActiveSceneName);
-        run.Input.Tap(button);
+        if (button == "click") run.Input.TouchDown(0, new System.Numerics.Vector2(640f, 360f));
+        else run.Input.Tap(button);
         run.Step(2);
         Assert.Equal("MainMenu", run.Simulation.Scenes.ActiveSceneName);
         run.StepSeconds(42f);
