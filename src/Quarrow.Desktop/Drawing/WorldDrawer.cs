@@ -53,7 +53,7 @@ internal sealed class WorldDrawer
                     DrawSprite(batch, s, at, turn, lossy, pixelsPerUnit, width, height);
                     break;
                 case TextMesh t:
-                    DrawText(batch, t, at, lossy, pixelsPerUnit);
+                    DrawText(batch, t, at, lossy, pixelsPerUnit, width, height);
                     break;
                 case TrailRenderer trail:
                     DrawTrail(batch, trail, pos, camPos, camRot, centre, pixelsPerUnit);
@@ -83,7 +83,7 @@ internal sealed class WorldDrawer
         batch.Draw(picture, at, Colors.Premultiplied(s.Color), turn, origin, scale, effects);
     }
 
-    private void DrawText(DrawBatch batch, TextMesh t, XnaVector2 at, Vector3 lossy, float pixelsPerUnit)
+    private void DrawText(DrawBatch batch, TextMesh t, XnaVector2 at, Vector3 lossy, float pixelsPerUnit, int viewWidth, int viewHeight)
     {
         if (string.IsNullOrEmpty(t.Text) || fonts.For(t.Font, t.FontStyle) is not { } atlas) return;
         var font = atlas.Font;
@@ -97,9 +97,19 @@ internal sealed class WorldDrawer
         var anchor = t.Anchor.Fraction();
         var left = MathF.Round(at.X - anchor.X * blockWidth);
         var top = MathF.Round(at.Y - (1f - anchor.Y) * blockHeight);
+        var pad = t.Backdrop != null ? (int)(t.BackdropPadding * scale) : 0;
+        if (t.KeepInView)
+        {
+            var k = viewHeight / (float)Display.VirtualHeight;
+            var shift = ViewFit.Shift(left - pad, top - pad, blockWidth + 2 * pad, blockHeight + 2 * pad, viewWidth, viewHeight,
+                t.ViewTopInset * k, t.ViewCornerTopRight * k);
+            shift = new Vector2(MathF.Round(shift.X), MathF.Round(shift.Y));
+            left += shift.X;
+            top += shift.Y;
+            t.DrawnShift = shift / viewHeight;
+        }
         if (t.Backdrop is { } backdrop && textures.For(backdrop) is { } texture)
         {
-            var pad = (int)(t.BackdropPadding * scale);
             var area = new Rectangle((int)left - pad, (int)top - pad, (int)blockWidth + 2 * pad, (int)blockHeight + 2 * pad);
             NineSlice.Draw(batch, texture, backdrop, area, Colors.Premultiplied(t.BackdropColor), scale);
         }

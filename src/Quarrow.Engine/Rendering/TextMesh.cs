@@ -46,6 +46,24 @@ public sealed class TextMesh : Renderer, ITinted
 
     /// <summary>Font pixels of backdrop between the block and the backdrop's outer edge, on every side.</summary>
     public int BackdropPadding = 4;
+
+    /// <summary>
+    /// The drawn block, backdrop included, is kept whole inside the view and clear of <see cref="ViewTopInset"/> and
+    /// <see cref="ViewCornerTopRight"/> (<see cref="ViewFit"/>). Only the drawing moves: the object and what it touches stay.
+    /// </summary>
+    public bool KeepInView;
+
+    /// <summary>Pixels of the 640x360 view kept clear along its top edge while <see cref="KeepInView"/> is set.</summary>
+    public float ViewTopInset;
+
+    /// <summary>Width and height, in pixels of the 640x360 view, of the top-right corner kept clear while <see cref="KeepInView"/> is set.</summary>
+    public System.Numerics.Vector2 ViewCornerTopRight;
+
+    /// <summary>
+    /// How far the last drawing moved the block to keep it in view, in heights of the view (x right, y down); zero
+    /// where nothing draws. What stands beside the text on the screen (a skip button) moves with it.
+    /// </summary>
+    [NotData] public System.Numerics.Vector2 DrawnShift;
 }
 
 /// <summary>How the lines of a text block align with each other.</summary>

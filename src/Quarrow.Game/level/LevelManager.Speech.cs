@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quarrow.Engine;
+using Quarrow.Engine.Interface;
 using Quarrow.Engine.Rendering;
 using Quarrow.Game.Dialogue;
 
@@ -22,13 +23,13 @@ public sealed partial class LevelManager
         var shown = false;
         if (playerText != null && !playerText.IsDestroyed && playerText.textComponent is { Enabled: true })
         {
-            ShowSkipButtonOver(playerText.Transform);
+            ShowSkipButtonOver(playerText.Transform, playerText.textComponent);
             shown = true;
         }
         foreach (var text in companionTexts)
         {
             if (text.IsDestroyed || text.textComponent is not { Enabled: true }) continue;
-            ShowSkipButtonOver(text.Transform);
+            ShowSkipButtonOver(text.Transform, text.textComponent);
             shown = true;
         }
         if (!shown && textSkipButton.ActiveSelf) textSkipButton.SetActive(false);
@@ -36,16 +37,29 @@ public sealed partial class LevelManager
 
     /// <summary>
     /// Shows the button at the screen point of the bubble's first child, the place a bubble keeps for it; a bubble
-    /// without children gives its own place, so the button still comes with it.
+    /// without children gives its own place, so the button still comes with it. A bubble drawn moved to stay on the
+    /// screen takes its button along.
     /// </summary>
-    private void ShowSkipButtonOver(Transform bubble)
+    private void ShowSkipButtonOver(Transform bubble, TextMesh? text)
     {
         if (textSkipButton == null) return;
         textSkipButton.SetActive(true);
-        var camera = mainCamera != null && !mainCamera.IsDestroyed ? mainCamera : mainCamera = Display.Of(Simulation).MainCamera;
+        var display = Display.Of(Simulation);
+        var camera = mainCamera != null && !mainCamera.IsDestroyed ? mainCamera : mainCamera = display.MainCamera;
         if (camera == null) return;
         var at = camera.WorldToScreenPoint((bubble.ChildCount > 0 ? bubble.GetChild(0) : bubble).Position);
-        textSkipButton.Transform.Position = new Vector3(at.X, at.Y, textSkipButton.Transform.Position.Z);
+        // The drawing's shift runs y down in heights of the view; the screen's y runs up.
+        var shift = (text?.DrawnShift ?? Vector2.Zero) * display.Height;
+        var x = at.X + shift.X;
+        var y = at.Y - shift.Y;
+        // The button stays whole on the screen as its bubble does.
+        if (textSkipButton.GetComponent<RectTransform>() is { } rect)
+        {
+            var size = rect.WorldSize;
+            x = Math.Clamp(x, rect.Pivot.X * size.X, MathF.Max(rect.Pivot.X * size.X, display.Width - (1f - rect.Pivot.X) * size.X));
+            y = Math.Clamp(y, rect.Pivot.Y * size.Y, MathF.Max(rect.Pivot.Y * size.Y, display.Height - (1f - rect.Pivot.Y) * size.Y));
+        }
+        textSkipButton.Transform.Position = new Vector3(x, y, textSkipButton.Transform.Position.Z);
     }
 
     /// <summary>Ends the player's line and hides every bubble on show, so the companions answer at once.</summary>

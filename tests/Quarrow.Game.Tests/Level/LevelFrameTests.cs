@@ -193,6 +193,21 @@ public sealed class LevelFrameTests
         Assert.Equal(expected.X, button.Transform.Position.X, 2);
         Assert.Equal(expected.Y, button.Transform.Position.Y, 2);
 
+        // A bubble drawn moved to stay on the screen (a tenth of the view to the left and down) takes the button along.
+        speech.textComponent.DrawnShift = new System.Numerics.Vector2(-0.1f, 0.1f);
+        rig.Step();
+        var height = Engine.Rendering.Display.Of(rig.Sim).Height;
+        Assert.Equal(expected.X - 0.1f * height, button.Transform.Position.X, 2);
+        Assert.Equal(expected.Y - 0.1f * height, button.Transform.Position.Y, 2);
+        speech.textComponent.DrawnShift = default;
+
+        // Over the screen's edge, the button is held whole on it.
+        speech.Transform.Position = camera.ScreenToWorldPoint(new Vector3(Engine.Rendering.Display.Of(rig.Sim).Width + 40f, height + 40f, 0f)) with { Z = speech.Transform.Position.Z };
+        rig.Step();
+        var skipRect = button.GetComponent<RectTransform>()!;
+        Assert.Equal(Engine.Rendering.Display.Of(rig.Sim).Width - (1f - skipRect.Pivot.X) * skipRect.WorldSize.X, button.Transform.Position.X, 2);
+        Assert.Equal(height - (1f - skipRect.Pivot.Y) * skipRect.WorldSize.Y, button.Transform.Position.Y, 2);
+
         // A line that runs out by itself takes the button with it.
         speech.textComponent.Enabled = false;
         rig.Step();
