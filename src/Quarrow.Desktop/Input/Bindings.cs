@@ -81,6 +81,7 @@ internal sealed class Bindings
         b.Add(InputNames.Heal, Keys.H);
         b.Add(InputNames.Pause, Keys.Escape, Keys.P);
         b.Add(InputNames.Shop, Keys.B);
+        b.Add(InputNames.SkipLine, Keys.X);
         b.Add(Horizontal + "-", Microsoft.Xna.Framework.Input.Buttons.DPadLeft);
         b.Add(Horizontal + "+", Microsoft.Xna.Framework.Input.Buttons.DPadRight);
         b.Add(Vertical + "-", Microsoft.Xna.Framework.Input.Buttons.DPadDown);
@@ -92,6 +93,7 @@ internal sealed class Bindings
         b.Add(InputNames.Heal, Microsoft.Xna.Framework.Input.Buttons.LeftShoulder);
         b.Add(InputNames.Pause, Microsoft.Xna.Framework.Input.Buttons.Start);
         b.Add(InputNames.Shop, Microsoft.Xna.Framework.Input.Buttons.Back);
+        b.Add(InputNames.SkipLine, Microsoft.Xna.Framework.Input.Buttons.RightStick);
         b.Add(InputNames.Submit, Keys.Enter, Keys.Space);
         b.Add(InputNames.Submit, Microsoft.Xna.Framework.Input.Buttons.A);
         b.Add(InputNames.Cancel, Keys.Escape, Keys.Back);

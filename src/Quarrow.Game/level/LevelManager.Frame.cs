@@ -36,6 +36,8 @@ public sealed partial class LevelManager
         var state = GlobalControl.Of(Simulation);
         if (state != null && state.shieldButtonOn && Simulation.Input().GetButtonDown(InputNames.Shield)) AcivateShield();
         PlaceSkipButton();
+        // The key does what the skip button does, while the button shows and no screen holds the game.
+        if (Simulation.Input().GetButtonDown(InputNames.SkipLine) && textSkipButton is { ActiveSelf: true } && Time.TimeScale != 0f) SkipPlayerText();
         if (state != null && ShieldButton is { } button) button.Interactable = state.shieldButtonOn;
         if (Time.TargetFrameRate != targetFrameRate) Time.TargetFrameRate = targetFrameRate;
         if (state == null) return;

@@ -17,6 +17,9 @@ public static class InputNames
     public const string Pause = "Pause";
     public const string Shop = "Shop";
 
+    /// <summary>Ends the speech line on show, as the skip button does; no key that fires or walks may drive it.</summary>
+    public const string SkipLine = "SkipLine";
+
     /// <summary>Presses the selected button of a screen (Enter, Space, the pad's A).</summary>
     public const string Submit = "Submit";
 
@@ -30,7 +33,7 @@ public static class InputNames
     public static readonly IReadOnlyList<string> Axes = [Horizontal, Vertical];
 
     /// <summary>The buttons the player's controls press.</summary>
-    public static readonly IReadOnlyList<string> Buttons = [Fire, ChangeGun, Shield, Iteract, Heal, Pause, Shop];
+    public static readonly IReadOnlyList<string> Buttons = [Fire, ChangeGun, Shield, Iteract, Heal, Pause, Shop, SkipLine];
 
     /// <summary>
     /// The buttons that work the screens. Screens and play do not listen at the same moment, so these may share keys

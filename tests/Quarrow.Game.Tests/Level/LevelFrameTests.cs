@@ -5,6 +5,7 @@ using Quarrow.Engine.Rendering;
 using Quarrow.Game.Ads;
 using Quarrow.Game.Companions;
 using Quarrow.Game.Level;
+using Quarrow.Game.Setup;
 using Quarrow.Game.Tests.Ads;
 
 namespace Quarrow.Game.Tests.Level;
@@ -222,6 +223,27 @@ public sealed class LevelFrameTests
         Assert.False(speech.textComponent.Enabled);
         Assert.False(companionBubble.Enabled);
         Assert.False(button.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(InputNames.SkipLine, false, true)]
+    [InlineData(InputNames.SkipLine, true, false)]
+    [InlineData(InputNames.Fire, false, false)]
+    [InlineData(InputNames.Submit, false, false)]
+    public void The_skip_line_key_ends_the_line_on_show_unless_a_screen_holds_the_game(string pressed, bool paused, bool skips)
+    {
+        using var rig = new LevelRig(scene: "Level2");
+        rig.Step(2);
+        var speech = rig.Level.playerText!;
+        speech.textComponent!.Enabled = true;
+        speech.playerFinishedTalking = false;
+        rig.Step();
+        if (paused) rig.Run.Find<Quarrow.Game.Screens.PauseScreen>().PauseGame();
+        rig.Run.Input.Tap(pressed);
+        rig.Step();
+        Assert.Equal(skips, speech.playerFinishedTalking);
+        Assert.Equal(!skips, speech.textComponent.Enabled);
+        Assert.Equal(!skips, rig.Part("Canvas/TextSkipButton").ActiveSelf);
     }
 
     [Fact]
