@@ -15,7 +15,10 @@ public sealed class Animator : Component
     private AnimatorController? bound;
     private float[] floats = Array.Empty<float>();
     private bool[] flags = Array.Empty<bool>();
-    private readonly Dictionary<AnimationClip, ClipBinding> bindings = new(ReferenceEqualityComparer.Instance);
+    // A pooled copy is the same hierarchy in its next use, so what its clips were bound to is still there: the
+    // bindings carry over for as long as the controller they were made for is the one played.
+    [KeptOnReuse] private readonly Dictionary<AnimationClip, ClipBinding> bindings = new(ReferenceEqualityComparer.Instance);
+    [KeptOnReuse] private AnimatorController? boundClipsOf;
     private HashSet<string>? warned;
     private int current = -1;
     private float stateTime;
@@ -332,7 +335,11 @@ public sealed class Animator : Component
             floats[i] = ps[i].DefaultFloat;
             flags[i] = ps[i].Type == AnimatorParameterType.Bool && ps[i].DefaultBool;
         }
-        bindings.Clear();
+        if (!ReferenceEquals(boundClipsOf, bound))
+        {
+            bindings.Clear();
+            boundClipsOf = bound;
+        }
         Enter(bound.DefaultState, 0f);
         return true;
     }

@@ -393,24 +393,24 @@ public sealed class Simulation
     {
         if (componentDestroyQueue.Count > 0)
         {
-            var comps = componentDestroyQueue.ToArray();
-            componentDestroyQueue.Clear();
-            foreach (var c in comps)
+            // By index rather than over a copy, so that a frame's destruction allocates nothing. A component that a
+            // destroyed handler queues waits for the next pass.
+            var queued = componentDestroyQueue.Count;
+            for (var i = 0; i < queued; i++)
             {
+                var c = componentDestroyQueue[i];
                 if (c.IsDestroyed) continue;
                 Lifecycle.Destroyed(c);
                 Routines.StopAll(c);
                 Scheduler.CancelAll(c);
                 c.GameObject.ComponentList.Remove(c);
             }
+            componentDestroyQueue.RemoveRange(0, queued);
         }
-        // Handlers run by a destruction may destroy more objects; loop until the queue is empty.
-        while (destroyQueue.Count > 0)
-        {
-            var batch = destroyQueue.ToArray();
-            destroyQueue.Clear();
-            foreach (var obj in batch) DestroyNow(obj);
-        }
+        // Handlers run by a destruction may destroy more objects: they join the end of the queue and go in this pass,
+        // in the order they were queued.
+        for (var i = 0; i < destroyQueue.Count; i++) DestroyNow(destroyQueue[i]);
+        destroyQueue.Clear();
     }
 
     internal void DestroyNow(GameObject obj)

@@ -132,8 +132,9 @@ public sealed partial class LevelManager
     /// The health as it is shown. The killing hit may take the health below zero; the text stops at zero, since a
     /// negative health means nothing to the player.
     /// </summary>
+    // Every hit writes it, so it is made as the one string shown, with no pieces to join.
     public static string HealthText(int health, int maximum) =>
-        Math.Max(0, health).ToString(CultureInfo.InvariantCulture) + "/" + maximum.ToString(CultureInfo.InvariantCulture);
+        string.Create(CultureInfo.InvariantCulture, $"{Math.Max(0, health)}/{maximum}");
 
     private void PlayEffect(AudioClip clip)
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quarrow.Engine.Animation;
 using Quarrow.Engine.Headless;
 using Quarrow.Engine.Physics;
 using Quarrow.Engine.Timing;
@@ -303,5 +304,39 @@ public class PoolTests
         run.Step();
         seen.Add(c);
         Assert.Equal(1, seen.Count);
+    }
+    private static AnimatorController Scaling(string name, float to) => AnimatorControllerLoader.FromJson($$"""
+        { "states": [ { "name": "S", "clip": "c" } ],
+          "clips": { "c": { "length": 1, "curves": [ { "path": "nose", "component": "Transform", "property": "LocalScale.x", "keys": [ [0, 1], [1, {{to}}] ] } ] } } }
+        """, name);
+
+    [Fact]
+    public void A_reused_animator_animates_its_own_copy_again_whatever_its_last_use_played()
+    {
+        var template = FlierTemplate();
+        var grow = Scaling("grow", 3f);
+        template.AddComponent<Animator>().Controller = grow;
+        using var run = Run(template, out var sim);
+        var first = sim.Spawn(template, Vector3.Zero, 0f);
+        var nose = first.Transform.Find("nose")!;
+        run.Step(10);
+        Assert.InRange(nose.LocalScale.X, 1.2f, 3f);
+        // Its last use switched to another controller.
+        first.GetComponent<Animator>()!.Controller = Scaling("shrink", 0.5f);
+        run.Step(10);
+        Assert.InRange(nose.LocalScale.X, 0.5f, 0.95f);
+        sim.Destroy(first);
+        run.Step(3);
+
+        var again = sim.Spawn(template, Vector3.Zero, 0f);
+        Assert.Same(first, again);
+        Assert.Same(grow, again.GetComponent<Animator>()!.Controller);
+        run.Step(10);
+        Assert.InRange(nose.LocalScale.X, 1.2f, 3f);
+        sim.Destroy(again);
+        run.Step(3);
+        Assert.Same(first, sim.Spawn(template, Vector3.Zero, 0f));
+        run.Step(10);
+        Assert.InRange(nose.LocalScale.X, 1.2f, 3f);
     }
 }
