@@ -7,7 +7,7 @@ namespace Quarrow.Game.Tests.Projectiles;
 /// <summary>
 /// Lists where two live copies of one template differ, field by field through every object, transform and component
 /// and what they hold: references into their own hierarchies are compared by place, anything else by value. The
-/// engine's counters of identity and order, and the physics library's own objects, are left out.
+/// engine's counters of identity and order, the caches a copy keeps of its own hierarchy, and the physics library's own objects, are left out.
 /// </summary>
 internal static class SameAsFresh
 {
@@ -18,6 +18,8 @@ internal static class SameAsFresh
         "DisplaySlot", "MemberSlot", "SeenVersion", "BuiltVersion", "Order", "Key",
         // How many uses a renderer has gone live in: a reused copy has had one more than a fresh one.
         "<TimesLive>k__BackingField",
+        // What an animator's clips found in its own hierarchy, kept across uses since the hierarchy is the same.
+        "bindings", "boundClipsOf",
     };
 
     public static List<string> Differences(GameObject a, GameObject b)
