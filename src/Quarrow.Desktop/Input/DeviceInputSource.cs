@@ -18,6 +18,7 @@ internal sealed class DeviceInputSource : IInputSource
     private readonly KeyLatch keys;
     private readonly MouseFinger mouse = new();
     private readonly ActionMapper mapper;
+    private readonly Bindings bindings;
     private readonly GamePadState[] pads = new GamePadState[PadSlots];
     private readonly string[] padNames = new string[PadSlots];
     private readonly Func<Control, bool> isHeld;
@@ -26,6 +27,7 @@ internal sealed class DeviceInputSource : IInputSource
     public DeviceInputSource(KeyLatch keys, Bindings bindings)
     {
         this.keys = keys;
+        this.bindings = bindings;
         mapper = new ActionMapper(bindings);
         isHeld = IsHeld;
         isTapped = IsTapped;
@@ -76,6 +78,24 @@ internal sealed class DeviceInputSource : IInputSource
         foreach (var p in pads)
         {
             if (p.IsConnected && p.IsButtonDown(c.AsButton)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// Whether a pad button bound to the screens' back is held on some pad now, read from the pads at once: a sponsor
+    /// card asks while the game, and with it this source's sampling, stands still.
+    /// </summary>
+    public bool PadCancelHeld()
+    {
+        foreach (var c in bindings.For(Quarrow.Game.Setup.InputNames.Cancel))
+        {
+            if (!c.IsPadButton) continue;
+            for (var i = 0; i < PadSlots; i++)
+            {
+                var p = GamePad.GetState(i);
+                if (p.IsConnected && p.IsButtonDown(c.AsButton)) return true;
+            }
         }
         return false;
     }

@@ -11,7 +11,7 @@ namespace Quarrow.Desktop.Sponsor;
 
 /// <summary>
 /// The sponsor layer in the window: each window frame it runs the countdown in real time, lets the player close a
-/// card with Esc or a click on its close box, plays the game's own click and coin sounds, and draws the overlay.
+/// card with Esc, a pad's back button or a click on its close box, plays the game's own click and coin sounds, and draws the overlay.
 /// </summary>
 internal sealed class SponsorPresenter : IDisposable
 {
@@ -21,8 +21,7 @@ internal sealed class SponsorPresenter : IDisposable
     private readonly ContentAssets? assets;
     private readonly List<Voice> voices = new();
     private SponsorOverlay? overlay;
-    private bool escapeWasDown;
-    private bool mouseWasDown;
+    private readonly CardCloser closer = new();
     private SponsorCard? shown;
 
     public SponsorPresenter(SponsorLayer layer, Simulation simulation, SoundOutput sound, ContentAssets? assets)
@@ -35,6 +34,9 @@ internal sealed class SponsorPresenter : IDisposable
 
     public bool CoversGame => layer.CoversGame;
 
+    /// <summary>Whether a pad button that works the screens' back is held now; none when unset.</summary>
+    public Func<bool>? PadBackHeld { get; set; }
+
     public void Attach(GraphicsDevice device, TextureCache textures, FontCache fonts) => overlay = new SponsorOverlay(device, textures, fonts, assets);
 
     public void Update(double realSeconds, bool active)
@@ -42,14 +44,11 @@ internal sealed class SponsorPresenter : IDisposable
         var card = layer.Card;
         if (card != null && active)
         {
+            if (card != shown) closer.NewCard();
             var keys = Keyboard.GetState();
             var mouse = Mouse.GetState();
-            var escape = keys.IsKeyDown(Keys.Escape);
-            var click = mouse.LeftButton == ButtonState.Pressed;
-            var closing = (escape && !escapeWasDown) || (click && !mouseWasDown && overlay != null && overlay.CloseBox.Contains(mouse.Position));
-            escapeWasDown = escape;
-            mouseWasDown = click;
-            if (closing) layer.Close();
+            var onBox = overlay != null && overlay.CloseBox.Contains(mouse.Position);
+            if (closer.Update(keys.IsKeyDown(Keys.Escape), mouse.LeftButton == ButtonState.Pressed, onBox, PadBackHeld?.Invoke() ?? false)) layer.Close();
         }
         var finishedBefore = card?.Finished ?? false;
         layer.Advance(realSeconds);

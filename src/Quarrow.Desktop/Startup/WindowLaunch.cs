@@ -30,6 +30,7 @@ internal static class WindowLaunch
         var editor = new ControlsEditor(bindings, bindingsPath, session.Log);
         session.Simulation.SetService<Quarrow.Game.Screens.IControlsOptions>(editor);
         var devices = new DeviceInputSource(keys, bindings) { Editor = editor };
+        sponsor.PadBackHeld = devices.PadCancelHeld;
         session.UseDevices(devices);
         using var window = new QuarrowWindow(session, startScene, sound, keys, devices, sponsor);
         window.Run();
