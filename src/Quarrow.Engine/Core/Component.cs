@@ -84,6 +84,12 @@ public abstract class Component
 
     /// <summary>Starts a timed sequence; it runs at once up to its first wait.</summary>
     public Routine StartRoutine(IEnumerator<Wait> routine) => Simulation.Routines.Start(this, routine);
+    /// <summary>
+    /// Stops <paramref name="last"/> (an earlier sequence of this component) and starts <paramref name="routine"/> in
+    /// its place, as <see cref="StartRoutine"/> would but without a new routine object, for a sequence started over
+    /// many times a second. The enumerator is run from where it stands: give a new or a reset one.
+    /// </summary>
+    public Routine RestartRoutine(Routine? last, IEnumerator<Wait> routine) => Simulation.Routines.Restart(last, this, routine);
     public void StopRoutine(Routine? routine) => Simulation.Routines.Stop(routine);
     public void StopAllRoutines() => Simulation.Routines.StopAll(this);
 

@@ -14,9 +14,38 @@ internal sealed class RoutineRunner
 
     public int Count => running.Count;
 
-    public Routine Start(Component owner, IEnumerator<Wait> body)
+    public Routine Start(Component owner, IEnumerator<Wait> body) => Begin(new Routine(owner, body));
+
+    /// <summary>
+    /// Stops <paramref name="routine"/> and starts <paramref name="body"/> in the same routine object, exactly as a new
+    /// routine would start: last in the running order. Falls back to a new routine object when there is no earlier
+    /// one, it belongs to another component, another routine waits for it to end, or its own body is running.
+    /// </summary>
+    public Routine Restart(Routine? routine, Component owner, IEnumerator<Wait> body)
     {
-        var routine = new Routine(owner, body);
+        if (routine == null || routine.Owner != owner || routine.Waiter != null || routine.Advancing)
+        {
+            Stop(routine);
+            return Start(owner, body);
+        }
+        Stop(routine);
+        // Its old place goes to a stopped stand-in, dropped with the other stopped routines; a pass over the list that
+        // is under way meets the stand-in, not this run, which waits for the next pass as a new routine does.
+        var at = running.IndexOf(routine);
+        if (at >= 0) running[at] = EndedSlot;
+        routine.Begin(body);
+        return Begin(routine);
+    }
+
+    private static readonly Routine EndedSlot = new(new NoOwner(), Enumerable.Empty<Wait>().GetEnumerator()) { IsRunning = false };
+
+    private sealed class NoOwner : Component
+    {
+    }
+
+    private Routine Begin(Routine routine)
+    {
+        var owner = routine.Owner;
         if (owner.GameObject == null || !owner.GameObject.ActiveInHierarchy || owner.IsDestroyed)
         {
             sim.Log.Error($"A timed sequence of {owner.GetType().Name} on '{owner.GameObject?.Path}' cannot start: the object is inactive.");
@@ -91,6 +120,7 @@ internal sealed class RoutineRunner
     private void Advance(Routine r)
     {
         bool more;
+        r.Advancing = true;
         try
         {
             more = r.Body.MoveNext();
@@ -99,6 +129,10 @@ internal sealed class RoutineRunner
         {
             sim.ReportFault(r.Owner, e, "a timed sequence");
             more = false;
+        }
+        finally
+        {
+            r.Advancing = false;
         }
         if (!more || !r.IsRunning)
         {

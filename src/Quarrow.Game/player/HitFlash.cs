@@ -9,7 +9,7 @@ namespace Quarrow.Game.Player;
 /// Makes a hit visible on the body: the sprite blinks between a hot tint and its own colours for a moment, so a
 /// player who looks at the fight, not at the health bar, sees that he was struck. A new hit starts the blink again.
 /// </summary>
-public sealed class HitFlash : Component
+public sealed partial class HitFlash : Component
 {
     /// <summary>Seconds the blinking lasts after a hit.</summary>
     public const float FlashSeconds = 0.3f;
@@ -23,6 +23,8 @@ public sealed class HitFlash : Component
     [NotData] public SpriteRenderer? body;
 
     private Routine? blinking;
+    private Routine? lastBlink;
+    private Blink? blink;
     private Color ownColor = Color.White;
 
     /// <summary>True while the body shows the hot tint.</summary>
@@ -47,29 +49,10 @@ public sealed class HitFlash : Component
     {
         body ??= GetComponent<SpriteRenderer>();
         if (body == null || !GameObject.ActiveInHierarchy) return;
-        if (blinking != null) StopRoutine(blinking);
-        else ownColor = body.Color;
-        blinking = StartRoutine(Blink(body));
-    }
-
-    private IEnumerator<Wait> Blink(SpriteRenderer sprite)
-    {
-        if (ScreenEffects.Reduced(Simulation))
-        {
-            // No blinking for a player who asked for calmer screens: the hit still shows, as one steady tint.
-            sprite.Color = Color.Lerp(ownColor, flashColor, 0.5f);
-            yield return Wait.ForSeconds(FlashSeconds);
-            sprite.Color = ownColor;
-            blinking = null;
-            yield break;
-        }
-        for (var t = 0f; t < FlashSeconds; t += 2f * BlinkSeconds)
-        {
-            sprite.Color = flashColor;
-            yield return Wait.ForSeconds(BlinkSeconds);
-            sprite.Color = ownColor;
-            yield return Wait.ForSeconds(BlinkSeconds);
-        }
-        blinking = null;
+        if (blinking == null) ownColor = body.Color;
+        // A player in a crowd is hit several times a frame: the blink starts over in the objects of the last one.
+        blink ??= new Blink(this);
+        blink.Restart(body);
+        blinking = lastBlink = RestartRoutine(lastBlink, blink);
     }
 }

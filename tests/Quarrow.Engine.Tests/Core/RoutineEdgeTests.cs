@@ -120,4 +120,57 @@ public class RoutineEdgeTests
         run.Step(1);
         Assert.Equal(new[] { "done@4" }, watcher.Events);
     }
+    private static IEnumerator<Wait> Ticks(Component c, List<string> journal, string name)
+    {
+        while (true)
+        {
+            journal.Add($"{name}@{c.Time.FrameCount}");
+            yield return Wait.NextFrame;
+        }
+    }
+
+    [Fact]
+    public void A_restarted_routine_runs_only_its_new_body_in_the_same_object_and_last_in_order()
+    {
+        using var run = new HeadlessRunner();
+        RoutineHost? h = null, o = null;
+        run.Load("T", sim =>
+        {
+            h = sim.CreateObject("h").AddComponent<RoutineHost>();
+            o = sim.CreateObject("o").AddComponent<RoutineHost>();
+        });
+        var journal = new List<string>();
+        var first = h!.StartRoutine(Ticks(h, journal, "old"));
+        run.Step(1);
+        o!.StartRoutine(Ticks(o, journal, "before"));
+        var again = h.RestartRoutine(first, Ticks(h, journal, "new"));
+        Assert.Same(first, again);
+        Assert.True(again.IsRunning);
+        run.Step(2);
+        // As a routine started now would: at once, then after the one started before it; the old body is gone.
+        Assert.Equal(new[] { "old@0", "old@1", "before@1", "new@1", "before@2", "new@2", "before@3", "new@3" }, journal);
+        Assert.Equal(2, run.Simulation.RunningRoutines);
+    }
+
+    [Fact]
+    public void A_routine_another_waits_for_is_restarted_in_a_new_object_and_the_waiter_goes_on()
+    {
+        using var run = new HeadlessRunner();
+        RoutineHost? h = null;
+        run.Load("T", sim => h = sim.CreateObject("h").AddComponent<RoutineHost>());
+        var journal = new List<string>();
+        var first = h!.StartRoutine(Ticks(h, journal, "old"));
+        IEnumerator<Wait> Watch()
+        {
+            yield return Wait.For(first);
+            journal.Add($"watched@{h.Time.FrameCount}");
+        }
+        h.StartRoutine(Watch());
+        run.Step(1);
+        var again = h.RestartRoutine(first, Ticks(h, journal, "new"));
+        Assert.NotSame(first, again);
+        Assert.False(first.IsRunning);
+        run.Step(1);
+        Assert.Equal(new[] { "old@0", "old@1", "new@1", "watched@2", "new@2" }, journal);
+    }
 }
