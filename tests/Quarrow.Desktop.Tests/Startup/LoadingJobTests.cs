@@ -38,7 +38,9 @@ public class LoadingJobTests
         var part = 0f;
         job.AddMainThread("textures", () => { });
         job.AddBackground("scene", () => release.Wait(TimeSpan.FromSeconds(10)), () => part);
-        job.Pump(TimeSpan.FromMilliseconds(5));
+        // A budget no main-thread step can use up, so the pump always gets as far as starting the background step
+        // (with a few milliseconds, a loaded machine stopped it after the first step).
+        job.Pump(TimeSpan.FromMinutes(1));
         Assert.Equal(0.5f, job.Progress);
         part = 0.5f;
         Assert.Equal(0.75f, job.Progress);
