@@ -2,8 +2,9 @@ namespace Quarrow.Desktop.Sponsor;
 
 /// <summary>
 /// Which presses close a sponsor card: Esc and a click on its close box as they go down, a pad's back button as it
-/// comes up. The game does not step behind the card, so a pad button still held when the card goes would reach the
-/// game as a fresh press of its own back, closing the panel the card was opened from.
+/// comes up. A press begun before the card showed is not for it: the Esc that pauses the game brings the pause card
+/// up and is still held a moment later. The game does not step behind the card, so a pad button still held when the
+/// card goes would reach the game as a fresh press of its own back, closing the panel the card was opened from.
 /// </summary>
 internal sealed class CardCloser
 {
@@ -21,6 +22,11 @@ internal sealed class CardCloser
         return closing;
     }
 
-    /// <summary>A new card: a pad button let go now was pressed for something else.</summary>
-    public void NewCard() => padBackWasDown = false;
+    /// <summary>A new card: what is held now was pressed for something else, and closes it only once pressed again.</summary>
+    public void NewCard()
+    {
+        escapeWasDown = true;
+        clickWasDown = true;
+        padBackWasDown = false;
+    }
 }
