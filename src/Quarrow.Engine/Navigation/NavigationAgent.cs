@@ -36,6 +36,9 @@ public sealed class NavigationAgent : Component
     private readonly List<Vector2> corners = new();
     private readonly List<Collider> probeHits = new();
     private GridPathFinder? finder;
+    private Func<int, int, bool>? wallCell;
+    private float probeRadius;
+    private PhysicsWorld? searched;
     private Vector2 destination;
     private (int X, int Y) plannedCell;
     private double plannedAt = double.NegativeInfinity;
@@ -139,22 +142,25 @@ public sealed class NavigationAgent : Component
         }
     }
 
+    // A cell is a wall when the walker's circle at its centre meets a fixed collider of the wall layers.
+    private bool IsWallCell(int x, int y)
+    {
+        searched!.OverlapCircle(finder!.CentreOf(x, y), probeRadius, wallLayers, probeHits, includeTriggers: false);
+        foreach (var c in probeHits)
+        {
+            var b = c.AttachedBody;
+            if (b == null || b.Kind == BodyKind.Static) return true;
+        }
+        return false;
+    }
+
     private void Plan(Vector2 here, (int X, int Y) cell)
     {
-        var physics = this.Physics();
-        var size = finder!.CellSize;
-        // A cell is a wall when the walker's circle at its centre meets a fixed collider of the wall layers.
-        var probe = MathF.Max(radius, size * 0.5f);
-        PathComplete = finder.FindPath(here, destination, (x, y) =>
-        {
-            physics.OverlapCircle(finder.CentreOf(x, y), probe, wallLayers, probeHits, includeTriggers: false);
-            foreach (var c in probeHits)
-            {
-                var b = c.AttachedBody;
-                if (b == null || b.Kind == BodyKind.Static) return true;
-            }
-            return false;
-        }, corners, maxSearchCells);
+        searched = this.Physics();
+        probeRadius = MathF.Max(radius, finder!.CellSize * 0.5f);
+        // Made once: walkers plan again and again as they go, and a new closure for every search would be garbage.
+        wallCell ??= IsWallCell;
+        PathComplete = finder.FindPath(here, destination, wallCell, corners, maxSearchCells);
         next = 0;
         planned = true;
         plannedCell = cell;
