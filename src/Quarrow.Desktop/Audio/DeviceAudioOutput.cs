@@ -17,6 +17,7 @@ internal sealed class DeviceAudioOutput : IAudioOutput, IDisposable
     private readonly List<int> finished = new();
     private readonly Dictionary<int, Waiting> waiting = new();
     private readonly List<int> ready = new();
+    private readonly HashSet<AudioClip> reported = new(ReferenceEqualityComparer.Instance);
     private readonly MixHeadroom headroom = new();
     private double pausedAt = double.NaN;
     private float gain = 1f;
@@ -128,6 +129,21 @@ internal sealed class DeviceAudioOutput : IAudioOutput, IDisposable
         {
             waiting.Remove(id, out var w);
             if (w.Clip.SamplesReady) Start(id, w.Clip, w.Settings);
+            else ReportFailed(w.Clip);
+        }
+    }
+
+    // The voice is dropped, so the music would be missing with no word of why; each clip is named once.
+    private void ReportFailed(AudioClip clip)
+    {
+        if (!reported.Add(clip)) return;
+        try
+        {
+            _ = clip.Samples;
+        }
+        catch (Exception e)
+        {
+            device.Log.Error($"The sound '{clip.Name}' could not be made and is not heard: {e.GetType().Name}: {e.Message}");
         }
     }
 

@@ -23,6 +23,9 @@ internal sealed class SoundOutput : IDisposable
 
     public bool Available { get; }
 
+    /// <summary>Where the device's troubles are written.</summary>
+    public Log Log => log;
+
     /// <summary>Opens the device; must run before the window is made (the device starts with the game object).</summary>
     public static SoundOutput Open(Log log, bool wanted)
     {
