@@ -20,7 +20,11 @@ public class BossFightTests
     {
         public Fight(string boss, Vector3 playerAt, Vector3 bossAt)
         {
+            // The bar names its boss in the player's language: start from none, as a new process does, rather than
+            // from whatever language an earlier test left loaded.
+            Locale.ResetForTests();
             Rig = new ArenaRig(playerAt: playerAt);
+            Locale.ApplyFirstUseLanguage(Rig.Sim);
             Rig.State.healthPoints = 1000000;
             var loader = Rig.Sim.RequireService<DocumentLoader>();
             var canvas = Rig.Sim.CreateObject("Canvas");
@@ -44,7 +48,11 @@ public class BossFightTests
 
         public int Enemies() => Rig.Sim.AllObjects().Count(o => o.GetComponent<Enemy>() is { isDead: false } && o != Boss.GameObject);
 
-        public void Dispose() => Rig.Dispose();
+        public void Dispose()
+        {
+            Rig.Dispose();
+            Locale.ResetForTests();
+        }
     }
 
     public static TheoryData<string, int, string> Bosses => new()
@@ -63,6 +71,7 @@ public class BossFightTests
         f.Rig.Step(2);
         Assert.Equal(health + "/" + health, f.Health.Text);
         var name = f.BarObject.Transform.Find("Name")!.GameObject.GetComponent<TextField>()!.Text;
+        Assert.True(Locale.Has(nameKey), $"the language has no text for {nameKey}");
         Assert.Equal(LanguageFile.Display(Locale.CurrentLanguageStrings[nameKey]), name);
         Assert.NotEmpty(name);
         Assert.Equal("BossHealthBarIn", f.BarObject.GetComponent<Animator>()!.CurrentStateName);
