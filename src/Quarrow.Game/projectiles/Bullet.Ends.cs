@@ -91,6 +91,7 @@ public sealed partial class Bullet
 
     private readonly Queue<(double Due, int Steps)> homingSteps = new();
     private Routine? homingServer;
+    private HomingServer? homingSequence;
 
     private void QueueHomingSteps(int steps)
     {
@@ -98,23 +99,9 @@ public sealed partial class Bullet
         // Steps whose timed sequence was stopped (the shot was switched off) are gone, as stopped sequences are.
         if (!serving) homingSteps.Clear();
         homingSteps.Enqueue((Time.Time + HomingStepDelay, steps));
-        if (!serving) homingServer = StartRoutine(ServeHomingSteps());
-    }
-
-    private IEnumerator<Wait> ServeHomingSteps()
-    {
-        while (homingSteps.Count > 0)
-        {
-            var (due, steps) = homingSteps.Peek();
-            var wait = due - Time.Time;
-            if (wait > SameMoment)
-            {
-                yield return Wait.ForSeconds((float)wait);
-                continue;
-            }
-            homingSteps.Dequeue();
-            HomingStep(steps);
-        }
+        if (serving) return;
+        homingSequence ??= new HomingServer(this);
+        homingServer = RestartRoutine(homingServer, homingSequence);
     }
 
     /// <summary>One homing step on its own: after 0.2 s, pull toward the latest target and turn along the velocity.</summary>

@@ -114,4 +114,36 @@ public class HomingTests
         Assert.All(turns.Take(10), r => Assert.Equal(30f, r, 3));
         Assert.NotEqual(30f, b!.Transform.Rotation, 1);
     }
+
+    [Fact]
+    public void A_rocket_whose_pulls_ran_out_is_pulled_again_at_its_next_search()
+    {
+        using var run = new HeadlessRunner(framesPerSecond: 30);
+        Bullet? b = null;
+        GameObject? near = null;
+        run.Load("T", sim =>
+        {
+            near = Target(sim, 2f, 2f, tag: "Untagged");
+            Target(sim, 0f, 30f);
+            b = Fire(sim, Template(BulletType.guidedRocket, speed: 5f));
+        });
+        run.Step(15);
+        var first = b!.myRB!.Velocity.Y;
+        Assert.True(first > 0f, $"the rocket should be pulled toward the enemy above, sideways speed {first}");
+
+        // Nothing near any more: the pulls already queued come due, then none follow.
+        run.Simulation.Destroy(near!);
+        run.Step(15);
+        var drifting = b.myRB.Velocity;
+        run.Step(15);
+        Assert.False(b.IsEnemyAround);
+        Assert.Equal(drifting, b.myRB.Velocity);
+
+        // Something near again: the pulls start over.
+        var at = b.Transform.Position;
+        Target(run.Simulation, at.X + 1f, at.Y + 1f, tag: "Untagged");
+        run.Step(15);
+        Assert.True(b.myRB.Velocity.Y > drifting.Y + 0.5f * first,
+            $"the rocket should be pulled again, sideways speed {drifting.Y} then {b.myRB.Velocity.Y}");
+    }
 }
