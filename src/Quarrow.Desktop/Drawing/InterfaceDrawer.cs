@@ -150,8 +150,7 @@ internal sealed class InterfaceDrawer
         if (string.IsNullOrEmpty(text.Text) || fonts.For(text.Font, text.FontStyle) is not { } atlas) return;
         var font = atlas.Font;
         // The canvas scales its objects to the screen, so the world scale turns reference units into window pixels.
-        // Letters get a whole number of window pixels per font pixel, the nearest to the size asked for.
-        var scale = MathF.Max(1f, MathF.Round(text.FontSize * MathF.Abs(text.Transform.LossyScale.Y) / font.LineHeight));
+        var scale = LetterSize.For(text.FontSize * MathF.Abs(text.Transform.LossyScale.Y), font.LineHeight, layout.WorldScale);
         var lines = TextLayout.Lines(font, text.Text, text.WrapLines ? Math.Max(1, (int)(area.Width / scale)) : null);
         var lineHeight = font.LineHeight * scale;
         var blockHeight = lines.Count * lineHeight;

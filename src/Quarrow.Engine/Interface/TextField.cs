@@ -8,7 +8,7 @@ public sealed class TextField : Graphic
     /// <summary>The text; "\n" breaks lines.</summary>
     public string Text = "";
 
-    /// <summary>Letter size in reference units; the program rounds pixel fonts to whole multiples of their design size.</summary>
+    /// <summary>Letter size in reference units; pixel fonts are drawn at whole multiples of their design size (see <see cref="LetterSize"/>).</summary>
     public int FontSize = 32;
 
     /// <summary>Bold, italic, both or neither.</summary>

@@ -59,7 +59,7 @@ public sealed class TextFitTests
                     var rect = localize.GetComponent<RectTransform>();
                     if (field == null || rect == null || field.WrapLines || !Locale.Has(localize.localizationKey)) continue;
                     var scale = field.Transform.LossyScale;
-                    var letter = MathF.Max(1f, MathF.Round(field.FontSize * MathF.Abs(scale.Y) / Font.LineHeight));
+                    var letter = LetterSize.For(field.FontSize * MathF.Abs(scale.Y), Font.LineHeight, 2f);
                     var shown = Locale.Text(localize.localizationKey);
                     var width = shown.Split('\n').Max(line => Font.MeasureWidth(line)) * letter;
                     var (left, right, bottom, top) = Extent(rect);
