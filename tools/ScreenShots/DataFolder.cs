@@ -4,10 +4,10 @@ using Quarrow.Game.State;
 
 namespace Quarrow.Tools.ScreenShots;
 
-/// <summary>A data folder of one run: the language in the settings store and, when asked, a saved game to continue.</summary>
+/// <summary>A data folder of one run: the language in the settings store, when asked a saved game to continue and the picture's size.</summary>
 public static class DataFolder
 {
-    public static void Prepare(string folder, SystemLanguage language, SavedGame? save, Desktop desktop)
+    public static void Prepare(string folder, SystemLanguage language, SavedGame? save, Desktop desktop, int? pictureScale = null)
     {
         Directory.CreateDirectory(folder);
         if (save != null)
@@ -30,5 +30,12 @@ public static class DataFolder
         var store = new SettingsStore(Path.Combine(folder, "settings.cfg"));
         store.SetInt(SettingsKeys.Locale, (int)language);
         store.Save();
+        if (pictureScale is { } scale)
+        {
+            // The desktop program keeps the picture's size in a file of its own, under this key.
+            var desktopStore = new SettingsStore(Path.Combine(folder, "desktop.cfg"));
+            desktopStore.SetInt("pictureScale", scale);
+            desktopStore.Save();
+        }
     }
 }

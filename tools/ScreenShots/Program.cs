@@ -4,12 +4,14 @@ using Quarrow.Tools.ScreenShots;
 // Makes the pictures of every screen again, from the game itself: each route of routes/routes.json starts the desktop
 // program in a data folder of its own (the language set, a saved game when the route asks for one) and plays its
 // drive script in a window; the script's pictures are saved as NAME-LANG.png.
-//   ScreenShots [--out DIR] [--languages English,Russian,...] [--routes NAME,...] [--window WxH]
+//   ScreenShots [--out DIR] [--languages English,Russian,...] [--routes NAME,...] [--window WxH] [--picture-scale N]
+// --picture-scale sets the display page's picture size first: a whole factor, 0 to fill the window at any factor.
 // Needs a display (DISPLAY); tools/screen-shots.sh starts a virtual one when there is none.
 var outDir = Path.Combine(Environment.CurrentDirectory, "screens");
 var languages = new[] { SystemLanguage.English, SystemLanguage.Russian };
 string[]? only = null;
 var window = "1280x720";
+int? pictureScale = null;
 for (var i = 0; i + 1 < args.Length; i += 2)
 {
     switch (args[i])
@@ -21,6 +23,7 @@ for (var i = 0; i + 1 < args.Length; i += 2)
             break;
         case "--routes": only = args[i + 1].Split(','); break;
         case "--window": window = args[i + 1]; break;
+        case "--picture-scale": pictureScale = int.Parse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture); break;
         default:
             Console.Error.WriteLine($"unknown option {args[i]}");
             return 2;
@@ -28,7 +31,7 @@ for (var i = 0; i + 1 < args.Length; i += 2)
 }
 if (args.Length % 2 != 0)
 {
-    Console.Error.WriteLine("usage: ScreenShots [--out DIR] [--languages English,Russian,...] [--routes NAME,...] [--window WxH]");
+    Console.Error.WriteLine("usage: ScreenShots [--out DIR] [--languages English,Russian,...] [--routes NAME,...] [--window WxH] [--picture-scale N]");
     return 2;
 }
 var root = RepositoryRoot(Environment.CurrentDirectory);
@@ -48,7 +51,7 @@ try
         var folder = Path.Combine(work.FullName, run.Route.Name + "-" + code);
         try
         {
-            DataFolder.Prepare(folder, run.Language, run.Route.Save, desktop);
+            DataFolder.Prepare(folder, run.Language, run.Route.Save, desktop, pictureScale);
             var script = Path.Combine(folder, "route.drive");
             File.Copy(Path.Combine(Path.GetDirectoryName(routesFile)!, run.Route.Drive), script);
             desktop.Run(folder, "--drive", script, "--window", window, "--seed", "3");
