@@ -1,6 +1,7 @@
 using Microsoft.Xna.Framework.Input;
 using Quarrow.Engine.Diagnostics;
 using Quarrow.Engine.Storage;
+using Quarrow.Game.Localization;
 using Quarrow.Game.Screens;
 
 namespace Quarrow.Desktop.Input;
@@ -35,7 +36,7 @@ internal sealed class ControlsEditor : IControlsOptions
     public string ControlsOf(string action)
     {
         var controls = bindings.For(action);
-        return controls.Count == 0 ? "-" : string.Join(", ", controls);
+        return controls.Count == 0 ? "-" : string.Join(", ", controls.Select(Shown));
     }
 
     public void Listen(string action)
@@ -90,12 +91,16 @@ internal sealed class ControlsEditor : IControlsOptions
         var action = Listening!;
         Listening = null;
         var answer = bindings.Rebind(action, control);
-        result = answer.Bound ? new RebindResult(RebindOutcome.Bound, action, control.ToString())
-            : answer.Holder is { } holder ? new RebindResult(RebindOutcome.Taken, action, control.ToString(), holder)
-            : new RebindResult(RebindOutcome.Reserved, action, control.ToString());
+        var name = Shown(control);
+        result = answer.Bound ? new RebindResult(RebindOutcome.Bound, action, name)
+            : answer.Holder is { } holder ? new RebindResult(RebindOutcome.Taken, action, name, holder)
+            : new RebindResult(RebindOutcome.Reserved, action, name);
         if (answer.Bound) Write();
         return true;
     }
+
+    /// <summary>The control as the page names it to the player; the file keeps writing <see cref="Control.ToString"/>.</summary>
+    private static string Shown(Control control) => ControlNames.Shown(control.ToString());
 
     private void Write()
     {
