@@ -25,7 +25,7 @@ internal sealed class SponsorOverlay : IDisposable
     private static readonly Color Yellow = new(0xf4, 0xc4, 0x30);
     private static readonly Color Mint = new(0x86, 0xe3, 0xcc);
 
-    private const int CardWidth = 260;
+    internal const int CardWidth = 260;
     private const int CardHeight = 150;
     private const int BannerHeight = 22;
 
