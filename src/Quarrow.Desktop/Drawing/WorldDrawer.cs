@@ -17,6 +17,9 @@ internal sealed class WorldDrawer
     private readonly TextureCache textures;
     private readonly FontCache fonts;
     private readonly Interpolation motion;
+
+    // The boxes of the texts kept in view drawn so far this frame; a later one is kept clear of them.
+    private readonly List<ViewBox> keptInView = new();
     private readonly List<Renderer> ordered = new();
     private readonly TileLayerDrawer tileLayers;
 
@@ -33,6 +36,7 @@ internal sealed class WorldDrawer
 
     public void Draw(DrawBatch batch, Display display, int width, int height, float blend)
     {
+        keptInView.Clear();
         var camera = display.MainCamera;
         if (camera == null) return;
         var (camPos, camRot, _) = motion.At(camera, blend);
@@ -104,8 +108,12 @@ internal sealed class WorldDrawer
             var shift = ViewFit.Shift(left - pad, top - pad, blockWidth + 2 * pad, blockHeight + 2 * pad, viewWidth, viewHeight,
                 t.ViewTopInset * k, t.ViewCornerTopRight * k);
             shift = new Vector2(MathF.Round(shift.X), MathF.Round(shift.Y));
+            var clear = MathF.Round(ViewFit.ClearOf(left - pad + shift.X, top - pad + shift.Y, blockWidth + 2 * pad, blockHeight + 2 * pad,
+                keptInView, viewWidth, viewHeight, t.ViewTopInset * k, t.ViewCornerTopRight * k));
+            shift.Y += clear;
             left += shift.X;
             top += shift.Y;
+            keptInView.Add(new ViewBox(left - pad, top - pad, blockWidth + 2 * pad, blockHeight + 2 * pad));
             t.DrawnShift = shift / viewHeight;
         }
         if (t.Backdrop is { } backdrop && textures.For(backdrop) is { } texture)

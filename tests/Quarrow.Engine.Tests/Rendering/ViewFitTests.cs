@@ -32,4 +32,26 @@ public sealed class ViewFitTests
         Assert.Equal(Vector2.Zero, ViewFit.Shift(560, 0, 80, 40, 640, 360));
         Assert.Equal(new Vector2(-10, 5), ViewFit.Shift(570, -5, 80, 40, 640, 360));
     }
+
+    // A bubble being read at (200, 150)-(300, 190) in the level's view.
+    [Theory]
+    [InlineData(220, 170, 50, 20)]     // over its lower part: below it is the shorter way
+    [InlineData(220, 140, 50, -30)]    // over its upper part: above it
+    [InlineData(220, 140, 130, 50)]    // above it would be under a tall top bar: below it
+    [InlineData(320, 150, 50, 0)]      // beside it: stays
+    public void A_later_box_moves_up_or_down_clear_of_one_drawn_before(float left, float top, float topInset, float dy)
+    {
+        var shown = new[] { new ViewBox(200, 150, 100, 40) };
+        Assert.Equal(dy, ViewFit.ClearOf(left, top, 100, 40, shown, 640, 360, topInset, topRightCorner: new Vector2(108, 114)));
+    }
+
+    [Fact]
+    public void A_later_box_passes_every_box_in_its_way_and_stays_put_where_no_way_is_clear()
+    {
+        // Two bubbles stacked near the bottom of a 200-pixel view: no room below, and going up passes both.
+        var stacked = new[] { new ViewBox(200, 150, 100, 40), new ViewBox(200, 110, 100, 40) };
+        Assert.Equal(-80, ViewFit.ClearOf(200, 150, 100, 40, stacked, 640, 200));
+        // A view only as tall as the first bubble and the new one: no room above or below, so it is left where it is.
+        Assert.Equal(0, ViewFit.ClearOf(200, 10, 100, 40, new[] { new ViewBox(200, 0, 100, 60) }, 640, 60));
+    }
 }
