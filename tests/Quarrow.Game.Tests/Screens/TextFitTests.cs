@@ -41,7 +41,7 @@ public sealed class TextFitTests
     {
         Display.Of(sim).SetSize(1280, 720);
         // Every panel shown at once, so each is laid out where it is drawn when it comes.
-        ShowAll(root.Transform);
+        EveryPanel.Show(root.Transform);
         step();
         InterfaceSystem.Of(sim).LayoutAll();
         var texts = new List<Localize>();
@@ -83,12 +83,6 @@ public sealed class TextFitTests
             Locale.SelectLanguage((int)SystemLanguage.English);
         }
         return faults;
-    }
-
-    private static void ShowAll(Transform t)
-    {
-        t.GameObject.SetActive(true);
-        for (var i = 0; i < t.ChildCount; i++) ShowAll(t.GetChild(i));
     }
 
     private static IEnumerable<RectTransform> Siblings(GameObject text)

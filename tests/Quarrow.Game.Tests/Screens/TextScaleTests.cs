@@ -50,7 +50,7 @@ public sealed class TextScaleTests
 
     private static List<string> Growths(Simulation sim, GameObject root, Action step)
     {
-        ShowAll(root.Transform);
+        EveryPanel.Show(root.Transform);
         Locale.SelectLanguage((int)SystemLanguage.Russian);
         try
         {
@@ -96,11 +96,5 @@ public sealed class TextScaleTests
             ratios[localize] = width / box;
         }
         return ratios;
-    }
-
-    private static void ShowAll(Transform t)
-    {
-        t.GameObject.SetActive(true);
-        for (var i = 0; i < t.ChildCount; i++) ShowAll(t.GetChild(i));
     }
 }
