@@ -20,11 +20,7 @@ public class BossFightTests
     {
         public Fight(string boss, Vector3 playerAt, Vector3 bossAt)
         {
-            // The bar names its boss in the player's language: start from none, as a new process does, rather than
-            // from whatever language an earlier test left loaded.
-            Locale.ResetForTests();
             Rig = new ArenaRig(playerAt: playerAt);
-            Locale.ApplyFirstUseLanguage(Rig.Sim);
             Rig.State.healthPoints = 1000000;
             var loader = Rig.Sim.RequireService<DocumentLoader>();
             var canvas = Rig.Sim.CreateObject("Canvas");
@@ -48,11 +44,7 @@ public class BossFightTests
 
         public int Enemies() => Rig.Sim.AllObjects().Count(o => o.GetComponent<Enemy>() is { isDead: false } && o != Boss.GameObject);
 
-        public void Dispose()
-        {
-            Rig.Dispose();
-            Locale.ResetForTests();
-        }
+        public void Dispose() => Rig.Dispose();
     }
 
     public static TheoryData<string, int, string> Bosses => new()

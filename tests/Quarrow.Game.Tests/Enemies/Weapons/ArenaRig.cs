@@ -8,6 +8,7 @@ using Quarrow.Engine.Physics;
 using Quarrow.Engine.Rendering;
 using Quarrow.Game.Audio;
 using Quarrow.Game.Enemies;
+using Quarrow.Game.Localization;
 using Quarrow.Game.Player;
 using Quarrow.Game.Projectiles;
 using Quarrow.Game.Setup;
@@ -32,8 +33,12 @@ public sealed class ArenaRig : IDisposable
     public ArenaRig(ulong seed = 1, Vector3? playerAt = null, Action<Simulation>? more = null)
     {
         Audio = new RecordingAudioOutput();
+        // The language is process-wide: start from none, as a new process does, and apply the player's as a level
+        // does, so texts never depend on what an earlier test left loaded.
+        Locale.ResetForTests();
         Run = new HeadlessRunner(seed, framesPerSecond: 30, audioOutput: Audio);
         GameContent.Install(Run.Simulation, ContentStore.FindDefault());
+        Locale.ApplyFirstUseLanguage(Run.Simulation);
         Run.Load("Arena", sim =>
         {
             var g = sim.CreateObject("GlobalControl");
@@ -202,7 +207,11 @@ public sealed class ArenaRig : IDisposable
 
     public void Step(int frames = 1) => Run.Step(frames);
 
-    public void Dispose() => Run.Dispose();
+    public void Dispose()
+    {
+        Run.Dispose();
+        Locale.ResetForTests();
+    }
 
     private static GameObject NumberTemplate()
     {
