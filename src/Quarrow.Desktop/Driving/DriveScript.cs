@@ -14,7 +14,9 @@ namespace Quarrow.Desktop.Driving;
 /// </summary>
 /// <remarks>
 /// Steps, one a line ('#' starts a comment): <c>frames N</c>; <c>key NAME</c> (tapped: down, up two frames later);
-/// <c>mouse X Y</c> (window pixels from the top left); <c>click X Y</c>; <c>pad-attach</c>; <c>pad BUTTON</c> (A, B,
+/// <c>hold KEY N</c> (down now, up N frames later; the next step runs at once, so holds overlap and a walk can be
+/// steered and fired through: follow it with <c>frames N</c> to wait for it; holding a held key again keeps it down
+/// until the later of the two ends); <c>mouse X Y</c> (window pixels from the top left); <c>click X Y</c>; <c>pad-attach</c>; <c>pad BUTTON</c> (A, B,
 /// Start, DPadDown...: held three frames); <c>pad-axis AXIS VALUE</c> (LeftX, LeftY with down positive, -1..1);
 /// <c>touch X Y</c> (a finger of a touch screen, down and up two frames later, through SDL's own events);
 /// <c>shot FILE</c> (a PNG beside the script unless the path is rooted); <c>note</c> (logs "Drive: scene S, selected O");
@@ -28,6 +30,7 @@ internal sealed class DriveScript : IDisposable
     private int next;
     private int waitFrames;
     private readonly List<(int At, int AtUpdate, Func<bool>? Ready, Action Do)> later = new();
+    private readonly Dictionary<Keys, int> heldUntil = new();
     private int frame;
     private int updates;
     private int padHeld;
@@ -60,6 +63,7 @@ internal sealed class DriveScript : IDisposable
     {
         "frames" when w.Length == 2 && int.TryParse(w[1], CultureInfo.InvariantCulture, out var f) && f >= 0 => null,
         "key" when w.Length == 2 && Enum.TryParse<Keys>(w[1], true, out _) => null,
+        "hold" when w.Length == 3 && Enum.TryParse<Keys>(w[1], true, out _) && int.TryParse(w[2], CultureInfo.InvariantCulture, out var h) && h > 0 => null,
         "mouse" or "click" or "touch" when w.Length == 3 && int.TryParse(w[1], CultureInfo.InvariantCulture, out _) && int.TryParse(w[2], CultureInfo.InvariantCulture, out _) => null,
         "pad-attach" or "note" when w.Length == 1 => null,
         "pad" when w.Length == 2 && VirtualPad.IsButton(w[1]) => null,
@@ -92,7 +96,7 @@ internal sealed class DriveScript : IDisposable
     /// <summary>A picture asked for: the window saves what it draws next there and clears this.</summary>
     public string? PendingShot { get; set; }
 
-    public bool Finished => next >= steps.Count && waitFrames <= 0 && later.Count == 0 && PendingShot == null;
+    public bool Finished => next >= steps.Count && waitFrames <= 0 && later.Count == 0 && heldUntil.Count == 0 && PendingShot == null;
 
     /// <summary>Runs before each simulation frame: the steps that are due.</summary>
     public void BeforeFrame(Simulation sim)
@@ -110,6 +114,12 @@ internal sealed class DriveScript : IDisposable
             }
             later[i].Do();
             later.RemoveAt(i);
+        }
+        foreach (var (held, until) in heldUntil.ToArray())
+        {
+            if (until > frame) continue;
+            heldUntil.Remove(held);
+            KeyUp?.Invoke(held);
         }
         // The next steps wait for a held pad button to be let go, so their frames count from the press being seen.
         if (PendingShot != null || padHeld > 0) return;
@@ -134,6 +144,16 @@ internal sealed class DriveScript : IDisposable
                 KeyDown?.Invoke(key);
                 later.Add((frame + 2, 0, null, () => KeyUp?.Invoke(key)));
                 waitFrames = 3;
+                break;
+            case "hold":
+                var heldKey = Enum.Parse<Keys>(w[1], true);
+                var until = frame + int.Parse(w[2], inv);
+                if (heldUntil.TryGetValue(heldKey, out var already)) heldUntil[heldKey] = Math.Max(already, until);
+                else
+                {
+                    heldUntil[heldKey] = until;
+                    KeyDown?.Invoke(heldKey);
+                }
                 break;
             case "mouse":
                 Mouse = new Point(int.Parse(w[1], inv), int.Parse(w[2], inv));
