@@ -20,7 +20,9 @@ namespace Quarrow.Desktop.Driving;
 /// Start, DPadDown...: held three frames); <c>pad-axis AXIS VALUE</c> (LeftX, LeftY with down positive, -1..1);
 /// <c>touch X Y</c> (a finger of a touch screen, down and up two frames later, through SDL's own events);
 /// <c>shot FILE</c> (a PNG beside the script unless the path is rooted); <c>note</c> (logs "Drive: scene S, selected O");
-/// <c>count TAG</c> (logs "Drive: N objects tagged T", the live objects of the tag: shots in flight, enemies).
+/// <c>count TAG</c> (logs "Drive: N objects tagged T", the live objects of the tag: shots in flight, enemies);
+/// <c>loading STEP</c> (a key, hold, click, touch or pad step made at the next loading screen instead of now; the steps
+/// after it go on at once, so the one that starts the load comes next).
 /// </remarks>
 internal sealed class DriveScript : IDisposable
 {
@@ -31,6 +33,7 @@ internal sealed class DriveScript : IDisposable
     private int waitFrames;
     private readonly List<(int At, int AtUpdate, Func<bool>? Ready, Action Do)> later = new();
     private readonly Dictionary<Keys, int> heldUntil = new();
+    private readonly List<string[]> atLoading = new();
     private int frame;
     private int updates;
     private int padHeld;
@@ -69,6 +72,7 @@ internal sealed class DriveScript : IDisposable
         "pad" when w.Length == 2 && VirtualPad.IsButton(w[1]) => null,
         "pad-axis" when w.Length == 3 && VirtualPad.IsAxis(w[1]) && float.TryParse(w[2], NumberStyles.Float, CultureInfo.InvariantCulture, out _) => null,
         "shot" or "count" when w.Length == 2 => null,
+        "loading" when w.Length > 1 && w[1] is "key" or "hold" or "click" or "touch" or "pad" => Problem(w[1..]),
         _ => $"'{string.Join(' ', w)}' is not a step",
     };
 
@@ -97,6 +101,21 @@ internal sealed class DriveScript : IDisposable
     public string? PendingShot { get; set; }
 
     public bool Finished => next >= steps.Count && waitFrames <= 0 && later.Count == 0 && heldUntil.Count == 0 && PendingShot == null;
+
+    /// <summary>Runs at each window update while a loading screen shows: the steps kept for it.</summary>
+    public void WhileLoading(Simulation sim)
+    {
+        if (atLoading.Count == 0) return;
+        // They take the place of no step of the script: its own wait goes on after them.
+        var wait = waitFrames;
+        foreach (var step in atLoading)
+        {
+            log.Info($"Drive: '{string.Join(' ', step)}' while the loading screen shows.");
+            Run(step, sim);
+        }
+        atLoading.Clear();
+        waitFrames = wait;
+    }
 
     /// <summary>Runs before each simulation frame: the steps that are due.</summary>
     public void BeforeFrame(Simulation sim)
@@ -198,6 +217,9 @@ internal sealed class DriveScript : IDisposable
                 break;
             case "count":
                 log.Info($"Drive: {sim.FindObjectsWithTag(w[1]).Count} objects tagged {w[1]}");
+                break;
+            case "loading":
+                atLoading.Add(w[1..]);
                 break;
             case "note":
                 var selected = InterfaceSystem.Of(sim).SelectedObject;

@@ -52,7 +52,8 @@ internal sealed class GameSession : IDisposable
         Simulation.SetService(DeviceLanguage.FromEnvironment());
         // Input first: every other module and handler of a frame sees the input sampled for it.
         // The desktop player starts on keys, a pad or the mouse: the touch controls wait for a finger.
-        Input = new InputModule(Simulation, replay) { TouchInUse = false };
+        // A scene is built while the loading screen shows; what the player pressed meanwhile was meant for no scene.
+        Input = new InputModule(Simulation, replay) { TouchInUse = false, LoadsSettleInput = true };
         Simulation.AddModule(Input);
         Simulation.AddModule(new TouchPointerBridge(Simulation, Input));
         Simulation.Scenes.AddSource(new SandboxSceneSource());

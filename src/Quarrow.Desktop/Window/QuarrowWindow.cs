@@ -227,6 +227,7 @@ internal sealed class QuarrowWindow : Microsoft.Xna.Framework.Game
         var now = realTime.Elapsed;
         var realSeconds = (now - lastUpdate).TotalSeconds;
         lastUpdate = now;
+        if (!loading.Done || sceneLoad.Busy) drive?.WhileLoading(session.Simulation);
         if (!loading.Done)
         {
             loading.Pump(TimeSpan.FromMilliseconds(12));

@@ -50,7 +50,8 @@ internal sealed class DeviceButtons : NamedButtons
     /// <summary>Some button went down in the last sample.</summary>
     public bool AnyDown { get; private set; }
 
-    public void Sample(IReadOnlyList<string> heldNow, IReadOnlyList<string> tappedNow)
+    /// <param name="settle">Nothing goes down or up in this sample: what is held is held from before, taps are dropped.</param>
+    public void Sample(IReadOnlyList<string> heldNow, IReadOnlyList<string> tappedNow, bool settle = false)
     {
         var n = Count;
         for (var i = 0; i < n; i++)
@@ -74,8 +75,8 @@ internal sealed class DeviceButtons : NamedButtons
         AnyDown = false;
         for (var i = 0; i < n; i++)
         {
-            down[i] = (held[i] && !wasHeld[i]) || tapped[i];
-            up[i] = (!held[i] && wasHeld[i]) || tapped[i];
+            down[i] = !settle && ((held[i] && !wasHeld[i]) || tapped[i]);
+            up[i] = !settle && ((!held[i] && wasHeld[i]) || tapped[i]);
             AnyDown |= down[i];
         }
     }

@@ -133,6 +133,8 @@ public sealed class InputFrame
 
     internal void ClearControllers() => controllers.Clear();
 
+    internal void RemoveTouchAt(int index) => touches.RemoveAt(index);
+
     /// <summary>Forgets what lasts only one frame (taps and touches), keeping what stays until changed.</summary>
     internal void ClearTransient()
     {

@@ -16,7 +16,9 @@ public sealed class InputModule : ISimulationModule
     private readonly bool[] keyDown = new bool[Keys.Count];
     private readonly bool[] keyUp = new bool[Keys.Count];
     private readonly List<bool> pendingPauses = new(2);
+    private readonly List<int> unheardFingers = new(2);
     private TouchUse touchUse = new() { InUse = true };
+    private bool settlePending;
 
     public InputModule(Simulation simulation, IInputSource? source = null)
     {
@@ -32,6 +34,14 @@ public sealed class InputModule : ISimulationModule
 
     /// <summary>Frames sampled so far.</summary>
     public int FramesSampled { get; private set; }
+
+    /// <summary>
+    /// When set, the first frame after a scene load hears nothing new: what is held then reads as held but not as gone
+    /// down (nor up), taps are dropped, and a finger on the screen is not heard until it lifts. The desktop program
+    /// sets it because there a scene is built while a loading screen shows, and a press made meanwhile was meant for
+    /// no scene; tests that press in a scene's first frame leave it off.
+    /// </summary>
+    public bool LoadsSettleInput { get; set; }
 
     // Buttons.
 
@@ -115,6 +125,8 @@ public sealed class InputModule : ISimulationModule
         foreach (var p in pendingPauses) frame.NotePause(p);
         pendingPauses.Clear();
         frame.FrameSeconds = sim.Time.UnscaledDeltaTime;
+        var settle = settlePending;
+        settlePending = false;
         try
         {
             Source.Sample(frame);
@@ -122,19 +134,52 @@ public sealed class InputModule : ISimulationModule
         finally
         {
             // Even a source that failed halfway leaves consistent flags behind.
-            Derive();
+            HearFingers(settle);
+            Derive(settle);
         }
     }
 
     void ISimulationModule.ApplicationPause(bool paused) => pendingPauses.Add(paused);
 
     // The screen that held a pressed button is gone with the old scene; its button must not stay down forever.
-    void ISimulationModule.SceneLoaded(string name) => onScreen.ReleaseAll();
+    void ISimulationModule.SceneLoaded(string name)
+    {
+        onScreen.ReleaseAll();
+        if (LoadsSettleInput) settlePending = true;
+    }
 
-    private void Derive()
+    /// <summary>
+    /// Leaves out of the frame the fingers that were on the screen when a scene went live, until each lifts; recordings
+    /// keep them, so a replay leaves out the same ones.
+    /// </summary>
+    private void HearFingers(bool settle)
+    {
+        if (!settle && unheardFingers.Count == 0) return;
+        var touches = frame.Touches;
+        for (var i = touches.Count - 1; i >= 0; i--)
+        {
+            var t = touches[i];
+            var lifted = t.Phase is TouchPhase.Ended or TouchPhase.Canceled;
+            if (settle)
+            {
+                if (!lifted) unheardFingers.Add(t.FingerId);
+            }
+            else if (!unheardFingers.Contains(t.FingerId))
+            {
+                continue;
+            }
+            else if (lifted)
+            {
+                unheardFingers.Remove(t.FingerId);
+            }
+            frame.RemoveTouchAt(i);
+        }
+    }
+
+    private void Derive(bool settle)
     {
         FramesSampled++;
-        buttons.Sample(frame.HeldButtons, frame.TappedButtons);
+        buttons.Sample(frame.HeldButtons, frame.TappedButtons, settle);
         onScreen.Sample();
         var keyWentDown = false;
         for (var k = 1; k < keyHeld.Length; k++)
@@ -144,8 +189,8 @@ public sealed class InputModule : ISimulationModule
             var now = frame.IsKeyHeld(key);
             var tap = frame.IsKeyTapped(key);
             keyHeld[k] = now;
-            keyDown[k] = (now && !was) || tap;
-            keyUp[k] = (!now && was) || tap;
+            keyDown[k] = !settle && ((now && !was) || tap);
+            keyUp[k] = !settle && ((!now && was) || tap);
             keyWentDown |= keyDown[k];
         }
         touchUse.Judge(frame, buttons.AnyDown, keyWentDown);
