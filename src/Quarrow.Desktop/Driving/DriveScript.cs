@@ -20,6 +20,7 @@ namespace Quarrow.Desktop.Driving;
 /// Start, DPadDown...: held three frames); <c>pad-axis AXIS VALUE</c> (LeftX, LeftY with down positive, -1..1);
 /// <c>touch X Y</c> (a finger of a touch screen, down and up two frames later, through SDL's own events);
 /// <c>shot FILE</c> (a PNG beside the script unless the path is rooted); <c>note</c> (logs "Drive: scene S, selected O");
+/// <c>where</c> (logs "Drive: player at X, Y", in world units, or that the scene has no player);
 /// <c>count TAG</c> (logs "Drive: N objects tagged T", the live objects of the tag: shots in flight, enemies);
 /// <c>loading STEP</c> (a key, hold, click, touch or pad step made at the next loading screen instead of now; the steps
 /// after it go on at once, so the one that starts the load comes next).
@@ -68,7 +69,7 @@ internal sealed class DriveScript : IDisposable
         "key" when w.Length == 2 && Enum.TryParse<Keys>(w[1], true, out _) => null,
         "hold" when w.Length == 3 && Enum.TryParse<Keys>(w[1], true, out _) && int.TryParse(w[2], CultureInfo.InvariantCulture, out var h) && h > 0 => null,
         "mouse" or "click" or "touch" when w.Length == 3 && int.TryParse(w[1], CultureInfo.InvariantCulture, out _) && int.TryParse(w[2], CultureInfo.InvariantCulture, out _) => null,
-        "pad-attach" or "note" when w.Length == 1 => null,
+        "pad-attach" or "note" or "where" when w.Length == 1 => null,
         "pad" when w.Length == 2 && VirtualPad.IsButton(w[1]) => null,
         "pad-axis" when w.Length == 3 && VirtualPad.IsAxis(w[1]) && float.TryParse(w[2], NumberStyles.Float, CultureInfo.InvariantCulture, out _) => null,
         "shot" or "count" when w.Length == 2 => null,
@@ -220,6 +221,12 @@ internal sealed class DriveScript : IDisposable
                 break;
             case "loading":
                 atLoading.Add(w[1..]);
+                break;
+            case "where":
+                var player = sim.FindWithTag("Player");
+                log.Info(player == null
+                    ? "Drive: no player in the scene"
+                    : string.Create(inv, $"Drive: player at {player.Transform.Position.X:F2}, {player.Transform.Position.Y:F2}"));
                 break;
             case "note":
                 var selected = InterfaceSystem.Of(sim).SelectedObject;

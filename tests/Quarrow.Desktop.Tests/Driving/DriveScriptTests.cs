@@ -6,29 +6,30 @@ using Quarrow.Engine.Diagnostics;
 namespace Quarrow.Desktop.Tests.Driving;
 
 /// <summary>
-/// A held key goes down at its step and up the frames it says later, while the script goes on with its next steps,
-/// and the script is not finished while a key is still held.
+/// Steps of a drive script run against a bare simulation: a held key goes down at its step and up the frames it says
+/// later while the script goes on with its next steps, and the script is not finished while a key is still held;
+/// "where" logs the player's place.
 /// </summary>
-public class DriveScriptHoldTests : IDisposable
+public class DriveScriptTests : IDisposable
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "quarrow-hold-" + Guid.NewGuid().ToString("N"));
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "quarrow-drive-" + Guid.NewGuid().ToString("N"));
 
-    public DriveScriptHoldTests() => Directory.CreateDirectory(folder);
+    public DriveScriptTests() => Directory.CreateDirectory(folder);
 
     public void Dispose() => Directory.Delete(folder, true);
 
-    private DriveScript Load(string text)
+    private DriveScript Load(string text, Log? log = null)
     {
         var path = Path.Combine(folder, "run.drive");
         File.WriteAllText(path, text);
-        return DriveScript.Load(path, new Log());
+        return DriveScript.Load(path, log ?? new Log());
     }
 
     /// <summary>Runs the script to its end and lists, per key event, the frame it came before.</summary>
-    private static List<string> Run(DriveScript script, int maxFrames = 500)
+    private static List<string> Run(DriveScript script, Simulation? simulation = null, int maxFrames = 500)
     {
         var events = new List<string>();
-        var sim = new Simulation();
+        var sim = simulation ?? new Simulation();
         var frame = 0;
         script.KeyDown = k => events.Add($"{frame} down {k}");
         script.KeyUp = k => events.Add($"{frame} up {k}");
@@ -84,5 +85,19 @@ public class DriveScriptHoldTests : IDisposable
     {
         var e = Assert.Throws<InvalidDataException>(() => Load("frames 1\n" + step));
         Assert.Contains("line 2", e.Message);
+    }
+
+    [Fact]
+    public void Where_logs_the_players_place_or_that_there_is_none()
+    {
+        var log = new Log();
+        var sim = new Simulation(log: log);
+        Run(Load("where", log), sim);
+        var player = sim.CreateObject("Player");
+        player.Tag = "Player";
+        player.Transform.Position = new System.Numerics.Vector3(12.5f, -3.25f, 0);
+        Run(Load("where", log), sim);
+        Assert.Equal(new[] { "Drive: no player in the scene", "Drive: player at 12.50, -3.25" },
+            log.Recent.Select(e => e.Message).Where(m => m.StartsWith("Drive:", StringComparison.Ordinal)));
     }
 }
