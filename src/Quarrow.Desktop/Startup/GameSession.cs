@@ -35,6 +35,8 @@ internal sealed class GameSession : IDisposable
     private readonly ReplayInputSource? replay;
     private InputRecordingWriter? recorder;
     private bool quitDone;
+    private Task<CacheSweep>? cacheSweep;
+    private bool cacheSweepLogged;
 
     private GameSession(LaunchOptions options, Log log, LogFile logFile, DataFolders folders, ulong seed, ReplayInputSource? replay)
     {
@@ -220,6 +222,7 @@ internal sealed class GameSession : IDisposable
     public void LogCacheOutcomes()
     {
         if (Assets?.Library.Cache is not { } cache) return;
+        LogCacheSweep(cache);
         var outcomes = cache.TakeOutcomes();
         if (outcomes.Count == 0) return;
         var hits = outcomes.Count(o => o.Outcome == CacheOutcome.Hit);
@@ -231,6 +234,14 @@ internal sealed class GameSession : IDisposable
         }
         var unwritable = outcomes.Count(o => o.Outcome == CacheOutcome.Unwritable);
         if (unwritable > 0) Log.Info($"Content cache {cache.Folder} cannot be written: {unwritable} entries will be made again at the next start.");
+    }
+
+    private void LogCacheSweep(DerivedCache cache)
+    {
+        if (cacheSweepLogged || cacheSweep is not { IsCompletedSuccessfully: true } done) return;
+        cacheSweepLogged = true;
+        var (leftOvers, orphans) = done.Result;
+        if (leftOvers + orphans > 0) Log.Info($"Content cache {cache.Folder}: took away {leftOvers} unfinished writes and {orphans} entries no content makes any more.");
     }
 
     /// <summary>The scene to start in: the one asked for or recorded (in any case), else the game's own choice, else the sandbox.</summary>
@@ -291,7 +302,20 @@ internal sealed class GameSession : IDisposable
             foreach (var paused in replay.Current.ApplicationPauses) Simulation.ApplicationPause(paused);
         }
         Simulation.Step((float)FrameSeconds);
+        // After the first frame, so the start never waits for it.
+        SweepCacheInBackground();
         return true;
+    }
+
+    /// <summary>
+    /// Clears the content cache of what earlier runs left in it for nothing, once, on the thread pool: files of writes a
+    /// killed program never finished, and entries of tracks since renamed or removed.
+    /// </summary>
+    private void SweepCacheInBackground()
+    {
+        if (cacheSweep != null || Assets is not { } assets || assets.Library.Cache is not { } cache) return;
+        var now = TimeProvider.System.GetUtcNow().UtcDateTime;
+        cacheSweep = Task.Run(() => cache.Sweep(assets.Library.CacheEntryNames(), now));
     }
 
     /// <summary>Runs the quit handlers once, then closes the recording and writes the program's own settings.</summary>

@@ -94,8 +94,14 @@ public sealed class AssetLibrary
     private short[] RenderOrReadBack(MusicTrack track, string key, byte[] source)
     {
         if (Cache is not { } cache) return track.Render();
-        return cache.GetOrMake(key[..^".music".Length], RenderedMusic.Key(source), track.Render, payload => RenderedMusic.Samples(track, payload), RenderedMusic.Payload);
+        return cache.GetOrMake(MusicEntryName(key), RenderedMusic.Key(source), track.Render, payload => RenderedMusic.Samples(track, payload), RenderedMusic.Payload);
     }
+
+    /// <summary>The names the content's music keeps its entries in <see cref="Cache"/> under; an entry under another name is left over.</summary>
+    public IEnumerable<string> CacheEntryNames() => All("music", ".music").Select(MusicEntryName);
+
+    // A track's entry is named for its resource path without the extension ("music/menu").
+    private static string MusicEntryName(string path) => path.EndsWith(".music", StringComparison.Ordinal) ? path[..^".music".Length] : path;
 
     /// <summary>A font by resource path, such as "fonts/QuarrowFont".</summary>
     public PixelFont Font(string path) => Cached(path, ".font", "font", PixelFontDecoder.Decode);

@@ -9,7 +9,7 @@ namespace Quarrow.Engine.Content;
 /// over it. The cache is only ever a shortcut: a folder that cannot be read or written costs the time, never the
 /// result. Safe to use from several threads, and from several programs sharing the folder.
 /// </summary>
-public sealed class DerivedCache
+public sealed partial class DerivedCache
 {
     /// <summary>The largest entry read; a bigger file in the folder is not ours to load whole.</summary>
     public const long MaxEntryBytes = 256L * 1024 * 1024;
@@ -80,7 +80,7 @@ public sealed class DerivedCache
         var path = PathOf(name);
         // Each writer has its own temporary file, so two programs making the same entry at once do not mix their
         // bytes; the last move wins, and either file is whole.
-        var temp = $"{path}.{Guid.NewGuid():N}.tmp";
+        var temp = $"{path}.{Guid.NewGuid():N}{TempExtension}";
         try
         {
             Directory.CreateDirectory(Folder);
@@ -111,17 +111,19 @@ public sealed class DerivedCache
         {
             for (var i = 0; i < n.Length; i++) span[i] = char.IsAsciiLetterOrDigit(n[i]) || n[i] is '-' or '_' ? n[i] : '_';
         });
-        return Path.Combine(Folder, (safe.Length == 0 ? "_" : safe) + ".cache");
+        return Path.Combine(Folder, (safe.Length == 0 ? "_" : safe) + EntryExtension);
     }
 
-    private static void TryDelete(string path)
+    private static bool TryDelete(string path)
     {
         try
         {
             File.Delete(path);
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            return false;
         }
     }
 }
