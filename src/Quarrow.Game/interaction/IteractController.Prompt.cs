@@ -92,11 +92,24 @@ public sealed partial class IteractController
         message.Enabled = true;
         message.SortingLayerName = TextSortingLayer;
         message.SortingOrder = TextSortingOrder;
+        KeepInViewAsSpeech(message);
         yield return Wait.ForSeconds(Random.Range(MinMessageSeconds, MaxMessageSeconds + 1));
         message.Enabled = false;
     }
 
     private void ShowMessage() => StartRoutine(GeneratePhrase());
+
+    /// <summary>
+    /// A message is read as the player's speech is, so it is kept in view by the same rule and clear of the same bars;
+    /// drawn after the speech bubble (a higher sorting order), it is the one that gives way where the two would meet.
+    /// </summary>
+    private void KeepInViewAsSpeech(TextMesh message)
+    {
+        if (playerText?.textComponent is not { } speech) return;
+        message.KeepInView = speech.KeepInView;
+        message.ViewTopInset = speech.ViewTopInset;
+        message.ViewCornerTopRight = speech.ViewCornerTopRight;
+    }
 
     private bool SpeechBubbleShows => playerText?.textComponent is { IsVisible: true };
 

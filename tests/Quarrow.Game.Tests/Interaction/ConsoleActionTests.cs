@@ -47,6 +47,8 @@ public class ConsoleActionTests
         Assert.True(message.Enabled);
         Assert.StartsWith(firstLine, message.Text);
         Assert.Equal(("PlayerText", 2), (message.SortingLayerName, message.SortingOrder));
+        // Kept in view as the speech bubble is, clear of the top bar and the minimap's corner, and drawn after it.
+        Assert.Equal((true, 50f, new Vector2(108, 114)), (message.KeepInView, message.ViewTopInset, message.ViewCornerTopRight));
         Assert.False(rig.Speech.textComponent!.Enabled, "the use hides the speech bubble");
         Assert.True(on.ActiveSelf);
         Assert.False(off.ActiveSelf);
