@@ -171,6 +171,26 @@ public sealed class GameObject
         return null;
     }
 
+    /// <summary>
+    /// The first component of the type on this object or a descendant, depth first, that <paramref name="match"/>
+    /// accepts: what <see cref="GetComponentsInChildren{T}(List{T}, bool)"/> followed by a search of the list finds, with
+    /// no list to fill and no walk past the match, for a holder that looks for its first ready part every frame.
+    /// </summary>
+    public T? GetComponentInChildren<T>(Func<T, bool> match, bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy && Simulation != null) return null;
+        foreach (var c in ComponentList)
+        {
+            if (c is T t && !c.IsDestroyed && match(t)) return t;
+        }
+        for (var i = 0; i < Transform.ChildCount; i++)
+        {
+            var found = Transform.GetChild(i).GameObject.GetComponentInChildren(match, includeInactive);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
     public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
     {
         if (!includeInactive && !ActiveInHierarchy && Simulation != null) return;

@@ -165,9 +165,31 @@ internal sealed class Lifecycle
         pendingStart.Clear();
     }
 
-    public void RunPhysicsHandlers() => physics.Run(sim, static c => c.OnPhysicsStep(), "every physics step");
-    public void RunFrameHandlers() => frame.Run(sim, static c => c.OnFrame(), "every frame");
-    public void RunLateHandlers() => late.Run(sim, static c => c.OnLateFrame(), "late in the frame");
+    public void RunPhysicsHandlers() => physics.Run<PhysicsStepCall>(sim, "every physics step");
+    public void RunFrameHandlers() => frame.Run<FrameCall>(sim, "every frame");
+    public void RunLateHandlers() => late.Run<LateFrameCall>(sim, "late in the frame");
+
+    // A phase's handler as a type argument: the list's pass is compiled once per phase with the handler called
+    // directly, where a delegate would cost two indirect calls for each of the thousands of components a frame.
+    private interface IPhaseCall
+    {
+        static abstract void Call(Component c);
+    }
+
+    private struct PhysicsStepCall : IPhaseCall
+    {
+        public static void Call(Component c) => c.OnPhysicsStep();
+    }
+
+    private struct FrameCall : IPhaseCall
+    {
+        public static void Call(Component c) => c.OnFrame();
+    }
+
+    private struct LateFrameCall : IPhaseCall
+    {
+        public static void Call(Component c) => c.OnLateFrame();
+    }
 
     /// <summary>
     /// Components listed for one phase, in the order they went live; dead entries are dropped while iterating. Each entry
@@ -188,25 +210,42 @@ internal sealed class Lifecycle
             items.Add((c, c.Incarnation));
         }
 
-        public void Run(Simulation sim, Action<Component> call, string moment)
+        public void Run<TCall>(Simulation sim, string moment) where TCall : struct, IPhaseCall
         {
             var count = items.Count;
             var write = 0;
-            for (var read = 0; read < count; read++)
+            var read = 0;
+            // One guarded region for the whole pass rather than one per call: a handler that fails is reported as
+            // Simulation.Invoke reports it, and the pass goes on with the next entry.
+            while (read < count)
             {
-                var entry = items[read];
-                var c = entry.C;
-                if (entry.Incarnation != c.Incarnation) continue;
-                if (!c.WasLive || c.IsDestroyed)
+                Component? calling = null;
+                try
                 {
-                    c.ListedFor &= ~flag;
-                    continue;
+                    for (; read < count; read++)
+                    {
+                        var entry = items[read];
+                        var c = entry.C;
+                        if (entry.Incarnation != c.Incarnation) continue;
+                        if (!c.WasLive || c.IsDestroyed)
+                        {
+                            c.ListedFor &= ~flag;
+                            continue;
+                        }
+                        items[write++] = entry;
+                        if (!c.Started) continue;
+                        calling = c;
+                        TCall.Call(c);
+                    }
                 }
-                items[write++] = entry;
-                if (c.Started) sim.Invoke(c, call, moment);
+                catch (Exception e)
+                {
+                    sim.ReportFault(calling!, e, moment);
+                    read++;
+                }
             }
             // Components that went live during the pass were appended after the snapshot.
-            for (var read = count; read < items.Count; read++) items[write++] = items[read];
+            for (read = count; read < items.Count; read++) items[write++] = items[read];
             items.RemoveRange(write, items.Count - write);
         }
     }

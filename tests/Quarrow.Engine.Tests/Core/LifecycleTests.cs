@@ -136,6 +136,49 @@ public class LifecycleTests
         Assert.Contains("Thrower on 'Enemies/Robot'", errors[0]);
     }
 
+    private sealed class PhaseThrower : Component
+    {
+        public string Phase = "";
+        public readonly List<string> Calls = new();
+
+        private void Run(string phase)
+        {
+            Calls.Add(phase);
+            if (phase == Phase) throw new InvalidOperationException("boom in " + phase);
+        }
+
+        protected internal override void OnPhysicsStep() => Run("step");
+        protected internal override void OnFrame() => Run("frame");
+        protected internal override void OnLateFrame() => Run("late");
+    }
+
+    [Theory]
+    [InlineData("step", "every physics step")]
+    [InlineData("frame", "every frame")]
+    [InlineData("late", "late in the frame")]
+    public void A_handler_that_throws_in_any_phase_is_reported_and_the_others_of_that_phase_still_run(string phase, string moment)
+    {
+        using var run = new HeadlessRunner();
+        var all = new List<PhaseThrower>();
+        run.Load("T", sim =>
+        {
+            for (var i = 0; i < 3; i++)
+            {
+                var p = sim.CreateObject("p" + i).AddComponent<PhaseThrower>();
+                if (i == 1) p.Phase = phase;
+                all.Add(p);
+            }
+        });
+        run.Log.Expect("boom");
+        run.Step(2);
+        // Every component, the thrower too, keeps getting the phase every time it comes (two frames make three steps).
+        var times = phase == "step" ? 3 : 2;
+        foreach (var p in all) Assert.Equal(times, p.Calls.Count(c => c == phase));
+        var errors = run.Log.Errors.ToList();
+        Assert.Equal(times, errors.Count);
+        Assert.All(errors, e => Assert.Contains($"PhaseThrower on 'p1' failed {moment}: InvalidOperationException: boom in {phase}", e));
+    }
+
     [Fact]
     public void An_unexpected_logged_error_fails_the_run()
     {

@@ -133,11 +133,20 @@ public class ObjectTests
 
         Assert.Equal(1, live!.GetComponentInChildren<Plain>()!.Value);
         Assert.Equal(new[] { 1, 2 }, live.GetComponentsInChildren<Plain>().Select(p => p.Value));
+        var asked = new List<int>();
+        Assert.Equal(2, live.GetComponentInChildren<Plain>(p => { asked.Add(p.Value); return p.Value == 2; })!.Value);
+        Assert.Equal(new[] { 1, 2 }, asked);
+        asked.Clear();
+        Assert.Equal(1, live.GetComponentInChildren<Plain>(p => { asked.Add(p.Value); return true; })!.Value);
+        Assert.Equal(new[] { 1 }, asked);
+        Assert.Null(live.GetComponentInChildren<Plain>(p => p.Value == 3));
         var liveA1 = live.Transform.Find("a/a1")!.GameObject;
         Assert.NotNull(liveA1.GetComponentInParent<Linker>());
         live.Transform.Find("a")!.GameObject.SetActive(false);
         Assert.Equal(2, live.GetComponentInChildren<Plain>()!.Value);
         Assert.Equal(1, live.GetComponentInChildren<Plain>(includeInactive: true)!.Value);
+        Assert.Null(live.GetComponentInChildren<Plain>(p => p.Value == 1));
+        Assert.Equal(1, live.GetComponentInChildren<Plain>(p => p.Value == 1, includeInactive: true)!.Value);
     }
 
     [Fact]

@@ -36,8 +36,6 @@ public sealed class EnemyAttackController : Component
     /// <summary>Gun range in units, rolled before the first frame: 8, 9 or 10.</summary>
     [NotData] public float enemygunRangeRadius;
 
-    private readonly List<EnemyGun> guns = new(4);
-
     private static readonly Vector3 Upright = Vector3.One;
     private static readonly Vector3 Mirrored = new(-1f, -1f, 1f);
 
@@ -86,14 +84,5 @@ public sealed class EnemyAttackController : Component
     }
 
     /// <summary>The first gun on the holder or below it whose object is active and which is enabled, depth first.</summary>
-    private EnemyGun? FirstActiveGun()
-    {
-        guns.Clear();
-        GameObject.GetComponentsInChildren(guns);
-        foreach (var gun in guns)
-        {
-            if (gun.IsActiveAndEnabled) return gun;
-        }
-        return null;
-    }
+    private EnemyGun? FirstActiveGun() => GameObject.GetComponentInChildren<EnemyGun>(static gun => gun.IsActiveAndEnabled);
 }
