@@ -123,10 +123,8 @@ public class ArenaFrameBenchmark
 
     private void TopUp(List<GameObject> flying, int count, bool rocket)
     {
-        for (var i = flying.Count - 1; i >= 0; i--)
-        {
-            if (flying[i].IsDestroyed) flying.RemoveAt(i);
-        }
+        // One pass over the list: removing the ended shots one by one moved the rest of it for each.
+        flying.RemoveAll(static o => o.IsDestroyed);
         var sim = run.Simulation;
         while (flying.Count < count)
         {
