@@ -229,5 +229,11 @@ public sealed class GameObject
     /// <summary>Counts the uses of a pooled object, so what was queued for one use is not applied to the next.</summary>
     [KeptOnReuse] internal int Incarnation;
 
+    /// <summary>
+    /// Which use of the object this is: it counts up each time the pool hands the object out again. Code that holds on
+    /// to a pooled object compares it with the use it took hold of: a destroyed copy may come back alive in another use.
+    /// </summary>
+    public int Use => Incarnation;
+
     public override string ToString() => Path;
 }

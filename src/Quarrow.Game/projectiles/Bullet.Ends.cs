@@ -28,10 +28,10 @@ public sealed partial class Bullet
         var s = Transform.LocalScale;
         Transform.LocalScale = new Vector3(length, flicker ? Random.Range(0.3f, 1f) : s.Y, s.Z);
 
-        if (newBulletVFX != null && !newBulletVFX.IsDestroyed)
+        if (ImpactShown)
         {
             // Asked again every step; the earliest of the delays wins.
-            Destroy(newBulletVFX, Random.Range(minDestroyRange, maxDestroyRange));
+            Destroy(newBulletVFX!, Random.Range(minDestroyRange, maxDestroyRange));
         }
         else if (!newBulletVFXCreated && bulletVFX != null)
         {
@@ -39,13 +39,20 @@ public sealed partial class Bullet
             var at = parent?.Position ?? Transform.Position;
             var rot = parent?.Rotation ?? Transform.Rotation;
             newBulletVFX = Spawn(bulletVFX, at, rot, parent);
+            impactUse = newBulletVFX.Use;
             newBulletVFXCreated = true;
         }
-        if (newBulletVFX != null && !newBulletVFX.IsDestroyed)
+        if (ImpactShown)
         {
-            newBulletVFX.Transform.LocalPosition = new Vector3(length, 0f, 0f);
+            newBulletVFX!.Transform.LocalPosition = new Vector3(length, 0f, 0f);
         }
     }
+
+    // The impact object may be pooled: once it has gone, the same object can come back as another shot's end object
+    // while the beam still shines, and the beam must neither move nor end that one.
+    private int impactUse;
+
+    private bool ImpactShown => newBulletVFX != null && !newBulletVFX.IsDestroyed && newBulletVFX.Use == impactUse;
 
     /// <summary>
     /// While anything of <see cref="mask"/> is within 7 units, every object with the target tag anywhere in the scene

@@ -15,14 +15,16 @@ public class RecyclingTests
     private static IEnumerable<LoadedContent.Loaded> Pooled => LoadedContent.Templates.Where(t => Recycling.IsShortLived(t.Objects[0]));
 
     [Fact]
-    public void Shots_end_objects_sparks_and_numbers_are_pooled_and_beams_are_not()
+    public void Shots_beams_end_objects_sparks_and_numbers_are_pooled_and_what_lives_on_is_not()
     {
         var pooled = Pooled.Select(t => t.Path).ToHashSet();
         Assert.Contains("templates/enemyguns/shots/rocket", pooled);
         Assert.Contains("templates/bullets/ends/explosion", pooled);
         Assert.Contains("templates/enemyguns/shots/spark", pooled);
         Assert.Contains("templates/enemies/hitNumber", pooled);
-        Assert.DoesNotContain("templates/bullets/beamArc", pooled);
+        Assert.Contains("templates/bullets/beamArc", pooled);
+        Assert.Contains("templates/enemyguns/shots/beam", pooled);
+        // Ended by the beam that shows it, not by itself.
         Assert.DoesNotContain("templates/bullets/ends/beamImpact", pooled);
         Assert.DoesNotContain("templates/enemies/crewGuard", pooled);
     }
