@@ -66,8 +66,7 @@ public class ArenaFrameBenchmark
         run.Load("Arena");
         run.Simulation.FindObjectOfType<WaveDirector>()!.GameObject.SetActive(false);
         run.Step(5);
-        GlobalControl.control.healthPoints = int.MaxValue / 2;
-        GlobalControl.control.maxHealthPoints = int.MaxValue / 2;
+        GlobalControl.control.maxHealthPoints = PlayerHealth;
 
         var room = run.Simulation.FindObjectOfType<TileRoom>()!;
         var player = run.Find("Player").Transform.Position;
@@ -109,8 +108,13 @@ public class ArenaFrameBenchmark
     [Benchmark]
     public void OneFrame() => Step();
 
+    // The player is healed to full before every frame, so nobody dies and the health bar shows what a fight shows:
+    // a few hits below full, never the same new number after every hit.
+    private const int PlayerHealth = 2000;
+
     private void Step()
     {
+        GlobalControl.control.healthPoints = PlayerHealth;
         TopUp();
         run.Simulation.Step(Frame);
     }

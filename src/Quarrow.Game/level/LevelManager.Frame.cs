@@ -21,13 +21,11 @@ public sealed partial class LevelManager
     /// <summary>Health below this shows in <see cref="LowHealthColor"/>.</summary>
     public const int LowHealth = 40;
 
-    // The texts last written and the numbers they show: the display is refreshed every frame, and building the same
-    // two strings anew each frame would only feed the collector.
+    // The texts written and the numbers they show: the display is refreshed every frame, and building the same
+    // strings anew each frame would only feed the collector.
     private string? shownPoints;
     private int shownPointsValue;
-    private string? shownHealth;
-    private int shownHealthValue;
-    private int shownMaximumValue;
+    private readonly HealthTexts healthTexts = new();
     private Button? shieldButton;
     private bool shieldButtonLooked;
 
@@ -106,15 +104,7 @@ public sealed partial class LevelManager
     {
         var state = GlobalControl.Of(Simulation);
         if (healthText == null || state == null) return;
-        var health = state.healthPoints;
-        var maximum = state.maxHealthPoints;
-        if (shownHealth == null || health != shownHealthValue || maximum != shownMaximumValue)
-        {
-            shownHealth = HealthText(health, maximum);
-            shownHealthValue = health;
-            shownMaximumValue = maximum;
-        }
-        healthText.Text = shownHealth;
+        healthText.Text = healthTexts.For(state.healthPoints, state.maxHealthPoints);
     }
 
     private void ShowPoints(GlobalControl state)
@@ -132,7 +122,7 @@ public sealed partial class LevelManager
     /// The health as it is shown. The killing hit may take the health below zero; the text stops at zero, since a
     /// negative health means nothing to the player.
     /// </summary>
-    // Every hit writes it, so it is made as the one string shown, with no pieces to join.
+    // Made as the one string shown, with no pieces to join.
     public static string HealthText(int health, int maximum) =>
         string.Create(CultureInfo.InvariantCulture, $"{Math.Max(0, health)}/{maximum}");
 
