@@ -97,8 +97,10 @@ public sealed partial class Bullet
     private const double SameMoment = 2e-5;
 
     private readonly Queue<(double Due, int Steps)> homingSteps = new();
-    private Routine? homingServer;
-    private HomingServer? homingSequence;
+    // Kept by a pooled rocket for its next flight: the server is started again from an empty queue, in its last
+    // routine object, as it is within one flight.
+    [KeptOnReuse] private Routine? homingServer;
+    [KeptOnReuse] private HomingServer? homingSequence;
 
     private void QueueHomingSteps(int steps)
     {
