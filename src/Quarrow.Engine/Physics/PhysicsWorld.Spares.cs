@@ -5,15 +5,16 @@ using PVec = nkast.Aether.Physics2D.Common.Vector2;
 namespace Quarrow.Engine.Physics;
 
 /// <summary>
-/// Shots come and go by the hundred a second, each with a body, a circle and the world's record of them. Their
-/// library bodies, circle fixtures and body records are kept when they go and given to the next that comes, set as a new
-/// one would be. A spare body leaves the library's world and comes back at the end of its body list, as a new body
+/// Shots come and go by the hundred a second, each with a body, a circle (a beam: a box) and the world's record of them.
+/// Their library bodies, circle and box fixtures and body records are kept when they go and given to the next that
+/// comes, set as a new one would be. A spare body leaves the library's world and comes back at the end of its body list, as a new body
 /// does, so the library meets its bodies in the same order as before.
 /// </summary>
 public sealed partial class PhysicsWorld
 {
     private readonly Stack<Body> spareBodies = new();
     private readonly Stack<Fixture> spareCircles = new();
+    private readonly Stack<Fixture> spareBoxes = new();
     private readonly Stack<BodyState> spareStates = new();
 
     /// <summary>Library bodies out of the world, kept for the next body.</summary>
@@ -49,7 +50,7 @@ public sealed partial class PhysicsWorld
         spareBodies.Push(body);
     }
 
-    /// <summary>The collider's shape on its body: its own box given new corners, a spare circle reshaped, or a new fixture.</summary>
+    /// <summary>The collider's shape on its body: its own box given new corners, a spare circle or box reshaped, or a new fixture.</summary>
     private Fixture MakeFixture(Collider c, Body body, System.Numerics.Vector2 position, float angle, System.Numerics.Vector2 scale, Fixture? reshaped)
     {
         if (reshaped != null && c is BoxCollider box)
@@ -65,17 +66,31 @@ public sealed partial class PhysicsWorld
             body.Add(fixture);
             return fixture;
         }
+        if (c is BoxCollider spareBox && spareBoxes.Count > 0)
+        {
+            var fixture = spareBoxes.Pop();
+            spareBox.Reshape((PolygonShape)fixture.Shape, position, angle, scale);
+            body.Add(fixture);
+            return fixture;
+        }
         return body.CreateFixture(c.BuildShape(position, angle, scale));
     }
 
-    /// <summary>Takes a fixture off its body and keeps it for the next circle.</summary>
+    /// <summary>Takes a fixture off its body and keeps it for the next circle or box.</summary>
     private void ReleaseFixture(Fixture fixture)
     {
         fixture.Body.Remove(fixture);
-        if (fixture.Shape is not CircleShape) return;
+        // Only a box's four corners can be set again in place.
+        var spares = fixture.Shape switch
+        {
+            CircleShape => spareCircles,
+            PolygonShape { Vertices.Count: 4 } => spareBoxes,
+            _ => null,
+        };
+        if (spares == null) return;
         fixture.Tag = null;
         fixture.IsSensor = false;
-        spareCircles.Push(fixture);
+        spares.Push(fixture);
     }
 
     private BodyState TakeState(Body body, GameObject owner, RigidBody? rigid)

@@ -91,15 +91,34 @@ public sealed partial class Enemy
         var playerDead = player != null && player.isDead;
         var companionAlive = companion != null && !companion.IsDead;
         if (playerDead && !companionAlive) return;
-        StartRoutine(WaitAndTouch());
+        var touch = FreeTouch();
+        touch.Routine = RestartRoutine(touch.Routine, touch.Begin());
     }
 
     /// <summary>One touch on the current target: the player (or its raised shield), or a companion.</summary>
-    public IEnumerator<Wait> WaitAndTouch()
+    public IEnumerator<Wait> WaitAndTouch() => new TouchSequence(this).Begin();
+
+    // The attack clip starts a touch every cycle, and cycles may overlap: each touch runs in a sequence and routine
+    // object of its own, taken again once its last touch is over.
+    private readonly List<TouchSequence> touches = new(2);
+
+    private TouchSequence FreeTouch()
+    {
+        foreach (var t in touches)
+        {
+            if (t.Routine is not { IsRunning: true }) return t;
+        }
+        var touch = new TouchSequence(this);
+        touches.Add(touch);
+        return touch;
+    }
+
+    /// <summary>What a touch does at once; true when it was on the player, whose touch ends after a pause.</summary>
+    private bool TouchNow()
     {
         var t = enemyAttackController?.targetPlayer;
         var damage = hitPoints;
-        if (t == null) yield break;
+        if (t == null) return false;
         var touchedPlayer = t.GameObject.GetComponent<PlayerController>();
         if (touchedPlayer != null)
         {
@@ -121,9 +140,7 @@ public sealed partial class Enemy
                     PopUp(guard.hitPoint, Transform.Position, Transform.Rotation, PopUps.Damage(damage));
                 }
             }
-            yield return Wait.ForSeconds(Random.Range(0.5f, 1f));
-            playerTouched = true;
-            yield break;
+            return true;
         }
         var mate = t.GameObject.GetComponent<ICompanionTarget>();
         if (mate != null)
@@ -133,6 +150,7 @@ public sealed partial class Enemy
             PopUp(hitPoint, t.Position, t.Rotation, PopUps.Damage(damage));
             if (bloodVFX != null) Spawn(bloodVFX, t.Position, t.Rotation);
         }
+        return false;
     }
 
     private void TouchSound()

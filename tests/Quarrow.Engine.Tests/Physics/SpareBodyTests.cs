@@ -5,59 +5,64 @@ using Quarrow.Engine.Physics;
 
 namespace Quarrow.Engine.Tests.Physics;
 
-/// <summary>The library bodies, circles and body records a world keeps from bodies that went and gives to the next.</summary>
+/// <summary>The library bodies, circles, boxes and body records a world keeps from bodies that went and gives to the next.</summary>
 public class SpareBodyTests
 {
-    private static RigidBody Body(Simulation sim, string name, Vector3 at, float drag, bool solid)
+    private static RigidBody Body(Simulation sim, string name, Vector3 at, float drag, bool solid, bool box = false)
     {
         var o = sim.CreateObject(name);
         o.Transform.Position = at;
         var rb = o.AddComponent<RigidBody>();
         rb.LinearDrag = drag;
         rb.Mass = 0.5f;
-        var c = o.AddComponent<CircleCollider>();
-        c.Radius = 0.2f;
+        Collider c = box ? o.AddComponent<BoxCollider>() : o.AddComponent<CircleCollider>();
+        if (c is BoxCollider b) b.Size = new Vector2(0.6f, 0.2f);
+        else ((CircleCollider)c).Radius = 0.2f;
         c.IsTrigger = !solid;
         return rb;
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void A_body_made_from_spares_moves_and_touches_as_a_new_one_does(bool solid)
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public void A_body_made_from_spares_moves_and_touches_as_a_new_one_does(bool solid, bool box)
     {
         using var run = new HeadlessRunner();
         run.Load("T", _ => { });
         var sim = run.Simulation;
         var physics = sim.Physics();
         // A spinning, dragged, fast body gives its parts back.
-        var old = Body(sim, "old", new Vector3(5, 5, 0), drag: 3f, solid: !solid);
+        var old = Body(sim, "old", new Vector3(5, 5, 0), drag: 3f, solid: !solid, box);
         old.Constraints = BodyConstraints.FreezeRotation;
         old.AddForce(new Vector2(900, 300));
         run.Step(3);
+        var oldFixture = old.GetComponent<Collider>()!.Fixture;
         sim.Destroy(old.GameObject);
         run.Step();
         Assert.Equal(1, physics.SpareBodyCount);
 
-        var reused = Body(sim, "reused", new Vector3(0, 0, 0), drag: 0.5f, solid);
+        var reused = Body(sim, "reused", new Vector3(0, 0, 0), drag: 0.5f, solid, box);
         Assert.Equal(0, physics.SpareBodyCount);
-        var fresh = Body(sim, "fresh", new Vector3(0, 10, 0), drag: 0.5f, solid);
+        Assert.Same(oldFixture, reused.GetComponent<Collider>()!.Fixture);
+        var fresh = Body(sim, "fresh", new Vector3(0, 10, 0), drag: 0.5f, solid, box);
         var wall = sim.CreateObject("wall");
         wall.Transform.Position = new Vector3(3, 5, 0);
-        var box = wall.AddComponent<BoxCollider>();
-        box.Size = new Vector2(1, 20);
-        box.IsTrigger = true;
+        var wallBox = wall.AddComponent<BoxCollider>();
+        wallBox.Size = new Vector2(1, 20);
+        wallBox.IsTrigger = true;
         reused.AddForce(new Vector2(600, 0));
         fresh.AddForce(new Vector2(600, 0));
         var touches = 0;
         for (var i = 0; i < 20; i++)
         {
-            if (physics.AreTouching(reused.GetComponent<CircleCollider>()!, box)) touches++;
+            if (physics.AreTouching(reused.GetComponent<Collider>()!, wallBox)) touches++;
             run.Step();
             Assert.Equal(fresh.Position - new Vector2(0, 10), reused.Position);
             Assert.Equal(fresh.Velocity, reused.Velocity);
             Assert.Equal(fresh.Rotation, reused.Rotation);
-            Assert.Equal(physics.AreTouching(fresh.GetComponent<CircleCollider>()!, box), physics.AreTouching(reused.GetComponent<CircleCollider>()!, box));
+            Assert.Equal(physics.AreTouching(fresh.GetComponent<Collider>()!, wallBox), physics.AreTouching(reused.GetComponent<Collider>()!, wallBox));
         }
         Assert.True(reused.Position.X > 4f);
         Assert.True(touches > 0);

@@ -78,6 +78,31 @@ public class TouchTests
     }
 
     [Fact]
+    public void Overlapping_touches_each_hurt_once_and_a_touch_after_them_runs_its_whole_course_again()
+    {
+        using var rig = new EnemyRig(playerAt: new Vector3(3f, 0f, 0f));
+        var e = rig.Enemy(EnemyType.followingEnemy, Vector3.Zero, x => x.myRBFreeze());
+        rig.Player.GetComponent<RigidBody>()!.Constraints = BodyConstraints.FreezeAll;
+        rig.Rig.Step();
+        var health = rig.Rig.State.healthPoints;
+        e.Attack();
+        rig.Rig.Step();
+        e.Attack();
+        Assert.Equal(health - 14, rig.Rig.State.healthPoints);
+        Assert.Equal(2, rig.Live("EnemyHitNumber"));
+        Assert.True(rig.Rig.Run.StepUntil(() => e.playerTouched, 31));
+        rig.Rig.Step(31);
+
+        e.playerTouched = false;
+        e.Attack();
+        Assert.Equal(health - 21, rig.Rig.State.healthPoints);
+        Assert.False(e.playerTouched);
+        rig.Rig.Step(14);
+        Assert.False(e.playerTouched);
+        Assert.True(rig.Rig.Run.StepUntil(() => e.playerTouched, 17));
+    }
+
+    [Fact]
     public void A_companion_target_is_hurt_at_once_and_the_touch_is_not_marked()
     {
         FakeCompanion mate = null!;
