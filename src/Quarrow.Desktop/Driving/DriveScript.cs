@@ -223,10 +223,10 @@ internal sealed class DriveScript : IDisposable
                 atLoading.Add(w[1..]);
                 break;
             case "where":
-                var player = sim.FindWithTag("Player");
-                log.Info(player == null
+                var player = sim.FindObjectOfType<Quarrow.Game.Player.PlayerController>()?.Transform.Position;
+                log.Info(player is not { } at
                     ? "Drive: no player in the scene"
-                    : string.Create(inv, $"Drive: player at {player.Transform.Position.X:F2}, {player.Transform.Position.Y:F2}"));
+                    : string.Create(inv, $"Drive: player at {at.X:F2}, {at.Y:F2}"));
                 break;
             case "note":
                 var selected = InterfaceSystem.Of(sim).SelectedObject;

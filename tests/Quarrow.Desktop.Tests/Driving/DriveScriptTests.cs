@@ -94,7 +94,7 @@ public class DriveScriptTests : IDisposable
         var sim = new Simulation(log: log);
         Run(Load("where", log), sim);
         var player = sim.CreateObject("Player");
-        player.Tag = "Player";
+        player.AddComponent<Quarrow.Game.Player.PlayerController>();
         player.Transform.Position = new System.Numerics.Vector3(12.5f, -3.25f, 0);
         Run(Load("where", log), sim);
         Assert.Equal(new[] { "Drive: no player in the scene", "Drive: player at 12.50, -3.25" },
