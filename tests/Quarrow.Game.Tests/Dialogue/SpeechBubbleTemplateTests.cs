@@ -10,7 +10,8 @@ using Quarrow.Game.Setup;
 namespace Quarrow.Game.Tests.Dialogue;
 
 /// <summary>
-/// The speech bubbles of the player and the companions as their templates set them, against the texts they speak.
+/// The speech bubbles of the player and the companions as their templates set them, against the texts they speak and
+/// the use prompt that shows beside them.
 /// </summary>
 public sealed class SpeechBubbleTemplateTests : IDisposable
 {
@@ -63,5 +64,23 @@ public sealed class SpeechBubbleTemplateTests : IDisposable
         }
         Assert.True(texts > 0, $"no text of {keys} is written in several lines");
         Assert.True(faults.Count == 0, $"{template} wraps at {width} font pixels:\n" + string.Join("\n", faults));
+    }
+
+    [Theory]
+    [InlineData("templates/station/arrow")]
+    [InlineData("templates/station/arrowHigh")]
+    public void The_use_prompts_arrow_is_drawn_under_every_speech_bubble(string prompt)
+    {
+        // The prompt shows over an object next to the player while he or a companion speaks; its arrow over the
+        // bubble would hide letters of the line.
+        var layers = Display.Of(run.Simulation).SortingLayers;
+        var arrow = loader.Template(prompt).Transform.Find("Arrow")!.GameObject.GetComponent<SpriteRenderer>()!;
+        foreach (var template in Bubbles.Select(row => (string)row[0]))
+        {
+            var bubble = Bubble(template);
+            var under = (layers.RankOf(arrow.SortingLayerName), arrow.SortingOrder);
+            var over = (layers.RankOf(bubble.SortingLayerName), bubble.SortingOrder);
+            Assert.True(under.CompareTo(over) < 0, $"{prompt}'s arrow {under} is not drawn under {template}'s bubble {over}");
+        }
     }
 }
