@@ -2,10 +2,10 @@ using System.Numerics;
 using Quarrow.Engine;
 using Quarrow.Engine.Physics;
 using Quarrow.Game.Companions;
-using Quarrow.Game.Localization;
 using Quarrow.Game.Projectiles;
 using Quarrow.Game.State;
 using Quarrow.Game.Tests.Level;
+using Quarrow.Game.Tests.Setup;
 
 namespace Quarrow.Game.Tests.Companions;
 
@@ -23,7 +23,6 @@ internal sealed class CompanionRig : IDisposable
     public CompanionRig(string scene = "Level1", Action<GlobalControl>? state = null, ulong seed = 1, Action<CompanionRig, Simulation>? more = null,
         params (int Slot, Vector3 At, bool Recruited)[] companions)
     {
-        Locale.ResetForTests();
         Level = new LevelRig(scene, state: state, seed: seed, more: (r, sim) =>
         {
             var manager = sim.FindObjectOfType<Quarrow.Game.Level.LevelManager>()!;
@@ -39,7 +38,7 @@ internal sealed class CompanionRig : IDisposable
             }
             more?.Invoke(this, sim);
         });
-        Locale.CurrentLanguage = "English";
+        Level.Localized.InLanguage("English");
     }
 
     public LevelRig Level { get; }
@@ -92,9 +91,5 @@ internal sealed class CompanionRig : IDisposable
         return b;
     }
 
-    public void Dispose()
-    {
-        Level.Dispose();
-        Locale.ResetForTests();
-    }
+    public void Dispose() => Level.Dispose();
 }

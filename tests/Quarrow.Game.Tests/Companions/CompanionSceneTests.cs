@@ -1,34 +1,27 @@
 using System.Numerics;
-using Quarrow.Engine.Content;
 using Quarrow.Engine.Headless;
 using Quarrow.Engine.Physics;
 using Quarrow.Game.Companions;
 using Quarrow.Game.Interaction;
-using Quarrow.Game.Localization;
 using Quarrow.Game.Player;
-using Quarrow.Game.Setup;
+using Quarrow.Game.Tests.Setup;
 
 namespace Quarrow.Game.Tests.Companions;
 
 /// <summary>The companions' hall as a player gets it with --scene Companions.</summary>
 public sealed class CompanionSceneTests : IDisposable
 {
-    private readonly HeadlessRunner run = new(seed: 21, framesPerSecond: 30);
+    private readonly LocalizedRun game = new(seed: 21);
+    private HeadlessRunner run => game.Run;
 
     public CompanionSceneTests()
     {
-        Locale.ResetForTests();
-        GameContent.Install(run.Simulation, ContentStore.FindDefault());
         run.Input.SetControllers("Keyboard");
         run.Load("Companions");
         run.Step(2);
     }
 
-    public void Dispose()
-    {
-        run.Dispose();
-        Locale.ResetForTests();
-    }
+    public void Dispose() => game.Dispose();
 
     [Fact]
     public void The_player_calls_all_four_fights_a_wave_beside_them_and_loses_the_wounded_one_for_good()

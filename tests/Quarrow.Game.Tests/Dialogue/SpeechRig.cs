@@ -6,6 +6,7 @@ using Quarrow.Game.Dialogue;
 using Quarrow.Game.Localization;
 using Quarrow.Game.State;
 using Quarrow.Game.Tests.Player;
+using Quarrow.Game.Tests.Setup;
 
 namespace Quarrow.Game.Tests.Dialogue;
 
@@ -17,11 +18,9 @@ internal sealed class SpeechRig : IDisposable
 {
     public SpeechRig(int health = 200, ulong seed = 1)
     {
-        Locale.ResetForTests();
         Rig = new PlayerRig(seed, state: s => s.healthPoints = health);
         // The language is chosen once per process; the choice made here stands when the speech starts.
-        Locale.ApplyFirstUseLanguage(Rig.Sim);
-        Locale.CurrentLanguage = "English";
+        Rig.Localized.InPlayersLanguage().InLanguage("English");
         Speech = Rig.Player.GameObject.GetComponentInChildren<PlayerText>(includeInactive: true)!;
         Bubble = Speech.GetComponent<TextMesh>()!;
     }
@@ -60,9 +59,5 @@ internal sealed class SpeechRig : IDisposable
         return z;
     }
 
-    public void Dispose()
-    {
-        Rig.Dispose();
-        Locale.ResetForTests();
-    }
+    public void Dispose() => Rig.Dispose();
 }

@@ -13,11 +13,10 @@ using Quarrow.Game.Dialogue;
 using Quarrow.Game.Hud;
 using Quarrow.Game.Interaction;
 using Quarrow.Game.Level;
-using Quarrow.Game.Localization;
 using Quarrow.Game.Player;
 using Quarrow.Game.Player.Guns;
-using Quarrow.Game.Setup;
 using Quarrow.Game.State;
+using Quarrow.Game.Tests.Setup;
 
 namespace Quarrow.Game.Tests.Interaction;
 
@@ -37,11 +36,9 @@ public sealed class StationRig : IDisposable
 
     public StationRig(Action<StationRig>? build = null, Action<GlobalControl>? state = null, ulong seed = 3)
     {
-        Run = new HeadlessRunner(seed, framesPerSecond: 30, audioOutput: new RecordingAudioOutput());
-        Loader = GameContent.Install(Run.Simulation, Content.Value);
-        Locale.ResetForTests();
-        Locale.Attach(Run.Simulation);
-        Locale.CurrentLanguage = "English";
+        Localized = new LocalizedRun(seed, audioOutput: new RecordingAudioOutput(), content: Content.Value).InLanguage("English");
+        Run = Localized.Run;
+        Loader = Localized.Loader;
         // As on the desktop, the keyboard is a controller from the first frame, so the axes steer the player.
         Run.Input.SetControllers("Keyboard");
         Run.Load("Station", sim =>
@@ -60,6 +57,7 @@ public sealed class StationRig : IDisposable
         Step();
     }
 
+    public LocalizedRun Localized { get; }
     public HeadlessRunner Run { get; }
     public DocumentLoader Loader { get; }
     public Simulation Sim => Run.Simulation;
@@ -163,5 +161,5 @@ public sealed class StationRig : IDisposable
         .Where(o => o.GetComponent<FirstAidPointText>() != null && !o.IsDestroying)
         .Select(o => o.GetComponentInChildren<TextMesh>()!.Text).ToList();
 
-    public void Dispose() => Run.Dispose();
+    public void Dispose() => Localized.Dispose();
 }

@@ -12,6 +12,7 @@ using Quarrow.Game.Screens;
 using Quarrow.Game.Setup;
 using Quarrow.Game.State;
 using Quarrow.Game.Tests.Audio;
+using Quarrow.Game.Tests.Setup;
 
 namespace Quarrow.Game.Tests.Level;
 
@@ -31,13 +32,16 @@ public sealed class LevelRig : IDisposable
         Action<Simulation>? platform = null)
     {
         this.tutorial = tutorial;
-        Run = new HeadlessRunner(seed, framesPerSecond: 30, dataFolder: dataFolder, audioOutput: new RecordingAudioOutput());
-        Loader = GameContent.Install(Run.Simulation, Content);
+        Localized = new LocalizedRun(seed, audioOutput: new RecordingAudioOutput(), dataFolder: dataFolder, content: Content);
+        Run = Localized.Run;
+        Loader = Localized.Loader;
         platform?.Invoke(Run.Simulation);
         if (difficulty is { } d) Run.Settings.SetInt(LevelSetupTable.DifficultyKey, d);
         Run.Load(scene, sim => Build(sim, withPlayer, state, more));
     }
 
+    /// <summary>The run and its language, which starts afresh with the rig and is forgotten when it ends.</summary>
+    public LocalizedRun Localized { get; }
     public HeadlessRunner Run { get; }
     public DocumentLoader Loader { get; }
     public Simulation Sim => Run.Simulation;
@@ -77,5 +81,5 @@ public sealed class LevelRig : IDisposable
 
     public void Step(int frames = 1) => Run.Step(frames);
 
-    public void Dispose() => Run.Dispose();
+    public void Dispose() => Localized.Dispose();
 }

@@ -4,9 +4,9 @@ using Quarrow.Engine.Interface;
 using Quarrow.Game.Enemies;
 using Quarrow.Game.Level;
 using Quarrow.Game.Localization;
-using Quarrow.Game.Setup;
 using Quarrow.Game.State;
 using Quarrow.Game.Enemies.Bosses;
+using Quarrow.Game.Tests.Setup;
 
 namespace Quarrow.Game.Tests.Level;
 
@@ -158,10 +158,9 @@ public sealed class LevelSetupTests
     [Fact]
     public void A_level_started_before_any_language_shows_texts_not_their_keys()
     {
-        Locale.ResetForTests();
         // The level manager alone: nothing else in the scene would apply a language.
-        using var run = new Engine.Headless.HeadlessRunner();
-        GameContent.Install(run.Simulation, LevelRig.Content);
+        using var game = new LocalizedRun(content: LevelRig.Content);
+        var run = game.Run;
         run.Load("Arena", sim => sim.CreateObject("Level").AddComponent<LevelManager>());
         Assert.False(Locale.CurrentLanguageHasBeenSet);
         run.Step();

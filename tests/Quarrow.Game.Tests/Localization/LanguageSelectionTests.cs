@@ -80,7 +80,7 @@ public class LanguageSelectionTests
             Assert.Equal("Wake up", later!.shown);
         }
 
-        Locale.ResetForTests();
+        locale.NewProcess();
         using (var next = locale.Run(SystemLanguage.English, data))
         {
             ShownText? text = null;

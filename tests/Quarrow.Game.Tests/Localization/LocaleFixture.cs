@@ -12,7 +12,7 @@ internal sealed class LocaleFixture : IDisposable
 {
     public LocaleFixture()
     {
-        Locale.ResetForTests();
+        NewProcess();
         Root = Path.Combine(Path.GetTempPath(), "quarrow-locale-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path.Combine(Root, "localization"));
         Content = new ContentStore(Root);
@@ -35,6 +35,9 @@ internal sealed class LocaleFixture : IDisposable
         return this;
     }
 
+    /// <summary>Forgets the language as a new start of the program would, keeping the content and the data folder.</summary>
+    public void NewProcess() => Locale.ResetForTests();
+
     public void RemoveLanguage(string name) => File.Delete(Path.Combine(Root, "localization", name + ".txt"));
 
     /// <summary>A headless run on this content whose system reports <paramref name="device"/>.</summary>
@@ -47,7 +50,7 @@ internal sealed class LocaleFixture : IDisposable
 
     public void Dispose()
     {
-        Locale.ResetForTests();
+        NewProcess();
         try { Directory.Delete(Root, recursive: true); }
         catch (IOException) { }
     }

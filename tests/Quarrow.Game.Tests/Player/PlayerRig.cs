@@ -11,10 +11,10 @@ using Quarrow.Game.Audio;
 using Quarrow.Game.Level;
 using Quarrow.Game.Player;
 using Quarrow.Game.Projectiles;
-using Quarrow.Game.Setup;
 using Quarrow.Game.State;
 
 using Quarrow.Game.Tests.Audio;
+using Quarrow.Game.Tests.Setup;
 
 namespace Quarrow.Game.Tests.Player;
 
@@ -43,9 +43,10 @@ public sealed class PlayerRig : IDisposable
 
     public PlayerRig(ulong seed = 1, Action<GlobalControl>? state = null, Action<Simulation>? more = null, bool withSound = true)
     {
-        Run = new HeadlessRunner(seed, framesPerSecond: 30, audioOutput: new RecordingAudioOutput());
         // The game's own set-up: world layers and collision pairs, asset resolvers, the document loader.
-        var template = GameContent.Install(Run.Simulation, Content.Value).Template(PlayerTemplate);
+        Localized = new LocalizedRun(seed, audioOutput: new RecordingAudioOutput(), content: Content.Value);
+        Run = Localized.Run;
+        var template = Localized.Loader.Template(PlayerTemplate);
         Run.Load("Level", sim =>
         {
             var g = sim.CreateObject("GlobalControl");
@@ -104,6 +105,8 @@ public sealed class PlayerRig : IDisposable
 
     private static readonly Lazy<ContentStore> Content = new(() => ContentStore.FindDefault());
 
+    /// <summary>The run and its language, which starts afresh with the rig and is forgotten when it ends.</summary>
+    public LocalizedRun Localized { get; }
     public HeadlessRunner Run { get; }
     public Simulation Sim => Run.Simulation;
     public GlobalControl State { get; private set; } = null!;
@@ -239,5 +242,5 @@ public sealed class PlayerRig : IDisposable
 
     public void Step(int frames = 1) => Run.Step(frames);
 
-    public void Dispose() => Run.Dispose();
+    public void Dispose() => Localized.Dispose();
 }

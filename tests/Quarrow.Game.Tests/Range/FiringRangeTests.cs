@@ -9,6 +9,7 @@ using Quarrow.Game.Localization;
 using Quarrow.Game.Player.Guns;
 using Quarrow.Game.Projectiles;
 using Quarrow.Game.Setup;
+using Quarrow.Game.Tests.Setup;
 
 namespace Quarrow.Game.Tests.Range;
 
@@ -17,16 +18,14 @@ public class FiringRangeTests
 {
     private static readonly ContentStore Content = ContentStore.FindDefault();
 
-    private static HeadlessRunner Range(SystemLanguage language = SystemLanguage.English)
+    private static LocalizedRun Range(SystemLanguage language = SystemLanguage.English)
     {
-        Locale.ResetForTests();
-        var run = new HeadlessRunner(seed: 2, framesPerSecond: 30).WithContent(Content);
-        run.Simulation.SetService(new DeviceLanguage(language));
-        GameContent.Install(run.Simulation, Content);
+        var game = new LocalizedRun(seed: 2, content: Content, device: language);
+        var run = game.Run;
         run.Load("FiringRange");
         run.Input.SetControllers("Keyboard");
         run.Step();
-        return run;
+        return game;
     }
 
     private static Gun Equipped(HeadlessRunner run) =>
@@ -35,7 +34,8 @@ public class FiringRangeTests
     [Fact]
     public void Holding_fire_with_the_basic_gun_hurts_the_nearest_target_and_shows_the_damage()
     {
-        using var run = Range();
+        using var game = Range();
+        var run = game.Run;
         var targets = run.Simulation.FindObjectsOfType<RangeTarget>();
         Assert.Equal(10, targets.Count);
         Assert.All(targets, t => Assert.Equal("Enemy", t.Tag));
@@ -53,7 +53,8 @@ public class FiringRangeTests
     [InlineData(Key.D3, 12, 20)]
     public void A_rocket_hurts_the_target_it_reaches_through_its_blast(Key key, int gun, int least)
     {
-        using var run = Range();
+        using var game = Range();
+        var run = game.Run;
         run.Input.PressKey(Key.LeftControl);
         run.Input.TapKey(key);
         run.Step();
@@ -74,7 +75,8 @@ public class FiringRangeTests
     [InlineData(new[] { Key.Equals }, 21)]
     public void Number_keys_pick_a_gun_and_the_switch_goes_on_from_it(Key[] keys, int gun)
     {
-        using var run = Range();
+        using var game = Range();
+        var run = game.Run;
         foreach (var k in keys.SkipLast(1)) run.Input.PressKey(k);
         run.Input.TapKey(keys[^1]);
         run.Step();
@@ -91,7 +93,8 @@ public class FiringRangeTests
     [InlineData(SystemLanguage.Turkish, "hasar", "atış hızı", "aşınma", "Boşluk ateş")]
     public void The_caption_and_the_key_help_speak_the_players_language(SystemLanguage language, string damage, string rate, string wear, string help)
     {
-        using var run = Range(language);
+        using var game = Range(language);
+        var run = game.Run;
         run.Step();
         var caption = run.Find("Caption").GetComponent<Quarrow.Engine.Interface.TextField>()!.Text;
         Assert.Contains(Locale.Text("gun_1"), caption, StringComparison.Ordinal);
@@ -102,7 +105,8 @@ public class FiringRangeTests
     [Fact]
     public void No_key_the_range_reads_is_a_key_of_another_input()
     {
-        using var run = Range();
+        using var game = Range();
+        var run = game.Run;
         run.Input.PressKey(Key.LeftShift);
         run.Input.TapKey(Key.D3);
         run.Step();
@@ -168,7 +172,8 @@ public class FiringRangeTests
     [Fact]
     public void A_reused_blast_hurts_a_target_that_was_away_when_its_last_use_ended()
     {
-        using var run = Range();
+        using var game = Range();
+        var run = game.Run;
         var target = run.Simulation.FindObjectsOfType<RangeTarget>()[0];
         var blast = new GameObject("Blast");
         var e = blast.AddComponent<Explotion>();

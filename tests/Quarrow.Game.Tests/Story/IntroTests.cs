@@ -1,31 +1,25 @@
-using Quarrow.Engine.Content;
 using Quarrow.Engine.Headless;
 using Quarrow.Engine.Input;
 using Quarrow.Engine.Interface;
 using Quarrow.Game.Dialogue;
 using Quarrow.Game.Localization;
-using Quarrow.Game.Setup;
+using Quarrow.Game.Tests.Setup;
 
 namespace Quarrow.Game.Tests.Story;
 
 /// <summary>The intro scene: the typed story, the cut to the first level, the skip.</summary>
 public sealed class IntroTests : IDisposable
 {
-    private readonly HeadlessRunner run = new(seed: 3, framesPerSecond: 30);
+    private readonly LocalizedRun game = new(seed: 3);
+    private HeadlessRunner run => game.Run;
 
     public IntroTests()
     {
-        Locale.ResetForTests();
-        GameContent.Install(run.Simulation, ContentStore.FindDefault());
         // The first level itself is not needed here: an empty stand-in of that name.
         run.Simulation.Scenes.Register(AutotypeText.FirstLevel, _ => { });
     }
 
-    public void Dispose()
-    {
-        run.Dispose();
-        Locale.ResetForTests();
-    }
+    public void Dispose() => game.Dispose();
 
     private string Typed => run.Find<AutotypeText>().GetComponent<TextField>()!.Text;
 

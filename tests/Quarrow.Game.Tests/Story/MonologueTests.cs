@@ -1,6 +1,5 @@
 using System.Numerics;
 using Quarrow.Engine.Animation;
-using Quarrow.Engine.Content;
 using Quarrow.Engine.Headless;
 using Quarrow.Engine.Physics;
 using Quarrow.Game.Audio;
@@ -9,30 +8,25 @@ using Quarrow.Game.Interaction;
 using Quarrow.Game.Level;
 using Quarrow.Game.Localization;
 using Quarrow.Game.Player;
-using Quarrow.Game.Setup;
 using Quarrow.Game.State;
+using Quarrow.Game.Tests.Setup;
 
 namespace Quarrow.Game.Tests.Story;
 
 /// <summary>The last level: the captain's log and the final monologue that ends the game in the credits.</summary>
 public sealed class MonologueTests : IDisposable
 {
-    private readonly HeadlessRunner run = new(seed: 4, framesPerSecond: 30);
+    private readonly LocalizedRun game = new(seed: 4);
+    private HeadlessRunner run => game.Run;
 
     public MonologueTests()
     {
-        Locale.ResetForTests();
-        GameContent.Install(run.Simulation, ContentStore.FindDefault());
         run.Input.SetControllers("Keyboard");
         run.Load("Level17");
         run.Step(3);
     }
 
-    public void Dispose()
-    {
-        run.Dispose();
-        Locale.ResetForTests();
-    }
+    public void Dispose() => game.Dispose();
 
     private PlayerText Speech => run.Find<PlayerText>();
 

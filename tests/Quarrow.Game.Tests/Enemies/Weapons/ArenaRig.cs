@@ -8,14 +8,13 @@ using Quarrow.Engine.Physics;
 using Quarrow.Engine.Rendering;
 using Quarrow.Game.Audio;
 using Quarrow.Game.Enemies;
-using Quarrow.Game.Localization;
 using Quarrow.Game.Player;
 using Quarrow.Game.Projectiles;
-using Quarrow.Game.Setup;
 using Quarrow.Game.State;
 
 using Quarrow.Game.Tests.Audio;
 using Quarrow.Game.Enemies.Weapons;
+using Quarrow.Game.Tests.Setup;
 
 namespace Quarrow.Game.Tests.Enemies.Weapons;
 
@@ -33,12 +32,9 @@ public sealed class ArenaRig : IDisposable
     public ArenaRig(ulong seed = 1, Vector3? playerAt = null, Action<Simulation>? more = null)
     {
         Audio = new RecordingAudioOutput();
-        // The language is process-wide: start from none, as a new process does, and apply the player's as a level
-        // does, so texts never depend on what an earlier test left loaded.
-        Locale.ResetForTests();
-        Run = new HeadlessRunner(seed, framesPerSecond: 30, audioOutput: Audio);
-        GameContent.Install(Run.Simulation, ContentStore.FindDefault());
-        Locale.ApplyFirstUseLanguage(Run.Simulation);
+        // The player's language, applied as a level does.
+        Localized = new LocalizedRun(seed, audioOutput: Audio).InPlayersLanguage();
+        Run = Localized.Run;
         Run.Load("Arena", sim =>
         {
             var g = sim.CreateObject("GlobalControl");
@@ -54,6 +50,7 @@ public sealed class ArenaRig : IDisposable
         });
     }
 
+    public LocalizedRun Localized { get; }
     public HeadlessRunner Run { get; }
     public RecordingAudioOutput Audio { get; }
     public Simulation Sim => Run.Simulation;
@@ -207,11 +204,7 @@ public sealed class ArenaRig : IDisposable
 
     public void Step(int frames = 1) => Run.Step(frames);
 
-    public void Dispose()
-    {
-        Run.Dispose();
-        Locale.ResetForTests();
-    }
+    public void Dispose() => Localized.Dispose();
 
     private static GameObject NumberTemplate()
     {
