@@ -27,6 +27,7 @@ internal sealed class BodyState
         ListIndex = -1;
         Moves = false;
         Free = false;
+        Order = 0;
         SeenVersion = 0;
         SeenPosition = default;
         SeenRotation = 0f;
@@ -54,6 +55,12 @@ internal sealed class BodyState
 
     /// <summary>Switched off in the library and moved by the world itself (all its colliders are triggers).</summary>
     public bool Free;
+
+    /// <summary>
+    /// When the record was made, counted across the world: the order a new body takes in the library's list. Compare
+    /// two by the sign of their difference, which stays right when the count wraps.
+    /// </summary>
+    public int Order;
 
     // The transform as the world last saw it.
     public int SeenVersion;

@@ -62,6 +62,8 @@ public abstract class Collider : Component
     internal int ProxyId = -1;
     internal int FiledLayer;
     internal bool FiledTrigger;
+    internal float FiledWidth;
+    internal float FiledReach;
     internal int MemberSlot = -1;
 
     /// <summary>The object whose components hear this collider's triggers besides its own: its body's object.</summary>

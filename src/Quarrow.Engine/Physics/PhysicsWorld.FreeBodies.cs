@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
+using PTransform = nkast.Aether.Physics2D.Common.Transform;
 using PVec = nkast.Aether.Physics2D.Common.Vector2;
 
 namespace Quarrow.Engine.Physics;
@@ -45,6 +46,9 @@ public sealed partial class PhysicsWorld
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "A0")]
     private static extern ref float StartAngleOf(ref Sweep sweep);
 
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_xf")]
+    private static extern ref PTransform TransformOf(Body body);
+
     [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "SynchronizeTransform")]
     private static extern void SynchronizeTransform(Body body);
 
@@ -65,9 +69,14 @@ public sealed partial class PhysicsWorld
                 if (!own[i].IsTrigger) { free = false; break; }
             }
         }
-        if (free == state.Free) return;
-        state.Free = free;
-        FreeBodyCount += free ? 1 : -1;
+        if (free != state.Free)
+        {
+            state.Free = free;
+            FreeBodyCount += free ? 1 : -1;
+        }
+        // A body taken in place is switched off from the start, whatever its record says.
+        if (body.Enabled != free) return;
+        if (!free) PutInOrder(body, state.Order);
         body.Enabled = !free;
     }
 
@@ -78,51 +87,51 @@ public sealed partial class PhysicsWorld
         FreeBodyCount--;
     }
 
-    /// <summary>One step of every free body, as the library's solver steps a body with no contacts and no joints.</summary>
-    private void IntegrateFreeBodies(float h)
+    /// <summary>One step of a free body, as the library's solver steps a body with no contacts and no joints.</summary>
+    private static void IntegrateFreeBody(Body b, float h, PVec gravity)
     {
-        if (FreeBodyCount == 0) return;
-        var gravity = world.Gravity;
-        for (var i = 0; i < bodies.Count; i++)
+        ref var sweep = ref SweepOf(b);
+        var c = sweep.C;
+        var a = sweep.A;
+        var v = LinearVelocityOf(b);
+        var w = AngularVelocityOf(b);
+        StartCentreOf(ref sweep) = c;
+        StartAngleOf(ref sweep) = a;
+        if (b.BodyType == BodyType.Dynamic)
         {
-            var state = bodies[i];
-            if (!state.Free) continue;
-            var b = state.Body!;
-            ref var sweep = ref SweepOf(b);
-            var c = sweep.C;
-            var a = sweep.A;
-            var v = LinearVelocityOf(b);
-            var w = AngularVelocityOf(b);
-            StartCentreOf(ref sweep) = c;
-            StartAngleOf(ref sweep) = a;
-            if (b.BodyType == BodyType.Dynamic)
-            {
-                v += h * (gravity + InverseMassOf(b) * ForceOf(b));
-                w += h * InverseInertiaOf(b) * TorqueOf(b);
-                v *= MathF.Max(0.0f, MathF.Min(1.0f - h * b.LinearDamping, 1.0f));
-                w *= MathF.Max(0.0f, MathF.Min(1.0f - h * b.AngularDamping, 1.0f));
-            }
-            var translation = h * v;
-            PVec.Dot(ref translation, ref translation, out var travelled);
-            if (travelled > MaxTranslationSquared)
-            {
-                var ratio = nkast.Aether.Physics2D.Settings.MaxTranslation / translation.Length();
-                v *= ratio;
-            }
-            var rotation = h * w;
-            if (rotation * rotation > MaxRotationSquared)
-            {
-                var ratio = nkast.Aether.Physics2D.Settings.MaxRotation / Math.Abs(rotation);
-                w *= ratio;
-            }
-            c += h * v;
-            a += h * w;
-            sweep.C = c;
-            sweep.A = a;
-            LinearVelocityOf(b) = v;
-            AngularVelocityOf(b) = w;
-            SynchronizeTransform(b);
-            // The library clears the forces of every body, switched off or not, at the end of its step.
+            v += h * (gravity + InverseMassOf(b) * ForceOf(b));
+            w += h * InverseInertiaOf(b) * TorqueOf(b);
+            v *= MathF.Max(0.0f, MathF.Min(1.0f - h * b.LinearDamping, 1.0f));
+            w *= MathF.Max(0.0f, MathF.Min(1.0f - h * b.AngularDamping, 1.0f));
         }
+        var translation = h * v;
+        PVec.Dot(ref translation, ref translation, out var travelled);
+        if (travelled > MaxTranslationSquared)
+        {
+            var ratio = nkast.Aether.Physics2D.Settings.MaxTranslation / translation.Length();
+            v *= ratio;
+        }
+        var rotation = h * w;
+        if (rotation * rotation > MaxRotationSquared)
+        {
+            var ratio = nkast.Aether.Physics2D.Settings.MaxRotation / Math.Abs(rotation);
+            w *= ratio;
+        }
+        c += h * v;
+        var turned = a + h * w;
+        sweep.C = c;
+        sweep.A = turned;
+        LinearVelocityOf(b) = v;
+        AngularVelocityOf(b) = w;
+        if (turned != a)
+        {
+            SynchronizeTransform(b);
+            return;
+        }
+        // Unturned (every shot that keeps its heading): the rotation the library would work out again from the
+        // same angle is the one it holds, so only the position follows, as the library places it.
+        ref var xf = ref TransformOf(b);
+        xf.p = c - Complex.Multiply(ref sweep.LocalCenter, ref xf.q);
+        // The library clears the forces of every body, switched off or not, at the end of its step.
     }
 }

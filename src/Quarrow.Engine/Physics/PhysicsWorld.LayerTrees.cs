@@ -67,6 +67,9 @@ public sealed partial class PhysicsWorld
         c.MemberSlot = layerMembers[layer].Count;
         layerMembers[layer].Add(c);
         if (c.FiledTrigger) layerTriggers[layer]++;
+        c.FiledWidth = ShapeGauge.Width(fixture.Shape);
+        c.FiledReach = ShapeGauge.Reach(fixture.Shape);
+        WidthFiled(layer, c.FiledWidth);
         if (layerCounts[layer]++ == 0) occupiedLayers |= 1u << layer;
     }
 
@@ -83,6 +86,7 @@ public sealed partial class PhysicsWorld
         members.RemoveAt(members.Count - 1);
         c.MemberSlot = -1;
         if (c.FiledTrigger) layerTriggers[layer]--;
+        WidthUnfiled(layer, c.FiledWidth);
         if (--layerCounts[layer] == 0) occupiedLayers &= ~(1u << layer);
     }
 
@@ -100,30 +104,26 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>After a step, every body that moved or turned carries its colliders' boxes along in the trees.</summary>
-    private void RefileMovedBodies()
+    /// <summary>After a step, a body that moved or turned carries its colliders' boxes along in the trees.</summary>
+    private void Refile(BodyState state)
     {
-        for (var i = 0; i < bodies.Count; i++)
+        var body = state.Body!;
+        var p = body.Position;
+        var a = body.Rotation;
+        if (p == state.FiledPosition && a == state.FiledAngle) return;
+        // The step's motion widens the box ahead of the body; a teleport's jump would only bloat it.
+        var displacement = p - state.FiledPosition;
+        if (displacement.LengthSquared() > MaxPredictedMove * MaxPredictedMove) displacement = PVec.Zero;
+        state.FiledPosition = p;
+        state.FiledAngle = a;
+        body.GetTransform(out PTransform xf);
+        var own = state.Colliders;
+        for (var k = 0; k < own.Count; k++)
         {
-            var state = bodies[i];
-            var body = state.Body!;
-            var p = body.Position;
-            var a = body.Rotation;
-            if (p == state.FiledPosition && a == state.FiledAngle) continue;
-            // The step's motion widens the box ahead of the body; a teleport's jump would only bloat it.
-            var displacement = p - state.FiledPosition;
-            if (displacement.LengthSquared() > MaxPredictedMove * MaxPredictedMove) displacement = PVec.Zero;
-            state.FiledPosition = p;
-            state.FiledAngle = a;
-            body.GetTransform(out PTransform xf);
-            var own = state.Colliders;
-            for (var k = 0; k < own.Count; k++)
-            {
-                var c = own[k];
-                if (c.ProxyId < 0) continue;
-                c.Fixture!.Shape.ComputeAABB(out AABB box, ref xf, 0);
-                layerTrees[c.FiledLayer].MoveProxy(c.ProxyId, ref box, displacement * PredictionSteps);
-            }
+            var c = own[k];
+            if (c.ProxyId < 0) continue;
+            c.Fixture!.Shape.ComputeAABB(out AABB box, ref xf, 0);
+            layerTrees[c.FiledLayer].MoveProxy(c.ProxyId, ref box, displacement * PredictionSteps);
         }
     }
 

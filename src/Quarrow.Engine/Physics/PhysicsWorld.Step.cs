@@ -9,8 +9,6 @@ namespace Quarrow.Engine.Physics;
 
 public sealed partial class PhysicsWorld
 {
-    private readonly RayReport sweepCallback;
-    private BodyState? sweeping;
     private Collider? searching;
     private PTransform searchingTransform;
 
@@ -19,12 +17,8 @@ public sealed partial class PhysicsWorld
     {
         if (seconds <= 0f) return;
         BeforeStep(seconds);
-        // Before the library's step, which clears the forces of every body.
-        IntegrateFreeBodies(seconds);
         world.Step(seconds);
         AfterStep();
-        RefileChangedLayers();
-        RefileMovedBodies();
         triggers.BeginStep();
         Sweep();
         FindTouchingTriggers();
@@ -78,41 +72,50 @@ public sealed partial class PhysicsWorld
             c.BuiltVersion = t.Version;
         }
 
+        // One pass over the bodies from here on: each is readied for the step and, when free, moved here before the
+        // library's step, which clears the forces of every body.
+        var gravity = world.Gravity;
         for (var i = 0; i < bodies.Count; i++)
         {
             var state = bodies[i];
-            var rb = state.Rigid;
-            if (rb == null || !state.Moves) continue;
-            var body = state.Body!;
-            state.PositionBeforeStep = body.Position;
-            if (rb.MovePending || rb.RotatePending)
+            ReadyForStep(state, seconds);
+            if (state.Free) IntegrateFreeBody(state.Body!, seconds, gravity);
+        }
+    }
+
+    private static void ReadyForStep(BodyState state, float seconds)
+    {
+        var rb = state.Rigid;
+        if (rb == null || !state.Moves) return;
+        var body = state.Body!;
+        state.PositionBeforeStep = body.Position;
+        if (rb.MovePending || rb.RotatePending)
+        {
+            state.RestoreVelocity = true;
+            state.VelocityBeforeMove = body.LinearVelocity;
+            state.AngularVelocityBeforeMove = body.AngularVelocity;
+            if (rb.MovePending)
             {
-                state.RestoreVelocity = true;
-                state.VelocityBeforeMove = body.LinearVelocity;
-                state.AngularVelocityBeforeMove = body.AngularVelocity;
-                if (rb.MovePending)
-                {
-                    var target = PhysicsUnits.ToPhysics(rb.MoveTarget);
-                    body.LinearVelocity = (target - body.Position) * (1f / seconds);
-                    rb.MovePending = false;
-                }
-                if (rb.RotatePending)
-                {
-                    if ((rb.Constraints & BodyConstraints.FreezeRotation) == 0)
-                    {
-                        body.AngularVelocity = (PhysicsUnits.AngleToPhysics(rb.RotateTarget) - body.Rotation) / seconds;
-                    }
-                    rb.RotatePending = false;
-                }
+                var target = PhysicsUnits.ToPhysics(rb.MoveTarget);
+                body.LinearVelocity = (target - body.Position) * (1f / seconds);
+                rb.MovePending = false;
             }
-            var frozen = rb.Constraints & BodyConstraints.FreezePosition;
-            if (frozen != 0 && !rb.FullyFrozen)
+            if (rb.RotatePending)
             {
-                var v = body.LinearVelocity;
-                if ((frozen & BodyConstraints.FreezePositionX) != 0) v.X = 0f;
-                if ((frozen & BodyConstraints.FreezePositionY) != 0) v.Y = 0f;
-                body.LinearVelocity = v;
+                if ((rb.Constraints & BodyConstraints.FreezeRotation) == 0)
+                {
+                    body.AngularVelocity = (PhysicsUnits.AngleToPhysics(rb.RotateTarget) - body.Rotation) / seconds;
+                }
+                rb.RotatePending = false;
             }
+        }
+        var frozen = rb.Constraints & BodyConstraints.FreezePosition;
+        if (frozen != 0 && !rb.FullyFrozen)
+        {
+            var v = body.LinearVelocity;
+            if ((frozen & BodyConstraints.FreezePositionX) != 0) v.X = 0f;
+            if ((frozen & BodyConstraints.FreezePositionY) != 0) v.Y = 0f;
+            body.LinearVelocity = v;
         }
     }
 
@@ -136,32 +139,59 @@ public sealed partial class PhysicsWorld
         state.WrittenAngle = body.Rotation;
     }
 
+    /// <summary>
+    /// After the library's step, one pass over the bodies: each writes its result to its transform, carries its
+    /// colliders' boxes in the layer trees and, if it is to sweep its path, joins the sweep list. Colliders whose
+    /// object changed layer go to their new trees first (their bodies are carried there after), as a query would find
+    /// them.
+    /// </summary>
     private void AfterStep()
     {
+        sweepers.Clear();
+        if (sim.LayerChanges != filedLayerChanges)
+        {
+            for (var i = 0; i < bodies.Count; i++) Settle(bodies[i]);
+            RefileChangedLayers();
+            for (var i = 0; i < bodies.Count; i++)
+            {
+                var state = bodies[i];
+                Refile(state);
+                if (MaySweep(state)) sweepers.Add(state);
+            }
+            return;
+        }
         for (var i = 0; i < bodies.Count; i++)
         {
             var state = bodies[i];
-            var rb = state.Rigid;
-            if (rb == null || !state.Moves) continue;
-            var body = state.Body!;
-            var frozen = rb.Constraints & BodyConstraints.FreezePosition;
-            if (frozen != 0 && !rb.FullyFrozen)
-            {
-                var p = body.Position;
-                var v = body.LinearVelocity;
-                if ((frozen & BodyConstraints.FreezePositionX) != 0) { p.X = state.PositionBeforeStep.X; v.X = 0f; }
-                if ((frozen & BodyConstraints.FreezePositionY) != 0) { p.Y = state.PositionBeforeStep.Y; v.Y = 0f; }
-                body.SetTransform(p, body.Rotation);
-                body.LinearVelocity = v;
-            }
-            if (state.RestoreVelocity)
-            {
-                state.RestoreVelocity = false;
-                body.LinearVelocity = state.VelocityBeforeMove;
-                body.AngularVelocity = state.AngularVelocityBeforeMove;
-            }
-            WriteTransform(state);
+            Settle(state);
+            Refile(state);
+            if (MaySweep(state)) sweepers.Add(state);
         }
+    }
+
+    /// <summary>Holds the body's frozen axes, gives back the velocity a kinematic move replaced, and writes its pose to its transform.</summary>
+    private static void Settle(BodyState state)
+    {
+        var rb = state.Rigid;
+        if (rb == null || !state.Moves) return;
+        var body = state.Body!;
+        var frozen = rb.Constraints & BodyConstraints.FreezePosition;
+        if (frozen != 0 && !rb.FullyFrozen)
+        {
+            var p = body.Position;
+            var v = body.LinearVelocity;
+            if ((frozen & BodyConstraints.FreezePositionX) != 0) { p.X = state.PositionBeforeStep.X; v.X = 0f; }
+            if ((frozen & BodyConstraints.FreezePositionY) != 0) { p.Y = state.PositionBeforeStep.Y; v.Y = 0f; }
+            body.SetTransform(p, body.Rotation);
+            body.LinearVelocity = v;
+        }
+        if (state.RestoreVelocity)
+        {
+            state.RestoreVelocity = false;
+            body.LinearVelocity = state.VelocityBeforeMove;
+            body.AngularVelocity = state.AngularVelocityBeforeMove;
+        }
+        WriteTransform(state);
     }
 
     private static void WriteTransform(BodyState state)
@@ -196,44 +226,6 @@ public sealed partial class PhysicsWorld
         state.SeenVersion = t.Version;
         state.SeenPosition = new Vector2(read.X, read.Y);
         state.SeenRotation = t.Rotation;
-    }
-
-    /// <summary>A body that moved farther than this in one step is swept even without asking for it.</summary>
-    internal const float SweepAbove = 0.5f;
-
-    /// <summary>Rays from old to new positions of fast bodies catch what they crossed between two steps.</summary>
-    private void Sweep()
-    {
-        for (var i = 0; i < bodies.Count; i++)
-        {
-            var state = bodies[i];
-            if (state.Rigid == null || !state.Moves || state.Colliders.Count == 0) continue;
-            var from = state.PositionBeforeStep;
-            var to = state.Body!.Position;
-            var moved = (to - from).LengthSquared();
-            if (moved < 1e-8f || (!state.Sweep && moved <= SweepAbove * SweepAbove)) continue;
-            var layers = 0u;
-            var own = state.Colliders;
-            for (var k = 0; k < own.Count; k++) layers |= MeetableFrom(own[k].BuiltLayer);
-            sweeping = state;
-            RayCastLayers(layers, sweepCallback, from, to);
-        }
-        sweeping = null;
-    }
-
-    private float SweepHit(Collider hit, PVec point, PVec normal, float fraction)
-    {
-        var state = sweeping!;
-        if (hit.Body == state) return -1f;
-        var own = state.Colliders;
-        for (var i = 0; i < own.Count; i++)
-        {
-            var c = own[i];
-            if (c.Fixture == null || (!c.IsTrigger && !hit.IsTrigger)) continue;
-            if (!Matrix.CollidesUnchecked(c.BuiltLayer, hit.BuiltLayer)) continue;
-            triggers.Touch(c, hit);
-        }
-        return 1f;
     }
 
     // Set for a search in which every collider of one layer looks through another's tree, so each pair is met once.

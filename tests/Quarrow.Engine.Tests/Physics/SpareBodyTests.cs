@@ -91,4 +91,43 @@ public class SpareBodyTests
         var fresh = new BodyState(world, body, owner, null);
         Assert.All(fields, f => Assert.Equal(f.GetValue(fresh), f.GetValue(used)));
     }
+
+    [Fact]
+    public void A_solid_body_taken_from_a_parked_spare_is_solved_in_the_order_of_a_new_one()
+    {
+        // A shot's body lies early in the library's list. Its shot goes, and a new solid body takes the parked body there
+        // (or, with the shot kept far off, gets a new one at the end of the list) and is pressed into a row of two solid
+        // bodies made before it: the library solves the three in the order of its list, which must be theirs.
+        var fromSpare = PressedRow(shotGoes: true);
+        var fresh = PressedRow(shotGoes: false);
+        Assert.Equal(fresh, fromSpare);
+    }
+
+    private static List<Vector2> PressedRow(bool shotGoes)
+    {
+        using var run = new HeadlessRunner();
+        run.Load("T", _ => { });
+        var sim = run.Simulation;
+        var physics = sim.Physics();
+        var shot = Body(sim, "shot", new Vector3(20, 20, 0), drag: 0f, solid: false);
+        var first = Body(sim, "first", new Vector3(0, 0, 0), drag: 0f, solid: true);
+        var second = Body(sim, "second", new Vector3(0.35f, 0.05f, 0), drag: 0f, solid: true);
+        run.Step();
+        if (shotGoes) sim.Destroy(shot.GameObject);
+        run.Step();
+        Assert.Equal(shotGoes ? 1 : 0, physics.SpareBodyCount);
+        var last = Body(sim, "last", new Vector3(-0.35f, -0.05f, 0), drag: 0f, solid: true);
+        Assert.Equal(0, physics.SpareBodyCount);
+        var path = new List<Vector2>();
+        for (var i = 0; i < 30; i++)
+        {
+            last.AddForce(new Vector2(40f, 3f));
+            second.AddForce(new Vector2(-40f, 1f));
+            run.Step();
+            path.Add(first.Position);
+            path.Add(second.Position);
+            path.Add(last.Position);
+        }
+        return path;
+    }
 }

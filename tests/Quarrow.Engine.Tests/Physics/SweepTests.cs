@@ -1,0 +1,105 @@
+using System.Numerics;
+using Quarrow.Engine.Headless;
+using Quarrow.Engine.Physics;
+
+namespace Quarrow.Engine.Tests.Physics;
+
+/// <summary>
+/// A swept shot crossing a wall, straight or slanted, at steps either side of the length at which it could pass
+/// through the wall and on past it within one step. Whether or not the world casts the shot's ray, the pair must
+/// touch at exactly the steps where the shot's circle overlaps the wall or its path enters the wall's face: one enter
+/// there, one leave at the first step where neither holds.
+/// </summary>
+public class SweepTests
+{
+    private const float Step = 0.02f;
+    private const float WallX = 10f;
+    // A box's shapes carry a thin skin that overlaps count and rays do not.
+    private const float Skin = nkast.Aether.Physics2D.Settings.PolygonRadius;
+
+    private sealed class Record : Component
+    {
+        public readonly List<(string What, float X)> Events = new();
+        public RigidBody Body = null!;
+        protected internal override void OnTriggerEnter(Collider other) => Events.Add(("enter", Body.Position.X));
+        protected internal override void OnTriggerExit(Collider other) => Events.Add(("exit", Body.Position.X));
+    }
+
+    public static TheoryData<float, float, float, float, bool> Crossings()
+    {
+        var data = new TheoryData<float, float, float, float, bool>();
+        foreach (var wall in new[] { 0.1f, 1f })
+        foreach (var radius in new[] { 0.05f, 0.2f })
+        // Steps as a share of the longest that cannot carry the shot through and on past the wall.
+        foreach (var share in new[] { 0.6f, 0.98f, 1.03f, 1.6f })
+        foreach (var degrees in new[] { 0f, 50f })
+        foreach (var triggerShot in new[] { true, false })
+        {
+            data.Add(wall, radius, share, degrees, triggerShot);
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Crossings))]
+    public void A_swept_shot_touches_a_wall_exactly_where_its_circle_or_its_path_meets_it(float wall, float radius, float share, float degrees, bool triggerShot)
+    {
+        var step = MathF.Min(1.98f, share * (radius + wall));
+        var across = step * MathF.Cos(degrees * MathF.PI / 180f);
+        var near = WallX - wall / 2f;
+        var far = WallX + wall / 2f;
+        var checkedStarts = 0;
+        for (var phase = 0; phase < 8; phase++)
+        {
+            var start = near - radius - 3f - phase * across / 8f - 0.003f;
+            var positions = Enumerable.Range(0, (int)MathF.Ceiling((far - start + 2f * radius + 1f) / across) + 3)
+                .Select(k => start + k * across).ToList();
+            // Starts that put the end of a step within a hair of an edge are left out: which side it falls is rounding.
+            if (positions.Any(u => MathF.Abs(MathF.Abs(u - WallX) - (wall / 2f + radius + Skin)) < 0.003f || MathF.Abs(u - near) < 0.003f)) continue;
+            checkedStarts++;
+            var expected = Expected(positions, near, wall, radius);
+            var events = Fly(start, degrees, step, wall, radius, triggerShot, positions.Count);
+            Assert.Equal(2, events.Count);
+            Assert.Equal("enter", events[0].What);
+            Assert.Equal(expected.Enter, events[0].X, 0.01f);
+            Assert.Equal("exit", events[1].What);
+            Assert.Equal(expected.Exit, events[1].X, 0.01f);
+        }
+        Assert.True(checkedStarts >= 3);
+    }
+
+    /// <summary>Where the shot is at the first step it touches and at the first step after that it does not.</summary>
+    private static (float Enter, float Exit) Expected(List<float> positions, float near, float wall, float radius)
+    {
+        bool Touches(int k) =>
+            MathF.Abs(positions[k] - WallX) <= wall / 2f + radius + Skin || (positions[k - 1] < near && positions[k] >= near);
+        var enter = Enumerable.Range(1, positions.Count - 1).First(Touches);
+        var exit = Enumerable.Range(enter + 1, positions.Count - enter - 1).First(k => !Touches(k));
+        // As positions along x: the shot's path is slanted only across the wall's height.
+        return (positions[enter], positions[exit]);
+    }
+
+    private static List<(string What, float X)> Fly(float start, float degrees, float step, float wall, float radius, bool triggerShot, int steps)
+    {
+        Record record = null!;
+        using var run = new HeadlessRunner(framesPerSecond: 50);
+        run.Load("T", sim =>
+        {
+            var w = Build.Object(sim, "wall", WallX, 0f);
+            // Tall, so a slanted path crosses its face and never its ends.
+            Build.Box(w, wall, 40f, trigger: !triggerShot);
+            var shot = Build.Object(sim, "shot", start, 0f);
+            var rb = Build.Body(shot);
+            rb.ContinuousDetection = true;
+            rb.Constraints = BodyConstraints.FreezeRotation;
+            Build.Circle(shot, radius, trigger: triggerShot);
+            record = shot.AddComponent<Record>();
+            record.Body = rb;
+            var a = degrees * MathF.PI / 180f;
+            rb.Velocity = new Vector2(MathF.Cos(a), MathF.Sin(a)) * (step / Step);
+        });
+        // Whole frames of one step each until the shot is well past the wall.
+        for (var i = 0; i < steps + 5; i++) run.Step(1);
+        return record.Events;
+    }
+}
