@@ -19,6 +19,10 @@ public sealed class Animator : Component
     // bindings carry over for as long as the controller they were made for is the one played.
     [KeptOnReuse] private readonly Dictionary<AnimationClip, ClipBinding> bindings = new(ReferenceEqualityComparer.Instance);
     [KeptOnReuse] private AnimatorController? boundClipsOf;
+    // The binding of the clip applied last, which is the one applied again in nearly every frame: hundreds of animators
+    // advance each frame, and a lookup in the table costs each of them visits to memory for the same answer.
+    private AnimationClip? lastClip;
+    private ClipBinding? lastBinding;
     private HashSet<string>? warned;
     private int current = -1;
     private float stateTime;
@@ -338,6 +342,8 @@ public sealed class Animator : Component
         if (!ReferenceEquals(boundClipsOf, bound))
         {
             bindings.Clear();
+            lastClip = null;
+            lastBinding = null;
             boundClipsOf = bound;
         }
         Enter(bound.DefaultState, 0f);
@@ -346,11 +352,14 @@ public sealed class Animator : Component
 
     private ClipBinding Binding(AnimationClip clip)
     {
+        if (ReferenceEquals(clip, lastClip)) return lastBinding!;
         if (!bindings.TryGetValue(clip, out var b))
         {
             b = new ClipBinding(clip, this);
             bindings[clip] = b;
         }
+        lastClip = clip;
+        lastBinding = b;
         return b;
     }
 

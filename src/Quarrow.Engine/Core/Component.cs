@@ -49,6 +49,8 @@ public abstract class Component
     [KeptOnReuse] internal int Incarnation;
     /// <summary>The handler lists (by phase flag) this use of the component is listed in.</summary>
     internal ComponentHandlers ListedFor;
+    /// <summary>The phases whose handler this component asked not to get until it next goes live.</summary>
+    internal ComponentHandlers Stopped;
 
     /// <summary>The simulation the object lives in. Only valid on live objects, not on templates.</summary>
     public Simulation Simulation => GameObject.Simulation ?? throw new InvalidOperationException($"'{GameObject.Path}' is a template, not a live object.");
@@ -79,6 +81,13 @@ public abstract class Component
     protected internal virtual void OnTriggerEnter(Collider other) { }
     protected internal virtual void OnTriggerStay(Collider other) { }
     protected internal virtual void OnTriggerExit(Collider other) { }
+
+    /// <summary>
+    /// No more <see cref="OnPhysicsStep"/> for this component until it next goes live (enabled or activated again, or
+    /// handed out again by the pool), from the next step on: for a handler whose work in this use is done, such as a
+    /// shot after its launch push, so that thousands of shots in flight cost the step nothing.
+    /// </summary>
+    protected void StopPhysicsSteps() => Stopped |= ComponentHandlers.PhysicsStep;
 
     // Timed sequences and scheduled calls.
 

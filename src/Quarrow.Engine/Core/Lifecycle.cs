@@ -115,6 +115,7 @@ internal sealed class Lifecycle
     {
         if (c.WasLive || c.IsDestroyed || !c.Enabled || !c.GameObject.ActiveInHierarchy) return;
         c.WasLive = true;
+        c.Stopped = ComponentHandlers.None;
         frame.Add(c);
         physics.Add(c);
         late.Add(c);
@@ -227,7 +228,7 @@ internal sealed class Lifecycle
                         var entry = items[read];
                         var c = entry.C;
                         if (entry.Incarnation != c.Incarnation) continue;
-                        if (!c.WasLive || c.IsDestroyed)
+                        if (!c.WasLive || c.IsDestroyed || (c.Stopped & flag) != 0)
                         {
                             c.ListedFor &= ~flag;
                             continue;

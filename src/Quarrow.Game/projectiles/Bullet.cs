@@ -108,7 +108,8 @@ public sealed partial class Bullet : Component
 
     protected override void OnPhysicsStep()
     {
-        var dt = Time.DeltaTime;
+        // The clock is read by the kinds that use it: a launched straight shot, most of those in flight, does nothing
+        // here, and reaching the clock through its object is a visit to memory for each of thousands of shots a step.
         switch (bulletType)
         {
             case BulletType.bullet:
@@ -117,6 +118,8 @@ public sealed partial class Bullet : Component
             case BulletType.flacBullet:
             case BulletType.engineerBossBullet:
                 LaunchPush();
+                // A straight shot flies on what the push gave it: no later step of this flight has anything to do.
+                StopPhysicsSteps();
                 break;
             case BulletType.flacBulletPiece:
                 if (!called)
@@ -125,26 +128,30 @@ public sealed partial class Bullet : Component
                     myRB?.AddForce(new Vector2(p.X, p.Y) * projectileSpeed);
                     called = true;
                 }
-                Transform.Rotation += 1000f * dt;
+                Transform.Rotation += 1000f * Time.DeltaTime;
                 break;
             case BulletType.sinBullet:
-                Wobble(dt, 1000f, 0.24f);
+                Wobble(Time.DeltaTime, 1000f, 0.24f);
                 break;
             case BulletType.flameBullet:
+            {
+                var dt = Time.DeltaTime;
                 Wobble(dt, 20f, 0.1f);
                 temp = Transform.LocalScale;
                 temp.X += 6f * dt;
                 temp.Y += 6f * dt;
                 Transform.LocalScale = temp;
                 break;
+            }
             case BulletType.shotgunBullet:
                 FanPush();
+                StopPhysicsSteps();
                 break;
             case BulletType.beamBullet:
                 BeamStep(maxLaserSize, flicker: false);
                 break;
             case BulletType.enemyBeamBullet:
-                t += dt * 1.5f;
+                t += Time.DeltaTime * 1.5f;
                 BeamStep(Math.Clamp(5f * t, 0f, 5f), flicker: true);
                 break;
             case BulletType.guidedRocket:

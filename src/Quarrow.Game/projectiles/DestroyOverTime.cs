@@ -1,4 +1,5 @@
 using Quarrow.Engine;
+using Quarrow.Engine.Timing;
 
 namespace Quarrow.Game.Projectiles;
 
@@ -8,9 +9,14 @@ public sealed class DestroyOverTime : Component
     /// <summary>Seconds left; counts down every frame.</summary>
     public float lifeTime;
 
+    // Kept from the first count: thousands of these count down every frame, and reaching the clock through the object
+    // each time is a visit to memory that the count itself does not need.
+    private GameTime? clock;
+
     protected override void OnFrame()
     {
-        lifeTime -= Time.DeltaTime;
+        clock ??= Time;
+        lifeTime -= clock.DeltaTime;
         if (lifeTime <= 0f) Destroy(GameObject);
     }
 }

@@ -179,6 +179,84 @@ public class LifecycleTests
         Assert.All(errors, e => Assert.Contains($"PhaseThrower on 'p1' failed {moment}: InvalidOperationException: boom in {phase}", e));
     }
 
+    /// <summary>Writes each of its steps and frames into a shared journal; stops its steps after its first when told to.</summary>
+    private sealed class Stepper : Component
+    {
+        public string Label = "";
+        public bool StopAfterFirst;
+        public List<string>? Journal;
+        public int Steps;
+        public int Frames;
+
+        protected internal override void OnPhysicsStep()
+        {
+            Steps++;
+            Journal?.Add(Label);
+            if (StopAfterFirst) StopPhysicsSteps();
+        }
+
+        protected internal override void OnFrame() => Frames++;
+    }
+
+    [Fact]
+    public void A_component_that_stops_its_steps_gets_none_until_it_goes_live_again_and_the_others_keep_their_order()
+    {
+        using var run = new HeadlessRunner();
+        var journal = new List<string>();
+        Stepper a = null!, stopper = null!, b = null!;
+        run.Load("T", sim =>
+        {
+            a = sim.CreateObject("a").AddComponent<Stepper>();
+            stopper = sim.CreateObject("s").AddComponent<Stepper>();
+            b = sim.CreateObject("b").AddComponent<Stepper>();
+        });
+        a.Label = "a";
+        b.Label = "b";
+        stopper.Label = "s";
+        stopper.StopAfterFirst = true;
+        foreach (var c in new[] { a, stopper, b }) c.Journal = journal;
+
+        run.Step(3);
+        // Its first step runs in its turn; no step after it does, while its frames and the others' steps go on.
+        Assert.Equal(new[] { "a", "s", "b" }, journal.Take(3));
+        Assert.Equal(1, stopper.Steps);
+        Assert.Equal(a.Steps, b.Steps);
+        Assert.True(a.Steps > 1);
+        Assert.Equal(a.Frames, stopper.Frames);
+        Assert.Equal(Enumerable.Repeat(new[] { "a", "b" }, a.Steps - 1).SelectMany(x => x), journal.Skip(3));
+
+        // Going live again (disabled, then enabled) gives it its steps back, at the end of the list as anything going live.
+        stopper.Enabled = false;
+        run.Step(1);
+        stopper.Enabled = true;
+        journal.Clear();
+        var before = stopper.Steps;
+        run.Step(2);
+        Assert.Equal(before + 1, stopper.Steps);
+        Assert.Equal(new[] { "a", "b", "s" }, journal.Take(3));
+        Assert.DoesNotContain("s", journal.Skip(3));
+    }
+
+    [Fact]
+    public void A_pooled_copy_whose_last_use_stopped_its_steps_gets_them_again_in_its_next_use()
+    {
+        var template = new GameObject("shot");
+        template.AddComponent<Stepper>().StopAfterFirst = true;
+        using var run = new HeadlessRunner();
+        run.Load("T", s => s.Pool.Include(t => t == template));
+        var sim = run.Simulation;
+        var first = sim.Spawn(template);
+        run.Step(3);
+        Assert.Equal(1, first.GetComponent<Stepper>()!.Steps);
+        sim.Destroy(first);
+        run.Step(3);
+        var again = sim.Spawn(template);
+        Assert.Same(first, again);
+        run.Step(3);
+        Assert.Equal(1, again.GetComponent<Stepper>()!.Steps);
+        Assert.True(again.GetComponent<Stepper>()!.Frames >= 3);
+    }
+
     [Fact]
     public void An_unexpected_logged_error_fails_the_run()
     {
