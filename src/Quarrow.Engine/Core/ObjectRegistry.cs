@@ -5,9 +5,11 @@ internal sealed class ObjectRegistry
 {
     private readonly List<GameObject> objects = new();
     private readonly Dictionary<string, List<GameObject>> byTag = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, int> deadByTag = new(StringComparer.Ordinal);
+    // Per tag: how many of its list's objects are destroyed, and the earliest creation index among them.
+    private readonly Dictionary<string, (int Count, long Earliest)> deadByTag = new(StringComparer.Ordinal);
     private long nextIndex;
     private int removedSinceCompact;
+    private long earliestDead = long.MaxValue;
 
     public void Add(GameObject obj)
     {
@@ -23,12 +25,13 @@ internal sealed class ObjectRegistry
     public void Remove(GameObject obj)
     {
         removedSinceCompact++;
+        earliestDead = Math.Min(earliestDead, obj.CreationIndex);
         var list = TagList(obj.Tag);
-        var dead = deadByTag.TryGetValue(obj.Tag, out var d) ? d + 1 : 1;
-        if (dead > 16 && dead > list.Count / 4)
+        var dead = deadByTag.TryGetValue(obj.Tag, out var d) ? (d.Count + 1, Math.Min(d.Earliest, obj.CreationIndex)) : (1, obj.CreationIndex);
+        if (dead.Item1 > 16 && dead.Item1 > list.Count / 4)
         {
-            list.RemoveAll(static o => o.IsDestroyed);
-            dead = 0;
+            DropDestroyed(list, dead.Item2);
+            dead = (0, long.MaxValue);
         }
         deadByTag[obj.Tag] = dead;
         if (removedSinceCompact > 64 && removedSinceCompact > objects.Count / 4) Compact();
@@ -68,8 +71,33 @@ internal sealed class ObjectRegistry
 
     private void Compact()
     {
-        objects.RemoveAll(static o => o.IsDestroyed);
+        DropDestroyed(objects, earliestDead);
         removedSinceCompact = 0;
+        earliestDead = long.MaxValue;
+    }
+
+    /// <summary>
+    /// Drops the destroyed objects of a list in creation order, none of which was created before <paramref name="earliest"/>:
+    /// the part before it is left unread. The scene's own objects come first and mostly live on, while the shots
+    /// destroyed by the hundred come after them, so a sweep reads only the part where they are.
+    /// </summary>
+    private static void DropDestroyed(List<GameObject> list, long earliest)
+    {
+        var lo = 0;
+        var hi = list.Count;
+        while (lo < hi)
+        {
+            var mid = (lo + hi) >>> 1;
+            if (list[mid].CreationIndex < earliest) lo = mid + 1;
+            else hi = mid;
+        }
+        var write = lo;
+        for (var read = lo; read < list.Count; read++)
+        {
+            var o = list[read];
+            if (!o.IsDestroyed) list[write++] = o;
+        }
+        list.RemoveRange(write, list.Count - write);
     }
 
     /// <summary>Times <see cref="SweepDestroyed"/> ran: an object destroyed before a sweep is in no list any more.</summary>
@@ -79,7 +107,10 @@ internal sealed class ObjectRegistry
     public void SweepDestroyed()
     {
         Compact();
-        foreach (var list in byTag.Values) list.RemoveAll(static o => o.IsDestroyed);
+        foreach (var (tag, dead) in deadByTag)
+        {
+            if (dead.Count > 0) DropDestroyed(byTag[tag], dead.Earliest);
+        }
         deadByTag.Clear();
         Sweeps++;
     }

@@ -150,6 +150,38 @@ public class ObjectTests
     }
 
     [Fact]
+    public void A_sweep_before_a_pooled_copy_is_used_again_drops_every_destroyed_object_however_early_it_was_made()
+    {
+        var template = new GameObject("shot") { Tag = "Shot" };
+        using var run = new HeadlessRunner();
+        run.Load("T", s => s.Pool.Include(t => t == template));
+        var sim = run.Simulation;
+        var enemies = new List<GameObject>();
+        for (var i = 0; i < 40; i++)
+        {
+            var o = sim.CreateObject("e" + i);
+            o.Tag = "Enemy";
+            enemies.Add(o);
+        }
+        var shots = Enumerable.Range(0, 30).Select(_ => sim.Spawn(template)).ToList();
+        run.Step(1);
+        // The first enemy made and one from the middle go in the same frame as every shot, made long after them.
+        sim.Destroy(enemies[0]);
+        sim.Destroy(enemies[20]);
+        foreach (var shot in shots) sim.Destroy(shot);
+        run.Step(3);
+
+        var again = sim.Spawn(template);
+        Assert.Contains(again, shots);
+        Assert.DoesNotContain(sim.Registry.All, o => o.IsDestroyed);
+        Assert.DoesNotContain(sim.Registry.WithTag("Enemy"), o => o.IsDestroyed);
+        Assert.DoesNotContain(sim.Registry.WithTag("Shot"), o => o.IsDestroyed);
+        Assert.Equal(enemies.Where((_, i) => i != 0 && i != 20), sim.FindObjectsWithTag("Enemy"));
+        Assert.Equal(new[] { again }, sim.FindObjectsWithTag("Shot"));
+        Assert.Equal(sim.Registry.All.Count, sim.ObjectCount);
+    }
+
+    [Fact]
     public void Finds_by_tag_stay_in_creation_order_while_many_tagged_objects_come_and_go()
     {
         using var run = new HeadlessRunner();
