@@ -1,31 +1,24 @@
 using System.Numerics;
-using Quarrow.Engine.Content;
 using Quarrow.Engine.Headless;
 using Quarrow.Game.Companions;
-using Quarrow.Game.Localization;
 using Quarrow.Game.Player;
-using Quarrow.Game.Setup;
 using Quarrow.Game.State;
+using Quarrow.Game.Tests.Setup;
 
 namespace Quarrow.Game.Tests.Levels;
 
 /// <summary>The companions called in earlier levels arrive in the built levels after them beside the player.</summary>
 public sealed class CompanionsComeAlongTests : IDisposable
 {
-    private readonly HeadlessRunner run = new(seed: 8, framesPerSecond: 30);
+    private readonly LocalizedRun game = new(seed: 8);
+    private HeadlessRunner run => game.Run;
 
     public CompanionsComeAlongTests()
     {
-        Locale.ResetForTests();
-        GameContent.Install(run.Simulation, ContentStore.FindDefault());
         run.Input.SetControllers("Keyboard");
     }
 
-    public void Dispose()
-    {
-        run.Dispose();
-        Locale.ResetForTests();
-    }
+    public void Dispose() => game.Dispose();
 
     [Theory]
     [InlineData("Level17", "Level16")]

@@ -5,6 +5,7 @@ using Quarrow.Engine.Interface;
 using Quarrow.Game.Level;
 using Quarrow.Game.Setup;
 using Quarrow.Game.Tests.Level;
+using Quarrow.Game.Tests.Setup;
 
 namespace Quarrow.Game.Tests.Screens;
 
@@ -13,13 +14,14 @@ internal sealed class MenuRun : IDisposable
 {
     private readonly string folder;
     private readonly bool ownsFolder;
+    private readonly LocalizedRun localized;
 
     public MenuRun(string? dataFolder = null, Action<HeadlessRunner>? before = null)
     {
         ownsFolder = dataFolder == null;
         folder = dataFolder ?? NewFolder();
-        Run = new HeadlessRunner(dataFolder: folder);
-        GameContent.Install(Run.Simulation, LevelRig.Content);
+        localized = new LocalizedRun(dataFolder: folder, content: LevelRig.Content);
+        Run = localized.Run;
         if (!Run.Simulation.Scenes.Exists("Level1")) Run.Simulation.Scenes.Register("Level1", _ => { });
         before?.Invoke(Run);
         Run.Load("MainMenu");
@@ -61,7 +63,7 @@ internal sealed class MenuRun : IDisposable
 
     public void Dispose()
     {
-        Run.Dispose();
+        localized.Dispose();
         if (ownsFolder && Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
     }
 }

@@ -48,39 +48,32 @@ public sealed class TextFitTests
         root.GetComponentsInChildren(texts, includeInactive: true);
         Assert.NotEmpty(texts);
         var faults = new List<string>();
-        try
+        foreach (var language in Offered)
         {
-            foreach (var language in Offered)
+            Locale.SelectLanguage((int)language);
+            foreach (var localize in texts)
             {
-                Locale.SelectLanguage((int)language);
-                foreach (var localize in texts)
+                var field = localize.GetComponent<TextField>();
+                var rect = localize.GetComponent<RectTransform>();
+                if (field == null || rect == null || field.WrapLines || !Locale.Has(localize.localizationKey)) continue;
+                var scale = field.Transform.LossyScale;
+                var letter = LetterSize.For(field.FontSize * MathF.Abs(scale.Y), Font.LineHeight, 2f);
+                var shown = Locale.Text(localize.localizationKey);
+                var width = shown.Split('\n').Max(line => Font.MeasureWidth(line)) * letter;
+                var (left, right, bottom, top) = Extent(rect);
+                if (width > right - left + 0.5f)
                 {
-                    var field = localize.GetComponent<TextField>();
-                    var rect = localize.GetComponent<RectTransform>();
-                    if (field == null || rect == null || field.WrapLines || !Locale.Has(localize.localizationKey)) continue;
-                    var scale = field.Transform.LossyScale;
-                    var letter = LetterSize.For(field.FontSize * MathF.Abs(scale.Y), Font.LineHeight, 2f);
-                    var shown = Locale.Text(localize.localizationKey);
-                    var width = shown.Split('\n').Max(line => Font.MeasureWidth(line)) * letter;
-                    var (left, right, bottom, top) = Extent(rect);
-                    if (width > right - left + 0.5f)
-                    {
-                        faults.Add($"{language}: {localize.GameObject.Path} \"{shown}\" is {width} pixels wide in {right - left:F0}");
-                        continue;
-                    }
-                    // Where the line is drawn in its box, against the pictures beside it on the same plate (a button's icon).
-                    var from = left + field.Alignment.Fraction().X * (right - left - width);
-                    foreach (var image in Siblings(localize.GameObject))
-                    {
-                        var (l, r, b, t) = Extent(image);
-                        if (l < from + width && r > from && b < top && t > bottom) faults.Add($"{language}: {localize.GameObject.Path} \"{shown}\" runs into {image.GameObject.Name}");
-                    }
+                    faults.Add($"{language}: {localize.GameObject.Path} \"{shown}\" is {width} pixels wide in {right - left:F0}");
+                    continue;
+                }
+                // Where the line is drawn in its box, against the pictures beside it on the same plate (a button's icon).
+                var from = left + field.Alignment.Fraction().X * (right - left - width);
+                foreach (var image in Siblings(localize.GameObject))
+                {
+                    var (l, r, b, t) = Extent(image);
+                    if (l < from + width && r > from && b < top && t > bottom) faults.Add($"{language}: {localize.GameObject.Path} \"{shown}\" runs into {image.GameObject.Name}");
                 }
             }
-        }
-        finally
-        {
-            Locale.SelectLanguage((int)SystemLanguage.English);
         }
         return faults;
     }

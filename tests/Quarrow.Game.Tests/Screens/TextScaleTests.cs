@@ -52,29 +52,22 @@ public sealed class TextScaleTests
     {
         EveryPanel.Show(root.Transform);
         Locale.SelectLanguage((int)SystemLanguage.Russian);
-        try
+        var texts = new List<Localize>();
+        root.GetComponentsInChildren(texts, includeInactive: true);
+        var lines = texts.Where(l => l.GetComponent<TextField>() is { WrapLines: false } && l.GetComponent<RectTransform>() != null && Locale.Has(l.localizationKey)).ToList();
+        Assert.NotEmpty(lines);
+        var fitted = Ratios(sim, step, 2f, lines);
+        var faults = new List<string>();
+        foreach (var scale in PictureScales)
         {
-            var texts = new List<Localize>();
-            root.GetComponentsInChildren(texts, includeInactive: true);
-            var lines = texts.Where(l => l.GetComponent<TextField>() is { WrapLines: false } && l.GetComponent<RectTransform>() != null && Locale.Has(l.localizationKey)).ToList();
-            Assert.NotEmpty(lines);
-            var fitted = Ratios(sim, step, 2f, lines);
-            var faults = new List<string>();
-            foreach (var scale in PictureScales)
+            var drawn = Ratios(sim, step, scale, lines);
+            foreach (var (text, ratio) in drawn)
             {
-                var drawn = Ratios(sim, step, scale, lines);
-                foreach (var (text, ratio) in drawn)
-                {
-                    if (fitted.TryGetValue(text, out var atFitted) && ratio > atFitted * 1.01f)
-                        faults.Add($"{Math.Round(640 * scale)}x{Math.Round(360 * scale)}: {text.GameObject.Path} is {ratio:F3} of its box wide, {atFitted:F3} at 1280x720");
-                }
+                if (fitted.TryGetValue(text, out var atFitted) && ratio > atFitted * 1.01f)
+                    faults.Add($"{Math.Round(640 * scale)}x{Math.Round(360 * scale)}: {text.GameObject.Path} is {ratio:F3} of its box wide, {atFitted:F3} at 1280x720");
             }
-            return faults;
         }
-        finally
-        {
-            Locale.SelectLanguage((int)SystemLanguage.English);
-        }
+        return faults;
     }
 
     /// <summary>Each text's drawn width over its box's width, with the picture at <paramref name="scale"/>.</summary>
