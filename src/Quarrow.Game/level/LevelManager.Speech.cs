@@ -14,21 +14,22 @@ public sealed partial class LevelManager
 
     /// <summary>
     /// Puts the skip button over the bubble on show: the player's, then each companion's that shows (the last one
-    /// wins). With no bubble on show the button goes too: a line that runs out by itself would otherwise leave it
-    /// standing where the bubble was, skipping nothing.
+    /// wins). With no bubble on show the button goes too: a line that runs out by itself, or a speaker switched off
+    /// mid-line (the player dead, a companion fallen), would otherwise leave it standing where the bubble was,
+    /// skipping nothing.
     /// </summary>
     private void PlaceSkipButton()
     {
         if (textSkipButton == null) return;
         var shown = false;
-        if (playerText != null && !playerText.IsDestroyed && playerText.textComponent is { Enabled: true })
+        if (playerText != null && !playerText.IsDestroyed && playerText.textComponent is { IsActiveAndEnabled: true })
         {
             ShowSkipButtonOver(playerText.Transform, playerText.textComponent);
             shown = true;
         }
         foreach (var text in companionTexts)
         {
-            if (text.IsDestroyed || text.textComponent is not { Enabled: true }) continue;
+            if (text.IsDestroyed || text.textComponent is not { IsActiveAndEnabled: true }) continue;
             ShowSkipButtonOver(text.Transform, text.textComponent);
             shown = true;
         }

@@ -225,6 +225,37 @@ public sealed class LevelFrameTests
         Assert.False(button.ActiveSelf);
     }
 
+    [Fact]
+    public void The_skip_button_goes_when_the_speaker_is_switched_off_mid_line()
+    {
+        // The player's object is switched off when he dies, a companion's when she falls: the bubble goes with it,
+        // though its text is still enabled, and the button must not stay behind over the body.
+        GameObject companion = null!;
+        TextMesh companionBubble = null!;
+        using var rig = new LevelRig(more: (r, sim) =>
+        {
+            companion = sim.CreateObject("Companion");
+            var bubble = sim.CreateObject("Bubble", companion.Transform);
+            companionBubble = bubble.AddComponent<TextMesh>();
+            bubble.AddComponent<CompanionText>();
+            r.Level.companions.Add(companion);
+        });
+        rig.Step(2);
+        var button = rig.Part("Canvas/TextSkipButton");
+        var speech = rig.Level.playerText!;
+        speech.textComponent!.Enabled = true;
+        companionBubble.Enabled = true;
+        rig.Step();
+        Assert.True(button.ActiveSelf);
+
+        rig.Level.player!.GameObject.SetActive(false);
+        rig.Step();
+        Assert.True(button.ActiveSelf, "the companion still speaks");
+        companion.SetActive(false);
+        rig.Step();
+        Assert.False(button.ActiveSelf);
+    }
+
     [Theory]
     [InlineData(InputNames.SkipLine, false, true)]
     [InlineData(InputNames.SkipLine, true, false)]
