@@ -10,7 +10,9 @@ namespace Quarrow.Game.Enemies.Bosses;
 /// has entries, each drawn at random from the list, all at one point near the spawner (the bodies push each other
 /// apart). The point moves every frame within the offsets, so two batches rarely land on the same spot. A point inside
 /// a wall or beyond the walls of the spawner's own floor gives way to the nearest free place the spawner could walk
-/// to; a spawner standing in a wall itself sends nobody and says so in the log.
+/// to; a spawner standing in a wall itself sends nobody and says so in the log. The floor of a spawner that a body
+/// carries (a boss's, a few units to his side) is the body's: a boss backed up to a wall carries it into the wall or
+/// out of his hall, where a batch would land that nobody could reach.
 /// </summary>
 public sealed class EnemySpawner : Component
 {
@@ -42,12 +44,12 @@ public sealed class EnemySpawner : Component
     /// <summary>Creates one batch now.</summary>
     public void Spawn()
     {
-        var own = Transform.Position;
-        var at = own + offset;
+        var at = Transform.Position + offset;
         if (enemies.Count > 0 && wallLayers != 0)
         {
             floor ??= new FloorSearch(this.Physics(), wallLayers, enemyRadius);
-            if (!floor.NearestReachable(new Vector2(own.X, own.Y), new Vector2(at.X, at.Y), out var place))
+            var ground = (GetComponentInParent<RigidBody>()?.Transform ?? Transform).Position;
+            if (!floor.NearestReachable(new Vector2(ground.X, ground.Y), new Vector2(at.X, at.Y), out var place))
             {
                 Log.Warning($"{GameObject.Path}: the spawner stands inside a wall; its batch of {enemies.Count} is not sent.");
                 return;

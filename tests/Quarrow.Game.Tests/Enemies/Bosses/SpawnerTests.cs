@@ -144,6 +144,35 @@ public class SpawnerTests
         Assert.All(Spawned(rig, "A"), a => Assert.InRange(a.Transform.Position.X, 16f, 24f));
     }
 
+    [Theory]
+    [InlineData(-7f, 2f)]   // beyond the hall's west wall, as a boss's spawner is when he backs up to it
+    [InlineData(0f, 4.5f)]  // inside the north wall
+    public void A_spawner_a_boss_carries_out_of_his_hall_sends_its_batch_onto_the_boss_s_floor(float x, float y)
+    {
+        using var rig = new ArenaRig(playerAt: new Vector3(-30f, 0f, 0f));
+        rig.Hall();
+        var boss = rig.Sim.CreateObject("Boss");
+        boss.Transform.Position = new Vector3(17.5f, 5f, 0f);
+        boss.AddComponent<RigidBody>().Constraints = BodyConstraints.FreezeAll;
+        var carried = rig.Sim.CreateObject("Spawner");
+        carried.Transform.SetParent(boss.Transform, keepWorldPosition: false);
+        carried.Transform.LocalPosition = new Vector3(x, y, 0f);
+        var spawner = carried.AddComponent<EnemySpawner>();
+        spawner.enemies = new List<GameObject> { Kind("A"), Kind("A") };
+        spawner.spawnOffsetX = spawner.spawnOffsetY = 0f;
+        spawner.wallLayers = ArenaRig.Mask("Walls");
+        rig.Step(1);
+        spawner.Spawn();
+        var batch = Spawned(rig, "A");
+        Assert.Equal(2, batch.Count);
+        Assert.All(batch, a =>
+        {
+            var p = a.Transform.Position;
+            Assert.InRange(p.X, 16.4f - 1e-3f, 23.6f + 1e-3f);
+            Assert.InRange(p.Y, 1.4f - 1e-3f, 8.6f + 1e-3f);
+        });
+    }
+
     [Fact]
     public void A_spawner_standing_in_a_wall_sends_nobody_and_says_so()
     {
