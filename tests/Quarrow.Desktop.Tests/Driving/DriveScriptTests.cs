@@ -8,7 +8,7 @@ namespace Quarrow.Desktop.Tests.Driving;
 /// <summary>
 /// Steps of a drive script run against a bare simulation: a held key goes down at its step and up the frames it says
 /// later while the script goes on with its next steps, and the script is not finished while a key is still held;
-/// "where" logs the player's place.
+/// "where" logs the player's place; a "loading" press waits for the next loading screen.
 /// </summary>
 public class DriveScriptTests : IDisposable
 {
@@ -82,6 +82,46 @@ public class DriveScriptTests : IDisposable
     [InlineData("hold NoSuchKey 10")]
     [InlineData("hold D 10 20")]
     public void A_hold_without_a_key_and_a_positive_count_is_refused_with_its_line(string step)
+    {
+        var e = Assert.Throws<InvalidDataException>(() => Load("frames 1\n" + step));
+        Assert.Contains("line 2", e.Message);
+    }
+
+    [Fact]
+    public void A_loading_step_waits_for_the_loading_screen_while_the_steps_after_it_go_on()
+    {
+        var script = Load("""
+            loading key Escape
+            key Enter
+            frames 10
+            """);
+        var sim = new Simulation();
+        var events = new List<string>();
+        var frame = 0;
+        script.KeyDown = k => events.Add($"{frame} down {k}");
+        script.KeyUp = k => events.Add($"{frame} up {k}");
+        void Frame()
+        {
+            frame++;
+            script.BeforeFrame(sim);
+        }
+        // Frames 1 and 2 of the old scene, a loading screen drawn three times, then the new scene from frame 3 on.
+        Frame();
+        Frame();
+        for (var update = 0; update < 3; update++) script.WhileLoading(sim);
+        while (!script.Finished && frame < 20) Frame();
+        Assert.True(script.Finished, "the script never finished");
+        // Escape goes down once, in the loading screen, and up in the new scene's second frame, as a key step's does.
+        Assert.Equal(new[] { "1 down Enter", "2 down Escape", "3 up Enter", "4 up Escape" }, events);
+    }
+
+    [Theory]
+    [InlineData("loading")]
+    [InlineData("loading frames 5")]
+    [InlineData("loading shot x.png")]
+    [InlineData("loading key NoSuchKey")]
+    [InlineData("loading loading key E")]
+    public void A_loading_step_of_anything_but_a_press_is_refused_with_its_line(string step)
     {
         var e = Assert.Throws<InvalidDataException>(() => Load("frames 1\n" + step));
         Assert.Contains("line 2", e.Message);
