@@ -20,6 +20,8 @@ internal enum ComponentHandlers
     TriggerEnter = 1 << 10,
     TriggerStay = 1 << 11,
     TriggerExit = 1 << 12,
+    /// <summary>A <see cref="Timing.Countdown"/>: its frame is a count kept by the frame's pass.</summary>
+    Countdown = 1 << 13,
 }
 
 /// <summary>Finds out once per type which handlers a component type overrides.</summary>
@@ -48,7 +50,7 @@ internal static class HandlerTable
 
     private static ComponentHandlers Compute(Type type)
     {
-        var result = ComponentHandlers.None;
+        var result = typeof(Timing.Countdown).IsAssignableFrom(type) ? ComponentHandlers.Countdown : ComponentHandlers.None;
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
         foreach (var (name, flag) in Names)
         {

@@ -7,13 +7,20 @@ namespace Quarrow.Engine;
 internal sealed class Lifecycle
 {
     private readonly Simulation sim;
-    private readonly HandlerList frame = new(ComponentHandlers.Frame);
-    private readonly HandlerList physics = new(ComponentHandlers.PhysicsStep);
-    private readonly HandlerList late = new(ComponentHandlers.LateFrame);
+    private readonly HandlerList frame;
+    private readonly HandlerList physics = new(ComponentHandlers.PhysicsStep, null);
+    private readonly HandlerList late = new(ComponentHandlers.LateFrame, null);
     private readonly List<(Component C, int Incarnation)> pendingStart = new();
     private long nextOrder;
 
-    public Lifecycle(Simulation sim) => this.sim = sim;
+    public Lifecycle(Simulation sim)
+    {
+        this.sim = sim;
+        frame = new HandlerList(ComponentHandlers.Frame, Countdowns);
+    }
+
+    /// <summary>The counts of the live countdowns, which the frame's pass keeps in its list's order.</summary>
+    public CountdownLane Countdowns { get; } = new();
 
     public void ComponentAdded(Component c)
     {
@@ -138,6 +145,7 @@ internal sealed class Lifecycle
     {
         if (!c.WasLive) return;
         c.WasLive = false;
+        if ((c.Handlers & ComponentHandlers.Countdown) != 0) Countdowns.Leave((Timing.Countdown)c);
         if ((c.Handlers & ComponentHandlers.Disabled) != 0) sim.Invoke(c, static x => x.OnDisabled(), "when disabled");
     }
 
@@ -199,16 +207,29 @@ internal sealed class Lifecycle
     /// </summary>
     private sealed class HandlerList
     {
-        private readonly List<(Component C, int Incarnation)> items = new();
+        // Slot is the entry's place among the countdowns for a countdown, -1 for any other component.
+        private readonly List<(Component C, int Incarnation, int Slot)> items = new();
         private readonly ComponentHandlers flag;
+        private readonly CountdownLane? countdowns;
 
-        public HandlerList(ComponentHandlers flag) => this.flag = flag;
+        public HandlerList(ComponentHandlers flag, CountdownLane? countdowns)
+        {
+            this.flag = flag;
+            this.countdowns = countdowns;
+        }
 
         public void Add(Component c)
         {
-            if ((c.Handlers & flag) == 0 || (c.ListedFor & flag) != 0) return;
+            if ((c.Handlers & flag) == 0) return;
+            var countdown = countdowns != null && (c.Handlers & ComponentHandlers.Countdown) != 0;
+            if ((c.ListedFor & flag) != 0)
+            {
+                // Still listed from before it went dead in this frame: it is counted on in its old place.
+                if (countdown) countdowns!.Revive((Timing.Countdown)c);
+                return;
+            }
             c.ListedFor |= flag;
-            items.Add((c, c.Incarnation));
+            items.Add((c, c.Incarnation, countdown ? countdowns!.Take((Timing.Countdown)c) : -1));
         }
 
         public void Run<TCall>(Simulation sim, string moment) where TCall : struct, IPhaseCall
@@ -227,6 +248,13 @@ internal sealed class Lifecycle
                     {
                         var entry = items[read];
                         var c = entry.C;
+                        if (entry.Slot >= 0)
+                        {
+                            if (CountDown(sim, entry, ref write)) continue;
+                            calling = c;
+                            ((Timing.Countdown)c).OnRunOut();
+                            continue;
+                        }
                         if (entry.Incarnation != c.Incarnation) continue;
                         if (!c.WasLive || c.IsDestroyed || (c.Stopped & flag) != 0)
                         {
@@ -248,6 +276,33 @@ internal sealed class Lifecycle
             // Components that went live during the pass were appended after the snapshot.
             for (read = count; read < items.Count; read++) items[write++] = items[read];
             items.RemoveRange(write, items.Count - write);
+        }
+
+        /// <summary>
+        /// A countdown's turn, as a frame handler's would be: a dead one is dropped, a live one is kept and counted
+        /// down by the frame's game time once it has started. False when its time has run out and it is to be told.
+        /// </summary>
+        private bool CountDown(Simulation sim, (Component C, int Incarnation, int Slot) entry, ref int write)
+        {
+            ref var slot = ref countdowns![entry.Slot];
+            var c = entry.C;
+            if (!slot.Live)
+            {
+                // Dead, or an earlier use of a pooled countdown: only now is the component itself reached.
+                if (entry.Incarnation == c.Incarnation) c.ListedFor &= ~flag;
+                var countdown = (Timing.Countdown)c;
+                if (countdown.ListIndex == entry.Slot) countdown.ListIndex = -1;
+                countdowns.Release(entry.Slot);
+                return true;
+            }
+            items[write++] = entry;
+            if (!slot.Started)
+            {
+                if (!c.Started) return true;
+                slot.Started = true;
+            }
+            slot.Remaining -= sim.Time.DeltaTime;
+            return slot.Remaining > 0f;
         }
     }
 }
