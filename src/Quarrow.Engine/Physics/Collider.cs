@@ -58,13 +58,15 @@ public abstract class Collider : Component
     internal int BuiltVersion;
     internal readonly List<TouchPair> Pairs = new();
     internal int ListIndex = -1;
-    /// <summary>Where the collider sits in the world's tree of its layer (-1: in none) and which layer that is.</summary>
+    /// <summary>Where the collider sits in the world's tree or grid of its layer (-1: in none) and which layer that is.</summary>
     internal int ProxyId = -1;
     internal int FiledLayer;
     internal bool FiledTrigger;
     internal float FiledWidth;
     internal float FiledReach;
     internal int MemberSlot = -1;
+    /// <summary>The grid of its layer's free colliders, where it is filed instead of the tree; <see cref="ProxyId"/> is then its slot there.</summary>
+    internal CellGrid? Grid;
 
     /// <summary>The object whose components hear this collider's triggers besides its own: its body's object.</summary>
     internal GameObject? BodyObject => Body?.Rigid?.GameObject;

@@ -73,6 +73,7 @@ public sealed partial class PhysicsWorld
         {
             state.Free = free;
             FreeBodyCount += free ? 1 : -1;
+            RefileOwn(state);
         }
         // A body taken in place is switched off from the start, whatever its record says.
         if (body.Enabled != free) return;

@@ -23,6 +23,12 @@ public sealed partial class PhysicsWorld
     private readonly BroadPhaseQueryCallback treeTriggerCallback;
     private readonly BroadPhaseRayCastCallback treeRayCallback;
     private DynamicTree<Collider>? searchedTree;
+    // Per layer, the colliders of free bodies, binned anew after every step instead of carried in the tree.
+    private readonly CellGrid?[] layerGrids = new CellGrid?[Layers.Count];
+    private readonly Func<Collider, bool> gridOverlapVisit;
+    private readonly Func<Collider, bool> gridTriggerVisit;
+    private readonly Func<Collider, bool> gridRayVisit;
+    private RayCastInput gridRay;
     // Set by a candidate that ends the search, so the layers after it are not searched either.
     private bool stopSearch;
     private RayReport? rayReport;
@@ -59,9 +65,13 @@ public sealed partial class PhysicsWorld
         var fixture = c.Fixture!;
         fixture.Body.GetTransform(out PTransform xf);
         fixture.Shape.ComputeAABB(out AABB box, ref xf, 0);
-        var tree = layerTrees[layer];
-        c.ProxyId = tree.AddProxy(ref box);
-        tree.SetUserData(c.ProxyId, c);
+        if (c.Body is { Free: true }) (layerGrids[layer] ??= new CellGrid()).Add(c, ref box);
+        else
+        {
+            var tree = layerTrees[layer];
+            c.ProxyId = tree.AddProxy(ref box);
+            tree.SetUserData(c.ProxyId, c);
+        }
         c.FiledLayer = layer;
         c.FiledTrigger = fixture.IsSensor;
         c.MemberSlot = layerMembers[layer].Count;
@@ -75,10 +85,14 @@ public sealed partial class PhysicsWorld
 
     private void Unfile(Collider c)
     {
-        if (c.ProxyId < 0) return;
+        if (c.MemberSlot < 0) return;
         var layer = c.FiledLayer;
-        layerTrees[layer].RemoveProxy(c.ProxyId);
-        c.ProxyId = -1;
+        if (c.Grid != null) c.Grid.Remove(c);
+        else
+        {
+            layerTrees[layer].RemoveProxy(c.ProxyId);
+            c.ProxyId = -1;
+        }
         var members = layerMembers[layer];
         var last = members[^1];
         members[c.MemberSlot] = last;
@@ -98,7 +112,7 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            if (c.ProxyId < 0 || LayerOf(c.GameObject) == c.FiledLayer) continue;
+            if (c.MemberSlot < 0 || LayerOf(c.GameObject) == c.FiledLayer) continue;
             Unfile(c);
             File(c);
         }
@@ -121,9 +135,35 @@ public sealed partial class PhysicsWorld
         for (var k = 0; k < own.Count; k++)
         {
             var c = own[k];
-            if (c.ProxyId < 0) continue;
+            if (c.MemberSlot < 0) continue;
             c.Fixture!.Shape.ComputeAABB(out AABB box, ref xf, 0);
-            layerTrees[c.FiledLayer].MoveProxy(c.ProxyId, ref box, displacement * PredictionSteps);
+            if (c.Grid != null) c.Grid.BoxOf(c) = box;
+            else layerTrees[c.FiledLayer].MoveProxy(c.ProxyId, ref box, displacement * PredictionSteps);
+        }
+    }
+
+    /// <summary>Bins the free colliders of every layer by their boxes after the step.</summary>
+    private void BuildGrids()
+    {
+        var layers = occupiedLayers;
+        while (layers != 0)
+        {
+            var layer = BitOperations.TrailingZeroCount(layers);
+            layers &= layers - 1;
+            if (layerGrids[layer] is { Count: > 0 } grid) grid.Build();
+        }
+    }
+
+    /// <summary>Files the body's colliders again, in the grid of free colliders or the tree as the body is now.</summary>
+    private void RefileOwn(BodyState state)
+    {
+        var own = state.Colliders;
+        for (var i = 0; i < own.Count; i++)
+        {
+            var c = own[i];
+            if (c.MemberSlot < 0 || (c.Grid != null) == state.Free) continue;
+            Unfile(c);
+            File(c);
         }
     }
 
@@ -141,6 +181,8 @@ public sealed partial class PhysicsWorld
             searchedTree = layerTrees[layer];
             stopSearch = false;
             searchedTree.Query(callback, ref box);
+            if (stopSearch) break;
+            if (layerGrids[layer] is { Count: > 0 } grid) grid.Query(ref box, gridOverlapVisit);
             if (stopSearch) break;
         }
         searchedTree = null;
@@ -166,14 +208,40 @@ public sealed partial class PhysicsWorld
             searchedTree.RayCast(treeRayCallback, ref input);
             if (rayClip <= 0f) break;
             input.MaxFraction = rayClip;
+            if (layerGrids[layer] is { Count: > 0 } grid)
+            {
+                gridRay = input;
+                var end = from + input.MaxFraction * (to - from);
+                var box = new AABB(new PVec(MathF.Min(from.X, end.X), MathF.Min(from.Y, end.Y)), new PVec(MathF.Max(from.X, end.X), MathF.Max(from.Y, end.Y)));
+                grid.Query(ref box, gridRayVisit);
+                if (rayClip <= 0f) break;
+                input.MaxFraction = rayClip;
+            }
         }
         searchedTree = null;
         rayReport = null;
     }
 
-    private float TreeRayHit(ref RayCastInput input, int proxyId)
+    private float TreeRayHit(ref RayCastInput input, int proxyId) => RayHit(ref input, searchedTree!.GetUserData(proxyId));
+
+    // A grid gives its candidates by box; the cast's clip is kept here as the tree keeps its own.
+    private bool GridRayCandidate(Collider c)
     {
-        var c = searchedTree!.GetUserData(proxyId);
+        var value = RayHit(ref gridRay, c);
+        if (value == 0f) return false;
+        if (value > 0f) gridRay.MaxFraction = value;
+        return true;
+    }
+
+    private bool GridOverlapCandidate(Collider c)
+    {
+        var go = OverlapCandidate(c);
+        if (!go) stopSearch = true;
+        return go;
+    }
+
+    private float RayHit(ref RayCastInput input, Collider c)
+    {
         var fixture = c.Fixture;
         if (fixture == null || !fixture.RayCast(out RayCastOutput output, ref input, 0)) return input.MaxFraction;
         var fraction = output.Fraction;

@@ -158,6 +158,7 @@ public sealed partial class PhysicsWorld
                 Refile(state);
                 if (MaySweep(state)) sweepers.Add(state);
             }
+            BuildGrids();
             return;
         }
         for (var i = 0; i < bodies.Count; i++)
@@ -167,6 +168,7 @@ public sealed partial class PhysicsWorld
             Refile(state);
             if (MaySweep(state)) sweepers.Add(state);
         }
+        BuildGrids();
     }
 
     /// <summary>Holds the body's frozen axes, gives back the velocity a kinematic move replaced, and writes its pose to its transform.</summary>
@@ -281,6 +283,7 @@ public sealed partial class PhysicsWorld
     {
         var members = layerMembers[from];
         var tree = layerTrees[into];
+        var grid = layerGrids[into] is { Count: > 0 } g ? g : null;
         searchingAll = all;
         searchedTree = tree;
         for (var i = 0; i < members.Count; i++)
@@ -293,6 +296,7 @@ public sealed partial class PhysicsWorld
             searching = c;
             searchingTransform = xf;
             tree.Query(treeTriggerCallback, ref box);
+            grid?.Query(ref box, gridTriggerVisit);
         }
         searchedTree = null;
     }

@@ -58,7 +58,7 @@ public sealed partial class PhysicsWorld
             {
                 var c = own[k];
                 layers |= MeetableFrom(c.BuiltLayer);
-                if (c.ProxyId >= 0) reach = MathF.Min(reach, c.FiledReach);
+                if (c.MemberSlot >= 0) reach = MathF.Min(reach, c.FiledReach);
             }
             if (layers == 0) continue;
             var clear = Narrowest(layers) + (float.IsFinite(reach) ? reach : 0f);

@@ -42,6 +42,9 @@ public sealed partial class PhysicsWorld : ISimulationModule
         treeOverlapCallback = TreeOverlapCandidate;
         treeTriggerCallback = TreeTriggerCandidate;
         treeRayCallback = TreeRayHit;
+        gridOverlapVisit = GridOverlapCandidate;
+        gridTriggerVisit = TriggerCandidate;
+        gridRayVisit = GridRayCandidate;
     }
 
     /// <summary>The physics world of <paramref name="sim"/>, installed with every layer colliding if there is none yet.</summary>
