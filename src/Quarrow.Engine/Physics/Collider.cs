@@ -56,7 +56,8 @@ public abstract class Collider : Component
     internal float BuiltRotation;
     internal Vector2 BuiltScale;
     internal int BuiltVersion;
-    internal readonly List<TouchPair> Pairs = new();
+    /// <summary>The newest of the trigger pairs the collider is in; the rest follow through the pairs.</summary>
+    internal TouchPair? FirstPair;
     internal int ListIndex = -1;
     /// <summary>Where the collider sits in the world's tree or grid of its layer (-1: in none) and which layer that is.</summary>
     internal int ProxyId = -1;

@@ -10,6 +10,65 @@ internal sealed class TouchPair
     /// <summary>Set when the enter callbacks go out; only an entered pair gets stays and a leave.</summary>
     public bool Entered;
     public bool Removed;
+
+    // The pair's places in the lists of pairs of its two colliders, newest first: linked through the pairs themselves,
+    // so a collider that meets more shots at once than ever before grows no list.
+    public TouchPair? NextOfA;
+    public TouchPair? PrevOfA;
+    public TouchPair? NextOfB;
+    public TouchPair? PrevOfB;
+
+    /// <summary>The pair after this one among the pairs of <paramref name="c"/> (one of its two colliders).</summary>
+    public TouchPair? NextOf(Collider c) => c == A ? NextOfA : NextOfB;
+
+    /// <summary>Puts the pair first among the pairs of <paramref name="c"/>.</summary>
+    public void LinkInto(Collider c)
+    {
+        var first = c.FirstPair;
+        if (c == A)
+        {
+            PrevOfA = null;
+            NextOfA = first;
+        }
+        else
+        {
+            PrevOfB = null;
+            NextOfB = first;
+        }
+        first?.SetPrev(c, this);
+        c.FirstPair = this;
+    }
+
+    /// <summary>Takes the pair out of the pairs of <paramref name="c"/>.</summary>
+    public void UnlinkFrom(Collider c)
+    {
+        TouchPair? prev, next;
+        if (c == A)
+        {
+            (prev, next) = (PrevOfA, NextOfA);
+            PrevOfA = NextOfA = null;
+        }
+        else
+        {
+            (prev, next) = (PrevOfB, NextOfB);
+            PrevOfB = NextOfB = null;
+        }
+        if (prev == null) c.FirstPair = next;
+        else prev.SetNext(c, next);
+        next?.SetPrev(c, prev);
+    }
+
+    private void SetNext(Collider c, TouchPair? next)
+    {
+        if (c == A) NextOfA = next;
+        else NextOfB = next;
+    }
+
+    private void SetPrev(Collider c, TouchPair? prev)
+    {
+        if (c == A) PrevOfA = prev;
+        else PrevOfB = prev;
+    }
 }
 
 internal enum TriggerEventKind
@@ -95,8 +154,8 @@ internal sealed class TriggerRecord
         p.Removed = false;
         byKey.Add(key, p);
         pairs.Add(p);
-        a.Pairs.Add(p);
-        b.Pairs.Add(p);
+        p.LinkInto(a);
+        p.LinkInto(b);
     }
 
     /// <summary>Turns this step's reports into leaves, enters and stays, in that order, and sends them.</summary>
@@ -141,13 +200,14 @@ internal sealed class TriggerRecord
     /// </summary>
     public void Remove(Collider c)
     {
-        for (var i = c.Pairs.Count - 1; i >= 0; i--)
+        // Newest first.
+        for (var p = c.FirstPair; p != null;)
         {
-            var p = c.Pairs[i];
+            var next = p.NextOf(c);
             Forget(p);
             if (p.Entered) events.Add(new TriggerEvent(TriggerEventKind.Exit, p));
+            p = next;
         }
-        c.Pairs.Clear();
     }
 
     /// <summary>Sends what is queued, unless callbacks are already being sent (then it goes out after the current one).</summary>
@@ -161,8 +221,8 @@ internal sealed class TriggerRecord
         if (p.Removed) return;
         p.Removed = true;
         byKey.Remove(p.Key);
-        p.A.Pairs.Remove(p);
-        p.B.Pairs.Remove(p);
+        p.UnlinkFrom(p.A);
+        p.UnlinkFrom(p.B);
     }
 
     private void Dispatch()

@@ -135,6 +135,57 @@ public class TriggerTests
     }
 
     [Fact]
+    public void A_collider_in_many_pairs_leaves_each_once_and_the_pairs_left_keep_touching()
+    {
+        var lines = new List<string>();
+        using var run = new HeadlessRunner(framesPerSecond: 30);
+        GameObject? zone = null;
+        var movers = new List<GameObject>();
+        run.Load("T", sim =>
+        {
+            zone = Build.Object(sim, "zone", 0f, 0f);
+            Build.Box(zone, 4f, 4f, trigger: true);
+            Build.Log(zone, lines, "zone");
+            for (var i = 0; i < 5; i++)
+            {
+                var m = Build.Object(sim, "m" + i, -1f + 0.5f * i, 0f);
+                Build.Body(m);
+                Build.Circle(m, 0.1f);
+                movers.Add(m);
+            }
+        });
+        run.Step(1);
+        var physics = run.Simulation.Physics();
+        var box = zone!.GetComponent<BoxCollider>()!;
+        Assert.Equal(5, physics.TouchingPairs);
+
+        // Out of the middle of the zone's pairs, then its first and its last.
+        foreach (var i in new[] { 2, 0, 4 })
+        {
+            lines.Clear();
+            movers[i].GetComponent<CircleCollider>()!.Enabled = false;
+            run.Step(1);
+            Assert.Equal(new[] { $"zone:exit:m{i}" }, lines.Where(l => l.Contains(":exit:", StringComparison.Ordinal)));
+        }
+        Assert.Equal(2, physics.TouchingPairs);
+        Assert.True(physics.AreTouching(box, movers[1].GetComponent<CircleCollider>()!));
+        Assert.True(physics.AreTouching(box, movers[3].GetComponent<CircleCollider>()!));
+        lines.Clear();
+        run.Step(1);
+        Assert.Equal(new[] { "zone:stay:m1", "zone:stay:m3" }, lines.Distinct().Order());
+
+        // One back in, then the zone goes off: every pair it still has leaves once.
+        movers[2].GetComponent<CircleCollider>()!.Enabled = true;
+        run.Step(1);
+        Assert.Equal(3, physics.TouchingPairs);
+        lines.Clear();
+        box.Enabled = false;
+        run.Step(1);
+        Assert.Equal(new[] { "zone:exit:m1", "zone:exit:m2", "zone:exit:m3" }, lines.Order());
+        Assert.Equal(0, physics.TouchingPairs);
+    }
+
+    [Fact]
     public void A_callback_that_switches_off_the_other_collider_gets_its_leave_after_the_enter_and_no_stay()
     {
         var lines = new List<string>();
