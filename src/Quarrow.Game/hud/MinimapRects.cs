@@ -13,8 +13,9 @@ public static class MinimapRects
     {
         results.Clear();
         // Open blocks by their span and kind: a run in the next row with the same span grows the block upward.
-        var open = new Dictionary<(int, int, MapCell), int>();
-        var next = new Dictionary<(int, int, MapCell), int>();
+        var open = spareOpen ??= new Dictionary<(int, int, MapCell), int>();
+        var next = spareNext ??= new Dictionary<(int, int, MapCell), int>();
+        open.Clear();
         for (var y = 0; y < rows; y++)
         {
             next.Clear();
@@ -45,6 +46,14 @@ public static class MinimapRects
             (open, next) = (next, open);
         }
     }
+
+    // The window is built again whenever the player crosses a cell: the two maps of open blocks are kept for the next
+    // build on the same thread (a build runs no other code, so one never starts inside another).
+    [ThreadStatic]
+    private static Dictionary<(int, int, MapCell), int>? spareOpen;
+
+    [ThreadStatic]
+    private static Dictionary<(int, int, MapCell), int>? spareNext;
 
     private static MapCell Seen(IMapLayout layout, MinimapReveal reveal, int x, int y) =>
         reveal.IsSeen(x, y) ? layout.CellAt(x, y) : MapCell.Empty;
