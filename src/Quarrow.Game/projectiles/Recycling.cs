@@ -17,6 +17,6 @@ public static class Recycling
             || template.GetComponent<Explotion>() != null;
     }
 
-    /// <summary>Lets the simulation pool the short-lived templates.</summary>
-    public static void Install(Simulation sim) => sim.Pool.Include(IsShortLived);
+    /// <summary>Lets the simulation pool the short-lived templates, with spares kept ahead of a fight's demand.</summary>
+    public static void Install(Simulation sim) => sim.Pool.Include(IsShortLived, sparesAhead: true);
 }

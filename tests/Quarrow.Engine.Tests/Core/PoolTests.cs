@@ -339,4 +339,42 @@ public class PoolTests
         run.Step(10);
         Assert.InRange(nose.LocalScale.X, 1.2f, 3f);
     }
+
+    [Fact]
+    public void A_pool_that_keeps_spares_ahead_clones_a_batch_when_demand_outruns_it_and_hands_them_out_as_fresh_copies()
+    {
+        var template = FlierTemplate();
+        using var run = new HeadlessRunner();
+        run.Load("T", s => s.Pool.Include(t => t == template, sparesAhead: true));
+        var sim = run.Simulation;
+
+        var first = sim.Spawn(template, Vector3.Zero, 0f);
+        Assert.Equal(ObjectPool.SpareBatch(1), sim.Pool.MadeAhead);
+        Assert.Equal(2, sim.Pool.Spare(template));
+        var spares = new[] { sim.Spawn(template, new Vector3(1, 0, 0), 10f), sim.Spawn(template, new Vector3(2, 0, 0), 20f) };
+        Assert.Equal(2, sim.Pool.Reused);
+        Assert.Equal(2, sim.Pool.MadeAhead);
+        run.Step(2);
+        foreach (var (copy, i) in spares.Select((c, i) => (c, i)))
+        {
+            Assert.NotSame(first, copy);
+            var f = copy.GetComponent<Flier>()!;
+            Assert.Equal(new Vector3(1 + i, 0, 0), copy.Transform.Position);
+            Assert.Equal(3f, f.Speed);
+            Assert.Same(copy.Transform.Find("nose"), f.Nose);
+            Assert.Same(copy.Transform.Find("nose")!.GameObject, f.Marks.Single());
+            Assert.Equal(new[] { "first" }, f.Lines);
+            Assert.True(copy.GetComponent<CircleCollider>()!.IsSimulated);
+        }
+
+        // Out of spares: the next spawn clones, and a new batch is made behind it.
+        sim.Spawn(template, Vector3.Zero, 0f);
+        Assert.Equal(2 + ObjectPool.SpareBatch(4), sim.Pool.MadeAhead);
+
+        // A copy that came back goes out before the spares that never were used.
+        sim.Destroy(first);
+        run.Step(3);
+        Assert.Same(first, sim.Spawn(template, Vector3.Zero, 0f));
+        Assert.Equal(ObjectPool.SpareBatch(4), sim.Pool.Spare(template));
+    }
 }

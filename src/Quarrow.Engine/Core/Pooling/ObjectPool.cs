@@ -18,16 +18,21 @@ public sealed class ObjectPool
     private const int FramesBeforeReuse = 2;
 
     private readonly Simulation sim;
-    private readonly List<Func<GameObject, bool>> rules = new();
+    private readonly List<(Func<GameObject, bool> Rule, bool Ahead)> rules = new();
     // Decided once per template: its pool, or null when it is not pooled.
     private readonly Dictionary<GameObject, TemplatePool?> pools = new(ReferenceEqualityComparer.Instance);
 
     internal ObjectPool(Simulation sim) => this.sim = sim;
 
-    /// <summary>Pools the templates <paramref name="rule"/> chooses (among those whose state can be set back).</summary>
-    public void Include(Func<GameObject, bool> rule)
+    /// <summary>
+    /// Pools the templates <paramref name="rule"/> chooses (among those whose state can be set back). With
+    /// <paramref name="sparesAhead"/>, the pool keeps spare copies of them ahead of demand: a spawn that finds no copy
+    /// ready clones, besides its own, a batch of spares (<see cref="SpareBatch"/>), so a crowd that keeps growing meets a
+    /// ready copy long before it has to clone again, and a fight that has reached its size clones nothing.
+    /// </summary>
+    public void Include(Func<GameObject, bool> rule, bool sparesAhead = false)
     {
-        rules.Add(rule);
+        rules.Add((rule, sparesAhead));
         pools.Clear();
     }
 
@@ -51,22 +56,42 @@ public sealed class ObjectPool
         return null;
     }
 
-    /// <summary>Copies of <paramref name="template"/> waiting to be used again.</summary>
-    public int Spare(GameObject template) => PoolOf(template)?.Waiting.Count ?? 0;
+    /// <summary>Copies of <paramref name="template"/> waiting to be used again, and spares made ahead that wait for their first use.</summary>
+    public int Spare(GameObject template) => PoolOf(template) is { } pool ? pool.Waiting.Count + pool.Ahead.Count : 0;
 
-    /// <summary>Copies handed out again instead of cloned, since the simulation began.</summary>
+    /// <summary>Copies handed out again, or for the first time from the spares made ahead, instead of cloned, since the simulation began.</summary>
     public long Reused { get; private set; }
+
+    /// <summary>Spares cloned ahead of demand, since the simulation began.</summary>
+    public long MadeAhead { get; private set; }
+
+    /// <summary>
+    /// How many spares a spawn that found no copy ready clones ahead: a quarter of the copies made so far, at least two
+    /// and at most 64, so the supply grows faster than a crowd's slowly rising peak and no spawn waits on many clones.
+    /// </summary>
+    public static int SpareBatch(int made) => Math.Clamp(made / 4, 2, 64);
 
     /// <summary>A copy of <paramref name="template"/> from the pool, set back to the template and detached; null when none is ready.</summary>
     internal GameObject? Take(GameObject template)
     {
         var pool = PoolOf(template);
-        if (pool == null || pool.Waiting.Count == 0) return null;
-        var copy = pool.Waiting.Peek();
-        if (sim.Time.FrameCount < copy.ReturnedFrame + FramesBeforeReuse) return null;
-        pool.Waiting.Dequeue();
-        // The registry drops destroyed objects lazily; the copy must be out of it before it is registered again.
-        if (sim.Registry.Sweeps == copy.RegistrySweepsAtReturn) sim.Registry.SweepDestroyed();
+        if (pool == null) return null;
+        PooledCopy copy;
+        if (pool.Waiting.Count > 0 && sim.Time.FrameCount >= pool.Waiting.Peek().ReturnedFrame + FramesBeforeReuse)
+        {
+            copy = pool.Waiting.Dequeue();
+            // The registry drops destroyed objects lazily; the copy must be out of it before it is registered again.
+            if (sim.Registry.Sweeps == copy.RegistrySweepsAtReturn) sim.Registry.SweepDestroyed();
+        }
+        else if (pool.Ahead.Count > 0)
+        {
+            // Never live: nothing holds it and no registry knows it.
+            copy = pool.Ahead.Pop();
+        }
+        else
+        {
+            return null;
+        }
         copy.Reset();
         copy.Root.Transform.DetachForReuse();
         foreach (var o in copy.Objects) o.Incarnation++;
@@ -75,11 +100,25 @@ public sealed class ObjectPool
         return copy.Root;
     }
 
-    /// <summary>Marks a fresh clone of a pooled template as pooled, so it comes back when destroyed.</summary>
+    /// <summary>
+    /// Marks a fresh clone of a pooled template as pooled, so it comes back when destroyed; a pool that keeps spares
+    /// ahead clones its batch of spares now, since demand has just outrun its supply.
+    /// </summary>
     internal void Adopt(GameObject clone, GameObject template)
     {
         var pool = PoolOf(template);
-        if (pool != null) clone.Pooled = new PooledCopy(pool.Shape, clone);
+        if (pool == null) return;
+        clone.Pooled = new PooledCopy(pool.Shape, clone);
+        pool.Made++;
+        if (!pool.SparesAhead) return;
+        for (var i = SpareBatch(pool.Made); i > 0; i--)
+        {
+            var spare = Cloner.Clone(template);
+            spare.Pooled = new PooledCopy(pool.Shape, spare);
+            pool.Ahead.Push(spare.Pooled);
+            pool.Made++;
+            MadeAhead++;
+        }
     }
 
     /// <summary>Takes back a pooled copy that was just destroyed as a whole.</summary>
@@ -109,27 +148,37 @@ public sealed class ObjectPool
     {
         if (pools.TryGetValue(template, out var pool)) return pool;
         pool = null;
-        if (template.IsTemplate && Chosen(template) && WhyNotReusable(template) == null) pool = new TemplatePool(new TemplateShape(template));
+        if (template.IsTemplate && Chosen(template, out var ahead) && WhyNotReusable(template) == null) pool = new TemplatePool(new TemplateShape(template), ahead);
         pools[template] = pool;
         return pool;
     }
 
-    private bool Chosen(GameObject template)
+    private bool Chosen(GameObject template, out bool sparesAhead)
     {
-        foreach (var rule in rules)
+        var chosen = false;
+        sparesAhead = false;
+        foreach (var (rule, ahead) in rules)
         {
-            if (rule(template)) return true;
+            if (!rule(template)) continue;
+            chosen = true;
+            sparesAhead |= ahead;
         }
-        return false;
+        return chosen;
     }
 
-    private sealed class TemplatePool
+    private sealed class TemplatePool(TemplateShape shape, bool sparesAhead)
     {
-        public TemplatePool(TemplateShape shape) => Shape = shape;
+        public readonly TemplateShape Shape = shape;
 
-        public readonly TemplateShape Shape;
+        public readonly bool SparesAhead = sparesAhead;
 
         /// <summary>Copies in the order they came back, so the first ready is at the front.</summary>
         public readonly Queue<PooledCopy> Waiting = new();
+
+        /// <summary>Spares cloned ahead of demand, not used yet: taken only when no copy that came back is ready.</summary>
+        public readonly Stack<PooledCopy> Ahead = new();
+
+        /// <summary>Copies cloned of the template, spares included.</summary>
+        public int Made;
     }
 }
