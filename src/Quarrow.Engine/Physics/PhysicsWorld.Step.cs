@@ -9,6 +9,7 @@ namespace Quarrow.Engine.Physics;
 
 public sealed partial class PhysicsWorld
 {
+    private readonly LibraryHeadroom headroom = new();
     private Collider? searching;
     private PTransform searchingTransform;
 
@@ -18,6 +19,7 @@ public sealed partial class PhysicsWorld
         if (seconds <= 0f) return;
         BeforeStep(seconds);
         world.Step(seconds);
+        headroom.After(world);
         AfterStep();
         triggers.BeginStep();
         Sweep();

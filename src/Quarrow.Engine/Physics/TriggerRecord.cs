@@ -145,7 +145,8 @@ internal sealed class TriggerRecord
             p.SeenStep = step;
             return;
         }
-        p = spare.Count > 0 ? spare.Pop() : new TouchPair();
+        if (spare.Count == 0) MakeSpares();
+        p = spare.Pop();
         p.A = a.Id < b.Id ? a : b;
         p.B = a.Id < b.Id ? b : a;
         p.Key = key;
@@ -214,6 +215,13 @@ internal sealed class TriggerRecord
     public void Flush()
     {
         if (events.Count > 0) Dispatch();
+    }
+
+    // More pairs touch at once than ever before: a quarter as many again are made, so a crowd that keeps growing does
+    // not make one pair at every new high.
+    private void MakeSpares()
+    {
+        for (var i = Math.Max(8, byKey.Count / 4); i > 0; i--) spare.Push(new TouchPair());
     }
 
     private void Forget(TouchPair p)
