@@ -96,7 +96,9 @@ public sealed partial class Bullet
     // Game times closer than this count as the same moment, a little wider than the engine's own waits allow.
     private const double SameMoment = 2e-5;
 
-    private readonly Queue<(double Due, int Steps)> homingSteps = new();
+    // A search every physics step while the first steps wait their 0.2 s: about a dozen entries at most, so a rocket's
+    // queue never grows in flight.
+    private readonly Queue<(double Due, int Steps)> homingSteps = new(16);
     // Kept by a pooled rocket for its next flight: the server is started again from an empty queue, in its last
     // routine object, as it is within one flight.
     [KeptOnReuse] private Routine? homingServer;
