@@ -24,6 +24,8 @@ public class ArenaFrameBenchmark
 {
     private const float Frame = 1f / 30f;
 
+    private const int SettleFrames = 3000;
+
     private static readonly string[] ArenaEnemies =
     {
         "templates/arena/crewGuard", "templates/arena/securityDrone", "templates/arena/sparkBot", "templates/arena/hunterBot",
@@ -85,8 +87,10 @@ public class ArenaFrameBenchmark
         }
         shotTemplates = ShotTemplates.Select(loader.Template).ToArray();
         TopUp();
-        // Let the crowd settle into its fight before anything is measured.
-        for (var i = 0; i < 90; i++) Step();
+        // The fight is played for 100 s of game time before anything is measured, so the frames measured are the fight
+        // under way: while it builds up, its pools, the physics library's buffers and the lists that follow the crowd
+        // grow to the crowd's size (the first 500 frames allocate about a kilobyte each), and then stop.
+        for (var i = 0; i < SettleFrames; i++) Step();
         var armed = run.Simulation.FindObjectsOfType<Enemy>().Count(e => !e.isDead);
         var flying = run.Simulation.FindObjectsOfType<Bullet>().Count;
         Console.WriteLine($"// {Name} bench: {armed} enemies standing, {flying} shots in flight");
