@@ -4,8 +4,9 @@ using Quarrow.Bench;
 // dotnet run -c Release --project bench/Quarrow.Bench -- --filter '*Frame*'
 // dotnet run -c Release --project bench/Quarrow.Bench -- --loop arena 3000   (or swarm, draw, drawbare, companions, level, bullets, rockets)
 //   runs one benchmark's frame in a plain loop, for a profiler to attach to (dotnet-trace collect -- ...).
-// dotnet run -c Release --project bench/Quarrow.Bench -- --loop swarm 600 --allocations
-//   the same, and what the frames allocate, by type, from the runtime's allocation samples.
+// dotnet run -c Release --project bench/Quarrow.Bench -- --loop swarm 600 --allocations [--which-frames]
+//   the same, and what the frames allocate, by type, from the runtime's allocation samples; with --which-frames,
+//   every frame that allocated on the loop's thread, how much, and how many pooled copies it cloned.
 // dotnet run -c Release --project bench/Quarrow.Bench -- --draw-rounds 2000 [BLOCK]
 //   the swarm's frame drawn by the renderer and by a bare sprite batch in turn, BLOCK frames of each (1 unless given),
 //   in one process (needs a display).
@@ -18,8 +19,9 @@ if (args.Length >= 1 && args[0] == "--draw-rounds")
 if (args.Length >= 2 && args[0] == "--loop")
 {
     var sampleAllocations = args.Contains("--allocations");
-    var frames = args.Length > 2 && args[2] != "--allocations" ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 3000;
+    var frames = args.Length > 2 && !args[2].StartsWith("--", StringComparison.Ordinal) ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 3000;
     Action frame;
+    Quarrow.Engine.ObjectPool? pool = null;
     Action cleanup;
     switch (args[1])
     {
@@ -28,6 +30,7 @@ if (args.Length >= 2 && args[0] == "--loop")
             var arena = args[1] == "swarm" ? new SwarmFrameBenchmark() : new ArenaFrameBenchmark();
             arena.Setup();
             frame = arena.OneFrame;
+            pool = arena.Simulation.Pool;
             arena.Census();
             cleanup = arena.Cleanup;
             break;
@@ -67,12 +70,34 @@ if (args.Length >= 2 && args[0] == "--loop")
     var paused = GC.GetTotalPauseDuration();
     var allocated = GC.GetTotalAllocatedBytes(precise: true);
     var clock = System.Diagnostics.Stopwatch.StartNew();
-    for (var i = 0; i < frames; i++) frame();
+    // With --which-frames: every frame whose own thread allocated, how much, and how many pooled copies were cloned in it.
+    var whichFrames = args.Contains("--which-frames");
+    var perFrameLog = whichFrames ? new (long Bytes, long Cloned)[frames] : null;
+    var before = GC.GetAllocatedBytesForCurrentThread();
+    var clonedBefore = pool?.Made ?? 0;
+    for (var i = 0; i < frames; i++)
+    {
+        frame();
+        if (perFrameLog == null) continue;
+        var now = GC.GetAllocatedBytesForCurrentThread();
+        var cloned = pool?.Made ?? 0;
+        perFrameLog[i] = (now - before, cloned - clonedBefore);
+        before = now;
+        clonedBefore = cloned;
+    }
     var ms = clock.Elapsed.TotalMilliseconds;
+    var perFrame = (GC.GetTotalAllocatedBytes(precise: true) - allocated) / (double)frames;
     Console.WriteLine($"// {frames} frames, {ms / frames:F3} ms a frame on average, " +
-        $"{(GC.GetTotalAllocatedBytes(precise: true) - allocated) / frames / 1024.0:F1} KB allocated a frame");
+        (perFrame < 1024 ? $"{perFrame:F1} B" : $"{perFrame / 1024.0:F1} KB") + " allocated a frame");
     Console.WriteLine($"// collections gen0 {GC.CollectionCount(0) - gcs[0]}, gen1 {GC.CollectionCount(1) - gcs[1]}, " +
         $"gen2 {GC.CollectionCount(2) - gcs[2]}; paused {(GC.GetTotalPauseDuration() - paused).TotalMilliseconds / frames:F3} ms a frame");
+    if (perFrameLog != null)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            if (perFrameLog[i].Bytes > 0) Console.WriteLine($"// frame {i}: {perFrameLog[i].Bytes} B, {perFrameLog[i].Cloned} pooled copies cloned");
+        }
+    }
     sampler?.Stop();
     sampler?.Print(frames);
     cleanup();

@@ -65,6 +65,9 @@ public sealed class ObjectPool
     /// <summary>Spares cloned ahead of demand, since the simulation began.</summary>
     public long MadeAhead { get; private set; }
 
+    /// <summary>Copies of pooled templates cloned, spares made ahead included, since the simulation began.</summary>
+    public long Made { get; private set; }
+
     /// <summary>
     /// How many spares a spawn that found no copy ready clones ahead: a quarter of the copies made so far, at least two
     /// and at most 64, so the supply grows faster than a crowd's slowly rising peak and no spawn waits on many clones.
@@ -110,15 +113,21 @@ public sealed class ObjectPool
         if (pool == null) return;
         clone.Pooled = new PooledCopy(pool.Shape, clone);
         pool.Made++;
-        if (!pool.SparesAhead) return;
-        for (var i = SpareBatch(pool.Made); i > 0; i--)
+        Made++;
+        if (pool.SparesAhead)
         {
-            var spare = Cloner.Clone(template);
-            spare.Pooled = new PooledCopy(pool.Shape, spare);
-            pool.Ahead.Push(spare.Pooled);
-            pool.Made++;
-            MadeAhead++;
+            for (var i = SpareBatch(pool.Made); i > 0; i--)
+            {
+                var spare = Cloner.Clone(template);
+                spare.Pooled = new PooledCopy(pool.Shape, spare);
+                pool.Ahead.Push(spare.Pooled);
+                pool.Made++;
+                Made++;
+                MadeAhead++;
+            }
         }
+        // Every copy made may come back at once: room for them now, not when they come back in the middle of a frame.
+        pool.Waiting.EnsureCapacity(pool.Made);
     }
 
     /// <summary>Takes back a pooled copy that was just destroyed as a whole.</summary>
