@@ -7,7 +7,7 @@ using Quarrow.Tools.LevelBot;
 
 namespace Quarrow.Game.Tests.Levels;
 
-/// <summary>The medical bay played from waking to the lift through the input alone, as a new player would play it.</summary>
+/// <summary>Levels played from their start to their end through the input alone, as a new player would play them.</summary>
 public sealed class LevelPlaythroughTests
 {
     [Fact]
@@ -35,6 +35,25 @@ public sealed class LevelPlaythroughTests
         // The checkpoint: the progress file names the habitation ring, the settings file keeps the bay's points.
         Assert.Equal("Level2", Read(run, SaveFiles.ProgressFileName).GetString("savedLevel"));
         Assert.Equal(pointsInTheBay, Read(run, SaveFiles.SettingsFileName).GetInt32("xPoints"));
+    }
+
+    [Fact]
+    public void The_captains_cabin_played_along_its_route_reaches_the_log_and_its_monologue_ends_in_the_credits_with_the_save_erased()
+    {
+        using var run = new HeadlessRunner(seed: 5);
+        GameContent.Install(run.Simulation, ContentStore.FindDefault());
+        var route = Route.Read(Path.Combine(AppContext.BaseDirectory, "routes", "Level17.json"));
+        var bot = new RouteBot(run.Simulation, run.Input, route);
+        run.BeforeFrame = bot.BeforeFrame;
+        run.Load("Level17");
+        run.Step(5);
+        Assert.True(File.Exists(run.Folders.Persistent + SaveFiles.ProgressFileName), "the cabin took its checkpoint");
+        // The log is read within half a minute of walking; the monologue then takes a little over a minute.
+        var arrived = run.StepUntil(() => run.Simulation.Scenes.ActiveSceneName != "Level17", maxFrames: 30 * 110);
+        Assert.True(arrived, $"the route did not end the game from the cabin: {bot.CurrentStep} after {run.FramesRun} frames");
+        Assert.True(bot.Marks.TryGetValue("log", out var read) && read < 30 * 30, $"the log was not reached in half a minute ({string.Join(", ", bot.Marks)})");
+        Assert.Equal("Credits", run.Simulation.Scenes.ActiveSceneName);
+        Assert.False(File.Exists(run.Folders.Persistent + SaveFiles.ProgressFileName), "the finished game is still saved");
     }
 
     private static ClassRecord Read(HeadlessRunner run, string name)
