@@ -10,6 +10,16 @@ using Quarrow.Bench;
 // dotnet run -c Release --project bench/Quarrow.Bench -- --draw-rounds 2000 [BLOCK]
 //   the swarm's frame drawn by the renderer and by a bare sprite batch in turn, BLOCK frames of each (1 unless given),
 //   in one process (needs a display).
+// dotnet run -c Release --project bench/Quarrow.Bench -- --draw-picture FILE
+//   writes the swarm's frame as the renderer draws it to FILE (png), to compare the picture before and after a change.
+if (args.Length >= 2 && args[0] == "--draw-picture")
+{
+    var picture = new SwarmDrawBenchmark { Present = false };
+    picture.Setup();
+    picture.SaveFrame(args[1]);
+    picture.Cleanup();
+    return 0;
+}
 if (args.Length >= 1 && args[0] == "--draw-rounds")
 {
     DrawRounds.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 2000,

@@ -74,6 +74,19 @@ public class SwarmDrawBenchmark
         swarm.Cleanup();
     }
 
+    /// <summary>Draws the frame once through the renderer and writes the window's picture to <paramref name="path"/> (png).</summary>
+    public void SaveFrame(string path)
+    {
+        renderer.DrawFrame(layout, 0.5f);
+        var pp = device.PresentationParameters;
+        var pixels = new Color[pp.BackBufferWidth * pp.BackBufferHeight];
+        device.GetBackBufferData(pixels);
+        using var picture = new Texture2D(device, pp.BackBufferWidth, pp.BackBufferHeight);
+        picture.SetData(pixels);
+        using var file = File.Create(path);
+        picture.SaveAsPng(file, pp.BackBufferWidth, pp.BackBufferHeight);
+    }
+
     [Benchmark]
     public void Ours()
     {

@@ -56,11 +56,19 @@ internal sealed class FontAtlas
     /// Draws one line with its top-left corner at <paramref name="topLeft"/> (target pixels, y down), each font pixel
     /// <paramref name="scale"/> target pixels wide.
     /// </summary>
-    public void DrawLine(DrawBatch batch, string line, Vector2 topLeft, float scale, Color colour)
+    public void DrawLine(DrawBatch batch, string line, Vector2 topLeft, float scale, Color colour) =>
+        DrawLine(batch, line, new ReadOnlySpan<Vector2>(in topLeft), new ReadOnlySpan<Color>(in colour), scale);
+
+    /// <summary>
+    /// Draws one line once with its top-left corner at each of <paramref name="corners"/>, in the colour of the same
+    /// index, one whole copy after the other (an outline's copies, then the letters over them). The letters are looked
+    /// up once for all the copies.
+    /// </summary>
+    public void DrawLine(DrawBatch batch, string line, ReadOnlySpan<Vector2> corners, ReadOnlySpan<Color> colours, float scale)
     {
+        letters.Clear();
         var space = Font.Get(' ')?.Advance ?? 3;
         var pen = 0;
-        var size = new Vector2(scale);
         foreach (var rune in line.EnumerateRunes())
         {
             var g = Font.Get(rune.Value);
@@ -69,12 +77,23 @@ internal sealed class FontAtlas
                 pen += space;
                 continue;
             }
-            if (places.TryGetValue(g.Codepoint, out var src))
-            {
-                var at = new Vector2(topLeft.X + pen * scale, topLeft.Y + g.Top * scale);
-                batch.Draw(block, at, src, colour, 0f, Vector2.Zero, size, SpriteEffects.None);
-            }
+            if (places.TryGetValue(g.Codepoint, out var src)) letters.Add(new Letter(pen, g.Top, src));
             pen += g.Advance;
         }
+        var size = new Vector2(scale);
+        for (var k = 0; k < corners.Length; k++)
+        {
+            var corner = corners[k];
+            foreach (var l in letters)
+            {
+                var at = new Vector2(corner.X + l.X * scale, corner.Y + l.Y * scale);
+                batch.Draw(block, at, l.Source, colours[k], 0f, Vector2.Zero, size, SpriteEffects.None);
+            }
+        }
     }
+
+    // A letter of the line being drawn: its pen position and top (font pixels) and its place in the atlas.
+    private readonly record struct Letter(int X, int Y, Rectangle Source);
+
+    private readonly List<Letter> letters = new();
 }

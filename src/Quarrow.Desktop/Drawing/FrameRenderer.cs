@@ -104,10 +104,13 @@ internal sealed class FrameRenderer : IDisposable
         var after = device.Metrics;
         WorldDraws = (after.DrawCount - before.DrawCount, after.SpriteCount - before.SpriteCount);
         batch.Target(target, Letterbox);
-        batch.Begin(SamplerState.PointClamp);
+        // The picture and the interface over it are one run of the batch, clipped to the picture (which the picture
+        // fills exactly). Nothing reaches the device before the run ends, so the interface is placed while the device
+        // is still busy with the world, rather than after the picture's draw has waited for it.
+        batch.Begin(SamplerState.PointClamp, InterfaceDrawer.ClipToPicture, scissor: layout.World);
         batch.Draw(world, layout.World, Color.White);
-        batch.End();
         if (sim.Module<InterfaceSystem>() is { } ui) interfaceDrawer.Draw(batch, ui, layout);
+        batch.End();
         noticeDrawer.Draw(batch, layout, notices);
     }
 

@@ -19,7 +19,8 @@ internal sealed class InterfaceDrawer
     private readonly FontCache fonts;
     private readonly AtlasPicture pixel;
     private readonly List<Graphic> ordered = new();
-    private static readonly RasterizerState ClipToPicture = new() { CullMode = CullMode.None, ScissorTestEnable = true };
+    /// <summary>The rasterizer state of the run the interface is drawn in: the interface belongs to the picture, so a panel waiting off its edge must not show on the black bars.</summary>
+    public static readonly RasterizerState ClipToPicture = new() { CullMode = CullMode.None, ScissorTestEnable = true };
 
     private readonly System.Numerics.Vector3[] corners = new System.Numerics.Vector3[4];
 
@@ -30,14 +31,13 @@ internal sealed class InterfaceDrawer
         pixel = textures.Pixel;
     }
 
+    /// <summary>Draws into a run of <paramref name="batch"/> the caller has begun with <see cref="ClipToPicture"/> and the picture's scissor.</summary>
     public void Draw(DrawBatch batch, InterfaceSystem ui, ScreenLayout layout)
     {
         ui.LayoutAll();
         ui.CollectInDrawingOrder(ordered);
         if (ordered.Count == 0) return;
         var artPixel = MathF.Max(1f, MathF.Floor(layout.WorldScale));
-        // The interface belongs to the picture: a panel waiting off its edge must not show on the black bars.
-        batch.Begin(SamplerState.PointClamp, ClipToPicture, scissor: layout.World);
         foreach (var g in ordered)
         {
             if (g.Rect is not { } rect) continue;
@@ -54,7 +54,6 @@ internal sealed class InterfaceDrawer
             }
         }
         DrawSelection(batch, ui, layout, artPixel);
-        batch.End();
     }
 
     // The frame round the selected element, on top: the one sign, on every panel, of where the keys and the pad are.

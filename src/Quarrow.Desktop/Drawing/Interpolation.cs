@@ -52,11 +52,19 @@ internal sealed class Interpolation
         Keep(camera, drawn.Transform, 0);
     }
 
-    public Placement At(Renderer drawn, float blend) =>
-        Blend(drawn.DrawingState is Before { } b && b.Owner == this && b.Capture == capture && b.Life == drawn.TimesLive ? b : null, drawn.Transform, blend);
+    public Placement At(Renderer drawn, float blend) => Blend(Was(drawn), Now(drawn.Transform), blend);
 
     public Placement At(Camera drawn, float blend) =>
-        Blend(ReferenceEquals(drawn, capturedCamera) && camera.Capture == capture ? camera : null, drawn.Transform, blend);
+        Blend(ReferenceEquals(drawn, capturedCamera) && camera.Capture == capture ? camera : null, Now(drawn.Transform), blend);
+
+    private Before? Was(Renderer drawn) =>
+        drawn.DrawingState is Before { } b && b.Owner == this && b.Capture == capture && b.Life == drawn.TimesLive ? b : null;
+
+    private static Placement Now(Transform t)
+    {
+        t.GetWorldPlacement(out var position, out var rotation, out var scale);
+        return new Placement(position, rotation, scale);
+    }
 
     private void Keep(Before b, Transform t, int life)
     {
@@ -65,11 +73,11 @@ internal sealed class Interpolation
         t.GetWorldPlacement(out b.Position, out b.Rotation, out _);
     }
 
-    private static Placement Blend(Before? was, Transform t, float blend)
+    private static Placement Blend(Before? was, Placement now, float blend)
     {
-        t.GetWorldPlacement(out var position, out var rotation, out var scale);
-        if (was == null || Vector3.DistanceSquared(was.Position, position) > JumpDistance * JumpDistance) return new Placement(position, rotation, scale);
-        var turn = ((rotation - was.Rotation) % 360f + 540f) % 360f - 180f;
-        return new Placement(Vector3.Lerp(was.Position, position, blend), was.Rotation + turn * blend, scale);
+        if (was == null || Vector3.DistanceSquared(was.Position, now.Position) > JumpDistance * JumpDistance) return now;
+        // Most things do not turn from one frame to the next, and the remainders below are not cheap.
+        var rotation = now.Rotation == was.Rotation ? now.Rotation : was.Rotation + (((now.Rotation - was.Rotation) % 360f + 540f) % 360f - 180f) * blend;
+        return new Placement(Vector3.Lerp(was.Position, now.Position, blend), rotation, now.Scale);
     }
 }

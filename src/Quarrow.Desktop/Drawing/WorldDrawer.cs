@@ -133,16 +133,27 @@ internal sealed class WorldDrawer
                 _ => 0f,
             };
             var pen = new XnaVector2(left + offset, top + i * font.LineHeight * scale);
-            if (ring is { } outline)
+            if (ring is not { } outline)
             {
-                foreach (var (dx, dy) in RingOffsets) atlas.DrawLine(batch, lines[i].Text, pen + new XnaVector2(dx * scale, dy * scale), scale, outline);
+                atlas.DrawLine(batch, lines[i].Text, pen, scale, colour);
+                continue;
             }
-            atlas.DrawLine(batch, lines[i].Text, pen, scale, colour);
+            // The ring's eight copies, then the letters over them.
+            for (var k = 0; k < RingOffsets.Length; k++)
+            {
+                ringCorners[k] = pen + new XnaVector2(RingOffsets[k].X * scale, RingOffsets[k].Y * scale);
+                ringColours[k] = outline;
+            }
+            ringCorners[^1] = pen;
+            ringColours[^1] = colour;
+            atlas.DrawLine(batch, lines[i].Text, ringCorners, ringColours, scale);
         }
     }
 
     // The eight neighbours of a letter pixel: an outline that closes at the corners as well.
     private static readonly (int X, int Y)[] RingOffsets = { (-1, -1), (0, -1), (1, -1), (-1, 0), (1, 0), (-1, 1), (0, 1), (1, 1) };
+    private readonly XnaVector2[] ringCorners = new XnaVector2[RingOffsets.Length + 1];
+    private readonly XnaColor[] ringColours = new XnaColor[RingOffsets.Length + 1];
 
     private void DrawTrail(DrawBatch batch, TrailRenderer trail, Vector3 head, Vector3 camPos, float camRot, XnaVector2 centre, float pixelsPerUnit)
     {

@@ -137,21 +137,78 @@ public sealed class Display : ISimulationModule
         var n = renderers.Count;
         if (sortKeys.Length < n)
         {
-            sortKeys = new UInt128[Math.Max(n, 2 * sortKeys.Length)];
-            sortItems = new Renderer[sortKeys.Length];
+            var size = Math.Max(n, 2 * sortKeys.Length);
+            Array.Resize(ref sortKeys, size);
+            Array.Resize(ref lastOrder, size);
+            Array.Resize(ref order, size);
+            newKeys = new UInt128[size];
+            newItems = new Renderer[size];
         }
-        for (var i = 0; i < n; i++)
+        // A frame mostly draws what the last one drew: the renderers of the last order that are still live are taken
+        // in that order, which is then usually still right and needs no sort; those that came since are sorted among
+        // themselves and merged in. Every key is different (the creation order is), so the result is the same as a
+        // sort from scratch would give.
+        var stamp = Interlocked.Increment(ref collections);
+        var count = 0;
+        var inOrder = true;
+        for (var i = 0; i < lastCount; i++)
         {
-            var r = renderers[i];
-            if (!ReferenceEquals(r.RankedName, r.SortingLayerName) || r.RankedVersion != SortingLayers.Version) Rank(r);
-            sortKeys[i] = DrawingOrderKey(r);
-            sortItems[i] = r;
+            var r = lastOrder[i];
+            lastOrder[i] = null!;
+            var slot = r.DisplaySlot;
+            if (slot < 0 || slot >= n || !ReferenceEquals(renderers[slot], r)) continue;
+            var key = KeyOf(r);
+            if (count > 0 && key < sortKeys[count - 1]) inOrder = false;
+            r.CollectedIn = stamp;
+            sortKeys[count] = key;
+            order[count++] = r;
         }
-        // Sorting plain numbers is several times faster than comparing renderers field by field, and a frame can hold
-        // thousands of them. Every key is different (the creation order is), so the order does not depend on the sort.
-        Array.Sort(sortKeys, sortItems, 0, n);
-        for (var i = 0; i < n; i++) results.Add(sortItems[i]);
-        Array.Clear(sortItems, 0, n);
+        var kept = count;
+        if (kept < n)
+        {
+            for (var i = 0; i < n; i++)
+            {
+                var r = renderers[i];
+                if (r.CollectedIn == stamp) continue;
+                sortKeys[count] = KeyOf(r);
+                order[count++] = r;
+            }
+        }
+        if (!inOrder) Array.Sort(sortKeys, order, 0, count);
+        else if (count > kept) MergeNewcomers(kept, count);
+        for (var i = 0; i < count; i++) results.Add(order[i]);
+        (lastOrder, order) = (order, lastOrder);
+        lastCount = count;
+    }
+
+    // Sorts the renderers from kept on and merges them into the sorted ones before them.
+    private void MergeNewcomers(int kept, int count)
+    {
+        var added = count - kept;
+        Array.Sort(sortKeys, order, kept, added);
+        Array.Copy(sortKeys, kept, newKeys, 0, added);
+        Array.Copy(order, kept, newItems, 0, added);
+        int a = kept - 1, b = added - 1, w = count - 1;
+        while (b >= 0)
+        {
+            if (a >= 0 && sortKeys[a] > newKeys[b])
+            {
+                sortKeys[w] = sortKeys[a];
+                order[w--] = order[a--];
+            }
+            else
+            {
+                sortKeys[w] = newKeys[b];
+                order[w--] = newItems[b--];
+            }
+        }
+        Array.Clear(newItems, 0, added);
+    }
+
+    private UInt128 KeyOf(Renderer r)
+    {
+        if (!ReferenceEquals(r.RankedName, r.SortingLayerName) || r.RankedVersion != SortingLayers.Version) Rank(r);
+        return DrawingOrderKey(r);
     }
 
     private void Rank(Renderer r)
@@ -168,7 +225,14 @@ public sealed class Display : ISimulationModule
     }
 
     private UInt128[] sortKeys = [];
-    private Renderer[] sortItems = [];
+    // The last collection's order (read as the next one is made) and the one being made; they change places after.
+    private Renderer[] lastOrder = [];
+    private Renderer[] order = [];
+    private int lastCount;
+    // Counted over every display, so a stamp left on a renderer by another display's collection never matches.
+    private static int collections;
+    private UInt128[] newKeys = [];
+    private Renderer[] newItems = [];
 
     // Layer rank, then order in layer, then creation, each made unsigned so that the numbers sort as the values do.
     private static UInt128 DrawingOrderKey(Renderer r) => new(

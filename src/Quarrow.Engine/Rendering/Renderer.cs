@@ -21,6 +21,8 @@ public abstract class Renderer : Component
     internal string? RankedName;
     internal int RankedVersion = -1;
     internal int DisplaySlot = -1;
+    // The display's collection this renderer was last taken into.
+    internal int CollectedIn;
 
     /// <summary>
     /// How many times it has gone live (enabled on an active object). An object taken from a pool goes live again

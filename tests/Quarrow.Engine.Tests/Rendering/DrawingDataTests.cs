@@ -83,6 +83,41 @@ public class DrawingDataTests
     }
 
     [Fact]
+    public void The_order_stays_right_from_frame_to_frame_as_renderers_come_go_and_change_their_order()
+    {
+        // Each frame the display starts from the last frame's order; whatever came, went or moved since, the result must
+        // be what a sort from scratch gives.
+        using var run = new HeadlessRunner();
+        var layers = new[] { "Default", "Effects", "Text" };
+        run.Load("T", sim => Display.Of(sim).SortingLayers.Define(layers));
+        var random = new Random(7);
+        var made = new List<SpriteRenderer>();
+        for (var frame = 0; frame < 80; frame++)
+        {
+            var sim = run.Simulation;
+            // Some frames only add and remove, some also move renderers within their layer or to another.
+            var moves = frame % 3 == 0;
+            for (var k = random.Next(0, 8); k > 0; k--) made.Add(Sprite(sim, $"s{made.Count}", layers[random.Next(layers.Length)], random.Next(-2, 3)));
+            foreach (var r in made)
+            {
+                if (r.IsDestroyed) continue;
+                switch (random.Next(moves ? 16 : 24))
+                {
+                    case 0: r.Enabled = !r.Enabled; break;
+                    case 1: sim.Destroy(r.GameObject); break;
+                    case 2 when moves: r.SortingOrder = random.Next(-2, 3); break;
+                    case 3 when moves: r.SortingLayerName = layers[random.Next(layers.Length)]; break;
+                }
+            }
+            run.Step();
+            var expected = made.Where(r => r.IsVisible)
+                .OrderBy(r => Array.IndexOf(layers, r.SortingLayerName)).ThenBy(r => r.SortingOrder).ThenBy(made.IndexOf)
+                .Select(r => r.GameObject.Name);
+            Assert.Equal(expected, DrawnNames(run.Simulation));
+        }
+    }
+
+    [Fact]
     public void A_layer_table_rejects_repeats_and_keeps_default_first_unless_placed()
     {
         var table = new SortingLayerTable();
