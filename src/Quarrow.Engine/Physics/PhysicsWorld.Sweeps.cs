@@ -5,13 +5,13 @@ namespace Quarrow.Engine.Physics;
 
 /// <summary>
 /// Fast bodies sweep their path: a ray from where the body was to where it is now counts what it crossed as touched
-/// in that step. The ray adds something only where the step carries the body right through a collider and on past it.
-/// A ray that enters a collider of width w and leaves it again has run at least w inside it; if the whole step is no
-/// longer than w plus the body's own reach about its origin (the radius of a round shot), the body ends the step
-/// overlapping that collider, and the search after the step finds the pair there, in the same step. So a body casts its
-/// ray only when its step is longer than its reach plus the narrowest collider of the layers it can meet: shots among
-/// walls a unit thick cast none. Only a path that clips a corner, inside it for less than its width, can be told apart:
-/// its ray would keep an already touching pair one step longer.
+/// in that step. The ray adds something only where the step carries the body's origin into a collider and out again,
+/// or past it. With r the body's reach about its origin (the radius of a round shot), a step no longer than 2r cannot
+/// leave a collider untouched at both of its ends, whatever part of it the path cuts, corners included; and a ray that
+/// crosses a collider of width w runs at least w inside it, so a step no longer than r + w ends overlapping it, and the
+/// search after the step finds the pair in the same step. A body casts its ray only when its step is longer than the
+/// shorter of the two (w the narrowest collider of the layers it can meet). A path that only clips a corner of
+/// something already touched is the one difference: its ray could have kept the pair touching one step longer.
 /// </summary>
 public sealed partial class PhysicsWorld
 {
@@ -61,7 +61,8 @@ public sealed partial class PhysicsWorld
                 if (c.MemberSlot >= 0) reach = MathF.Min(reach, c.FiledReach);
             }
             if (layers == 0) continue;
-            var clear = Narrowest(layers) + (float.IsFinite(reach) ? reach : 0f);
+            if (!float.IsFinite(reach)) reach = 0f;
+            var clear = MathF.Min(2f * reach, reach + Narrowest(layers));
             if ((to - from).LengthSquared() <= clear * clear) continue;
             sweeping = state;
             RayCastLayers(layers, sweepCallback, from, to);

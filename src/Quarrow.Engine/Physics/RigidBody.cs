@@ -65,8 +65,8 @@ public sealed class RigidBody : Component
     /// For fast movers such as bullets: every step a ray from the body's old position to its new one finds the colliders
     /// it passed through between two steps; where one side of such a pair is a trigger, the pair counts as touched in
     /// that step (enter, and leave at the next). Solid contacts are not swept. Any body that moves more than half a unit
-    /// in a step is swept anyway; this asks for it at every speed. A step too short to carry the body through the
-    /// narrowest collider it can meet casts no ray: it ends overlapping whatever the ray would cross.
+    /// in a step is swept anyway; this asks for it at every speed. A step too short to carry the body past anything it
+    /// can meet without touching it at one end of the step casts no ray: the search after the step finds the same.
     /// </summary>
     public bool ContinuousDetection
     {

@@ -20,9 +20,20 @@ public class SweepTests
     private sealed class Record : Component
     {
         public readonly List<(string What, float X)> Events = new();
+        public readonly List<Vector2> At = new();
         public RigidBody Body = null!;
-        protected internal override void OnTriggerEnter(Collider other) => Events.Add(("enter", Body.Position.X));
-        protected internal override void OnTriggerExit(Collider other) => Events.Add(("exit", Body.Position.X));
+
+        protected internal override void OnTriggerEnter(Collider other)
+        {
+            Events.Add(("enter", Body.Position.X));
+            At.Add(Body.Position);
+        }
+
+        protected internal override void OnTriggerExit(Collider other)
+        {
+            Events.Add(("exit", Body.Position.X));
+            At.Add(Body.Position);
+        }
     }
 
     public static TheoryData<float, float, float, float, bool> Crossings()
@@ -101,5 +112,111 @@ public class SweepTests
         // Whole frames of one step each until the shot is well past the wall.
         for (var i = 0; i < steps + 5; i++) run.Step(1);
         return record.Events;
+    }
+
+    public static TheoryData<float, float, bool> CornerClips()
+    {
+        var data = new TheoryData<float, float, bool>();
+        // How far inside the corner the path runs (less than nothing: it passes just outside), and the step.
+        foreach (var inside in new[] { 0.01f, 0.04f, 0.09f, -0.03f })
+        foreach (var step in new[] { 0.12f, 0.19f, 0.22f, 0.35f })
+        foreach (var triggerShot in new[] { true, false })
+        {
+            data.Add(inside, step, triggerShot);
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(CornerClips))]
+    public void A_shot_clipping_a_corner_is_seen_at_the_step_the_ray_would_see_it(float inside, float step, bool triggerShot)
+    {
+        const float radius = 0.1f;
+        // A unit box at the origin; the path runs at 45 degrees across its upper left corner.
+        var corner = new Vector2(-0.5f, 0.5f);
+        var across = Vector2.Normalize(new Vector2(1f, 1f));
+        var toward = Vector2.Normalize(new Vector2(1f, -1f));
+        var checkedStarts = 0;
+        for (var phase = 0; phase < 8; phase++)
+        {
+            var start = corner + toward * inside - across * (3f + phase * step / 8f + 0.003f);
+            var positions = Enumerable.Range(0, (int)(7f / step)).Select(k => start + across * (k * step)).ToList();
+            if (positions.Any(p => MathF.Abs(BoxDistance(p) - radius - Skin) < 0.003f || MathF.Abs(BoxGap(p)) < 0.003f)) continue;
+            checkedStarts++;
+            bool Touches(int k) => BoxDistance(positions[k]) <= radius + Skin || (BoxDistance(positions[k - 1]) > 0f && SegmentMeetsBox(positions[k - 1], positions[k]));
+            var touched = Enumerable.Range(1, positions.Count - 1).Where(Touches).ToList();
+            var record = FlyAt(start, across * (step / Step), radius, triggerShot, positions.Count);
+            if (touched.Count == 0)
+            {
+                Assert.Empty(record.Events);
+                continue;
+            }
+            var enter = touched[0];
+            var exit = Enumerable.Range(enter + 1, positions.Count - enter - 1).First(k => !Touches(k));
+            Assert.Equal(new[] { "enter", "exit" }, record.Events.Select(e => e.What));
+            Assert.True(Vector2.Distance(positions[enter], record.At[0]) < 0.01f, $"entered at {record.At[0]}, expected {positions[enter]}");
+            // Where no ray is cast, a corner clipped after the enter may end the touch one step sooner.
+            var exitedAt = record.At[1];
+            var sooner = step <= 2f * radius && Vector2.Distance(positions[exit - 1], exitedAt) < 0.01f && exit - 1 > enter;
+            Assert.True(Vector2.Distance(positions[exit], exitedAt) < 0.01f || sooner, $"left at {exitedAt}, expected {positions[exit]}");
+        }
+        Assert.True(checkedStarts >= 3);
+    }
+
+    /// <summary>How far a point lies outside the unit box at the origin (0 on and inside it).</summary>
+    private static float BoxDistance(Vector2 p)
+    {
+        var dx = MathF.Max(0f, MathF.Abs(p.X) - 0.5f);
+        var dy = MathF.Max(0f, MathF.Abs(p.Y) - 0.5f);
+        return MathF.Sqrt(dx * dx + dy * dy);
+    }
+
+    /// <summary>How far a point lies outside the unit box at the origin, less than nothing inside it.</summary>
+    private static float BoxGap(Vector2 p)
+    {
+        var outside = BoxDistance(p);
+        return outside > 0f ? outside : -MathF.Min(0.5f - MathF.Abs(p.X), 0.5f - MathF.Abs(p.Y));
+    }
+
+    private static bool SegmentMeetsBox(Vector2 a, Vector2 b)
+    {
+        var t0 = 0f;
+        var t1 = 1f;
+        var d = b - a;
+        for (var axis = 0; axis < 2; axis++)
+        {
+            var from = axis == 0 ? a.X : a.Y;
+            var by = axis == 0 ? d.X : d.Y;
+            if (MathF.Abs(by) < 1e-9f)
+            {
+                if (MathF.Abs(from) > 0.5f) return false;
+                continue;
+            }
+            var u0 = (-0.5f - from) / by;
+            var u1 = (0.5f - from) / by;
+            t0 = MathF.Max(t0, MathF.Min(u0, u1));
+            t1 = MathF.Min(t1, MathF.Max(u0, u1));
+        }
+        return t0 <= t1;
+    }
+
+    private static Record FlyAt(Vector2 start, Vector2 velocity, float radius, bool triggerShot, int steps)
+    {
+        Record record = null!;
+        using var run = new HeadlessRunner(framesPerSecond: 50);
+        run.Load("T", sim =>
+        {
+            Build.Box(Build.Object(sim, "box", 0f, 0f), 1f, 1f, trigger: !triggerShot);
+            var shot = Build.Object(sim, "shot", start.X, start.Y);
+            var rb = Build.Body(shot);
+            rb.ContinuousDetection = true;
+            rb.Constraints = BodyConstraints.FreezeRotation;
+            Build.Circle(shot, radius, trigger: triggerShot);
+            record = shot.AddComponent<Record>();
+            record.Body = rb;
+            rb.Velocity = velocity;
+        });
+        for (var i = 0; i < steps + 5; i++) run.Step(1);
+        return record;
     }
 }
