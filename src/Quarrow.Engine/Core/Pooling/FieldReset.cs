@@ -7,7 +7,8 @@ namespace Quarrow.Engine;
 
 /// <summary>
 /// Sets every field of a pooled object, transform or component back to its template's, as if it had just been cloned:
-/// data members are copied as the cloner copies them (references into the hierarchy point into the pooled copy), and
+/// data members are copied by the cloner's own rule (<see cref="DataCopy"/>; references into the hierarchy point into
+/// the pooled copy), and
 /// every other field takes the template's value, which is the value a fresh instance starts with, since a template
 /// never runs. The copy's own collections and arrays are emptied or refilled rather than replaced, so handing a pooled
 /// object out again allocates nothing. Only fields marked <see cref="KeptOnReuseAttribute"/> are left as they are.
@@ -88,11 +89,11 @@ internal static class FieldReset
 
     private static Kind KindOf(Type t)
     {
-        if (Cloner.IsPlain(t)) return Kind.Plain;
+        if (DataCopy.IsPlain(t)) return Kind.Plain;
         if (t.IsValueType) return Kind.StructWithReferences;
         if (typeof(Delegate).IsAssignableFrom(t)) return Kind.Delegate;
         if (t.IsGenericType && Collections.Contains(t.GetGenericTypeDefinition())) return Kind.Collection;
-        if (t.IsArray && t.GetArrayRank() == 1 && Cloner.IsPlain(t.GetElementType()!)) return Kind.PlainArray;
+        if (t.IsArray && t.GetArrayRank() == 1 && DataCopy.IsPlain(t.GetElementType()!)) return Kind.PlainArray;
         return Kind.Reference;
     }
 
@@ -163,34 +164,11 @@ internal static class FieldReset
                     break;
             }
         }
-        var copyData = typeof(PooledCopy).GetMethod(nameof(PooledCopy.CopyData))!;
-        foreach (var m in DataMembers.For(type))
-        {
-            var own = Expression.MakeMemberAccess(to, m.Info);
-            Expression value = Expression.MakeMemberAccess(from, m.Info);
-            if (!Cloner.IsPlain(m.Type))
-            {
-                value = ListCopy(m.Type, own, value, copy) ?? Expression.Convert(
-                    Expression.Call(copy, copyData, Expression.Convert(own, typeof(object)), Expression.Convert(value, typeof(object))),
-                    m.Type);
-            }
-            body.Add(Expression.Assign(own, value));
-        }
+        // Data members last, by the rule the cloner copies them by, into the copy's own lists and arrays.
+        var members = typeof(DataCopy).GetMethod(nameof(DataCopy.Members))!;
+        body.Add(Expression.Call(members, s, d, copy, Expression.Constant(true)));
         body.Add(Expression.Empty());
         return Expression.Lambda<Action<object, object, PooledCopy>>(Expression.Block(new[] { to, from }, body), d, s, copy).Compile();
-    }
-
-    /// <summary>A data list refilled in place, without boxing: plain items as they are, references remapped into the copy.</summary>
-    private static Expression? ListCopy(Type type, Expression own, Expression template, ParameterExpression copy)
-    {
-        if (!type.IsGenericType || type.GetGenericTypeDefinition() != typeof(List<>)) return null;
-        var item = type.GetGenericArguments()[0];
-        string method;
-        if (Cloner.IsPlain(item)) method = nameof(PooledCopy.RefillPlain);
-        else if (item == typeof(GameObject) || item == typeof(Transform) || typeof(Component).IsAssignableFrom(item)) method = nameof(PooledCopy.RefillLinks);
-        else return null;
-        var refill = typeof(PooledCopy).GetMethod(method)!.MakeGenericMethod(item);
-        return Expression.Call(copy, refill, own, template);
     }
 
     /// <summary>The copy's own array with the template's items, or a copy of the template's where the lengths differ.</summary>

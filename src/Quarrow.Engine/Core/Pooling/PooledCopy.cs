@@ -1,12 +1,10 @@
-using System.Collections;
-
 namespace Quarrow.Engine;
 
 /// <summary>
 /// One pooled copy of a template: its objects and components, listed in the same order as the template's, so a
 /// reference into the template finds its counterpart in the copy without a search or an allocation.
 /// </summary>
-internal sealed class PooledCopy
+internal sealed class PooledCopy : IHierarchyLinks
 {
     public PooledCopy(TemplateShape shape, GameObject root)
     {
@@ -74,82 +72,14 @@ internal sealed class PooledCopy
         return true;
     }
 
-    // Data members, copied as the cloner copies them, into the copy's own lists and arrays where it has them.
-
-    /// <summary>The value a data member of the copy takes from the template's <paramref name="template"/>.</summary>
-    public object? CopyData(object? own, object? template) => Copy(own, template, 0);
-
-    public List<T>? RefillPlain<T>(List<T>? own, List<T>? template)
-    {
-        if (template == null) return null;
-        if (own == null || ReferenceEquals(own, template)) return new List<T>(template);
-        own.Clear();
-        own.AddRange(template);
-        return own;
-    }
-
-    public List<T>? RefillLinks<T>(List<T>? own, List<T>? template) where T : class
-    {
-        if (template == null) return null;
-        if (own == null || ReferenceEquals(own, template)) own = new List<T>(template.Count);
-        else own.Clear();
-        for (var i = 0; i < template.Count; i++) own.Add((T)Link(template[i])!);
-        return own;
-    }
-
-    private object? Link(object? value) => value switch
+    /// <summary>The copy's counterpart of a part of its template's hierarchy; a part outside it stays as it is.</summary>
+    public object Link(object part) => part switch
     {
         GameObject g => Shape.IndexOf(g) is var i and >= 0 ? Objects[i] : g,
         Transform t => Shape.IndexOf(t.GameObject) is var i and >= 0 ? Objects[i].Transform : t,
         Component c => Shape.IndexOf(c) is var i and >= 0 ? Components[i] : c,
-        _ => value,
+        _ => part,
     };
-
-    private object? Copy(object? own, object? value, int depth)
-    {
-        switch (value)
-        {
-            case null:
-                return null;
-            case string or IAsset or Delegate or Type:
-                return value;
-            case GameObject or Transform or Component:
-                return Link(value);
-        }
-        var type = value.GetType();
-        if (depth > 16) return value;
-        if (type.IsValueType)
-        {
-            if (Cloner.IsPlain(type)) return value;
-            // A boxed copy of its own: a struct that holds references is remapped member by member in place.
-            foreach (var m in DataMembers.For(type)) m.Set(value, Copy(null, m.Get(value), depth + 1));
-            return value;
-        }
-        if (value is Array array)
-        {
-            var element = type.GetElementType()!;
-            var target = own is Array mine && mine.GetType() == type && mine.Length == array.Length && !ReferenceEquals(mine, value)
-                ? mine
-                : Array.CreateInstance(element, array.Length);
-            for (var i = 0; i < array.Length; i++) target.SetValue(Copy(null, array.GetValue(i), depth + 1), i);
-            return target;
-        }
-        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
-        {
-            var source = (IList)value;
-            var target = own is IList mine && mine.GetType() == type && !ReferenceEquals(mine, value) ? mine : (IList)Activator.CreateInstance(type)!;
-            target.Clear();
-            for (var i = 0; i < source.Count; i++) target.Add(Copy(null, source[i], depth + 1));
-            return target;
-        }
-        if (type.GetConstructor(Type.EmptyTypes) != null && value is not IEnumerable)
-        {
-            var target = own != null && own.GetType() == type && !ReferenceEquals(own, value) ? own : Activator.CreateInstance(type)!;
-            foreach (var m in DataMembers.For(type)) m.Set(target, Copy(m.Get(target), m.Get(value), depth + 1));
-            return target;
-        }
-        return value;
-    }
 }
 
 /// <summary>A template's objects and components in hierarchy order, and where each one stands in that order.</summary>
