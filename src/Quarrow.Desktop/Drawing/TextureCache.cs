@@ -37,6 +37,12 @@ internal sealed class TextureCache : IDisposable
         return picture;
     }
 
+    /// <summary>
+    /// Whether <paramref name="sprite"/> was already given its place (<paramref name="picture"/>, null for a sprite
+    /// without pixels). Only reads, so any thread may ask while the main thread places nothing.
+    /// </summary>
+    public bool Known(Sprite sprite, out AtlasPicture? picture) => pictures.TryGetValue(sprite, out picture);
+
     /// <summary>Places every sprite of <paramref name="sprites"/> at once, tallest first, so the rows of a page pack tightly.</summary>
     public void Preload(IEnumerable<Sprite> sprites)
     {

@@ -22,10 +22,13 @@ internal sealed class WorldDrawer
     private readonly List<ViewBox> keptInView = new();
     private readonly List<Renderer> ordered = new();
     private readonly TileLayerDrawer tileLayers;
+    private readonly WorldPlacement placement;
 
-    public WorldDrawer(TextureCache textures, FontCache fonts, Interpolation motion)
+    /// <param name="sharedFrom">From how many renderers on their placing is shared among threads.</param>
+    public WorldDrawer(TextureCache textures, FontCache fonts, Interpolation motion, int sharedFrom = WorldPlacement.DefaultSharedFrom)
     {
         tileLayers = new TileLayerDrawer(textures);
+        placement = new WorldPlacement(textures, motion, sharedFrom);
         this.textures = textures;
         this.fonts = fonts;
         this.motion = motion;
@@ -43,48 +46,43 @@ internal sealed class WorldDrawer
         var pixelsPerUnit = height / (2f * MathF.Max(0.01f, camera.OrthographicSize));
         var centre = new XnaVector2(width / 2f, height / 2f);
         display.CollectInDrawingOrder(ordered);
+        var places = placement.Place(ordered, new WorldPlacement.View(camPos, camRot, pixelsPerUnit, width, height, blend));
         batch.Begin(SamplerState.PointClamp);
-        foreach (var r in ordered)
+        for (var i = 0; i < places.Length; i++)
         {
-            if (!r.IsVisible) continue;
-            var (pos, rot, lossy) = motion.At(r, blend);
-            var rel = Transform.Rotate(pos - camPos, -camRot);
-            var at = new XnaVector2(MathF.Round(centre.X + rel.X * pixelsPerUnit), MathF.Round(centre.Y - rel.Y * pixelsPerUnit));
-            var turn = -(rot - camRot) * MathF.PI / 180f;
-            switch (r)
+            ref readonly var p = ref places[i];
+            switch (p.Outcome)
+            {
+                case WorldPlacement.Outcome.None:
+                    continue;
+                case WorldPlacement.Outcome.Sprite:
+                    batch.Draw(p.Picture, p.At, p.Colour, p.Turn, p.Origin, p.Size, p.Effects);
+                    continue;
+            }
+            switch (ordered[i])
             {
                 case SpriteRenderer s:
-                    DrawSprite(batch, s, at, turn, lossy, pixelsPerUnit, width, height);
+                    DrawSprite(batch, s, p, pixelsPerUnit, width, height);
                     break;
                 case TextMesh t:
-                    DrawText(batch, t, at, lossy, pixelsPerUnit, width, height);
+                    DrawText(batch, t, p.At, p.Scale, pixelsPerUnit, width, height);
                     break;
                 case TrailRenderer trail:
-                    DrawTrail(batch, trail, pos, camPos, camRot, centre, pixelsPerUnit);
+                    DrawTrail(batch, trail, p.Position, camPos, camRot, centre, pixelsPerUnit);
                     break;
                 case TileLayerRenderer layer:
-                    tileLayers.Draw(batch, layer, at, pixelsPerUnit, turn, width, height);
+                    tileLayers.Draw(batch, layer, p.At, pixelsPerUnit, p.Turn, width, height);
                     break;
             }
         }
         batch.End();
     }
 
-    private void DrawSprite(DrawBatch batch, SpriteRenderer s, XnaVector2 at, float turn, Vector3 lossy, float pixelsPerUnit, float viewWidth, float viewHeight)
+    // A sprite whose picture was not in the atlas yet: it is put there now, on the main thread.
+    private void DrawSprite(DrawBatch batch, SpriteRenderer s, WorldPlacement.Placed p, float pixelsPerUnit, float viewWidth, float viewHeight)
     {
-        if (s.Sprite is not { } sprite || textures.For(sprite) is not { } picture) return;
-        var k = pixelsPerUnit / sprite.PixelsPerUnit;
-        var scale = new XnaVector2(MathF.Abs(lossy.X) * k, MathF.Abs(lossy.Y) * k);
-        // Levels hold far more tiles than the camera shows; what lies wholly outside the view is skipped (the reach
-        // allows for a turned picture).
-        var reach = 1.42f * MathF.Max(sprite.Width * scale.X, sprite.Height * scale.Y);
-        if (at.X + reach < 0 || at.Y + reach < 0 || at.X - reach > viewWidth || at.Y - reach > viewHeight) return;
-        var effects = (s.MirrorX ? SpriteEffects.FlipHorizontally : 0) | (s.MirrorY ? SpriteEffects.FlipVertically : 0);
-        var px = sprite.Pivot.X * sprite.Width;
-        var py = (1f - sprite.Pivot.Y) * sprite.Height;
-        // A mirrored picture turns about the same point of its art.
-        var origin = new XnaVector2(s.MirrorX ? sprite.Width - px : px, s.MirrorY ? sprite.Height - py : py);
-        batch.Draw(picture, at, Colors.Premultiplied(s.Color), turn, origin, scale, effects);
+        if (textures.For(s.Sprite!) is not { } picture || !WorldPlacement.PlaceSprite(s, picture, ref p, pixelsPerUnit, viewWidth, viewHeight)) return;
+        batch.Draw(p.Picture, p.At, p.Colour, p.Turn, p.Origin, p.Size, p.Effects);
     }
 
     private void DrawText(DrawBatch batch, TextMesh t, XnaVector2 at, Vector3 lossy, float pixelsPerUnit, int viewWidth, int viewHeight)
