@@ -214,16 +214,18 @@ public sealed class SceneFlowTests
     }
 
     [Fact]
-    public void Each_stand_in_level_loads_the_next_build_index_until_the_last_level()
+    public void Each_stand_in_level_loads_the_next_build_index()
     {
-        using var run = new HeadlessRunner();
-        GameContent.Install(run.Simulation, LevelRig.Content);
-        run.Load("Level3");
-        var visited = new List<string> { "Level3" };
-        // The last level, the captain's cabin, ends only through the final monologue (tested with the story).
-        for (var i = 0; i < 20 && run.Simulation.Scenes.ActiveSceneName != "Level17"; i++)
+        // The built levels are played through by their own tests; the stand-ins between them must still lead on.
+        var standIns = 0;
+        for (var n = 3; n <= 16; n++)
         {
-            var scene = run.Simulation.Scenes.ActiveSceneName;
+            using var run = new HeadlessRunner();
+            GameContent.Install(run.Simulation, LevelRig.Content);
+            var scene = "Level" + n;
+            run.Load(scene);
+            if (run.Simulation.FindObjectsOfType<SceneStandIn>().Count == 0) continue;
+            standIns++;
             var loading = run.Find("HUD").Transform.Find("Canvas/LoadingScreen")!.GameObject;
             run.StepSeconds(4.9f);
             Assert.False(loading.ActiveSelf);
@@ -235,14 +237,13 @@ public sealed class SceneFlowTests
                 run.StepSeconds(1f);
                 run.Input.Tap(InputNames.Cancel);
             }
-            Assert.True(run.StepUntil(() => loading.ActiveSelf, 10), "a stand-in level leaves through the loading overlay");
+            Assert.True(run.StepUntil(() => loading.ActiveSelf, 10), $"{scene}: a stand-in level leaves through the loading overlay");
             run.StepSeconds(2.9f);
             Assert.Equal(scene, run.Simulation.Scenes.ActiveSceneName);
-            Assert.True(run.StepUntil(() => run.Simulation.Scenes.ActiveSceneName != scene, 10));
-            visited.Add(run.Simulation.Scenes.ActiveSceneName);
+            Assert.True(run.StepUntil(() => run.Simulation.Scenes.ActiveSceneName != scene, 10), $"{scene} did not leave");
+            Assert.Equal("Level" + (n + 1), run.Simulation.Scenes.ActiveSceneName);
         }
-        var expected = Enumerable.Range(3, 15).Select(n => "Level" + n);
-        Assert.Equal(expected, visited);
+        Assert.True(standIns > 0, "no stand-in level is left: this test can go");
     }
 
     [Theory]

@@ -38,6 +38,26 @@ public sealed class LevelPlaythroughTests
     }
 
     [Fact]
+    public void Engineering_played_along_its_route_calls_Zeve_behind_her_barricade_and_ends_in_the_foundry_with_her_recorded()
+    {
+        using var run = new HeadlessRunner(seed: 5);
+        GameContent.Install(run.Simulation, ContentStore.FindDefault());
+        var route = Route.Read(Path.Combine(AppContext.BaseDirectory, "routes", "Level9.json"));
+        var bot = new RouteBot(run.Simulation, run.Input, route);
+        run.BeforeFrame = bot.BeforeFrame;
+        run.Load("Level9");
+        run.Step(5);
+        Assert.False(GlobalControl.control.companionsAvailable[1], "Zeve counts as called before she is met");
+        var arrived = run.StepUntil(() => run.Simulation.Scenes.ActiveSceneName != "Level9", maxFrames: 30 * 60 * 6);
+        Assert.True(arrived, $"the route did not get through engineering: {bot.CurrentStep} after {run.FramesRun} frames");
+        Assert.True(bot.Marks.ContainsKey("zeve"), "the route never reached Zeve");
+        Assert.True(GlobalControl.control.companionsAvailable[1], "calling Zeve did not record her");
+        run.Step(5);
+        Assert.Equal("Level10", run.Simulation.Scenes.ActiveSceneName);
+        Assert.Equal("Level10", Read(run, SaveFiles.ProgressFileName).GetString("savedLevel"));
+    }
+
+    [Fact]
     public void The_captains_cabin_played_along_its_route_reaches_the_log_and_its_monologue_ends_in_the_credits_with_the_save_erased()
     {
         using var run = new HeadlessRunner(seed: 5);
