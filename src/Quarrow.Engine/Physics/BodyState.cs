@@ -40,6 +40,8 @@ internal sealed class BodyState
         VelocityBeforeMove = default;
         AngularVelocityBeforeMove = 0f;
         Sweep = false;
+        Searched = false;
+        StartSearched = false;
     }
 
     public readonly PhysicsWorld World;
@@ -80,4 +82,13 @@ internal sealed class BodyState
     public PVec VelocityBeforeMove;
     public float AngularVelocityBeforeMove;
     public bool Sweep;
+
+    /// <summary>
+    /// The trigger search has looked around the body's colliders where they are now: false for a body just made, put
+    /// somewhere by hand or given a collider since the last search, until the search after its next step.
+    /// </summary>
+    public bool Searched;
+
+    /// <summary>Whether <see cref="Searched"/> held where the body stood at the start of this step.</summary>
+    public bool StartSearched;
 }

@@ -74,6 +74,8 @@ public sealed partial class PhysicsWorld
         }
         c.FiledLayer = layer;
         c.FiledTrigger = fixture.IsSensor;
+        // Not looked around yet: its body's next step sweeps by the speed alone.
+        if (c.Body != null) c.Body.Searched = false;
         c.MemberSlot = layerMembers[layer].Count;
         layerMembers[layer].Add(c);
         if (c.FiledTrigger) layerTriggers[layer]++;

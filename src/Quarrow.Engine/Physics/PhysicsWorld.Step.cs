@@ -91,6 +91,7 @@ public sealed partial class PhysicsWorld
         if (rb == null || !state.Moves) return;
         var body = state.Body!;
         state.PositionBeforeStep = body.Position;
+        state.StartSearched = state.Searched;
         if (rb.MovePending || rb.RotatePending)
         {
             state.RestoreVelocity = true;
@@ -137,6 +138,7 @@ public sealed partial class PhysicsWorld
         state.SeenRotation = r;
         var body = state.Body!;
         body.SetTransform(PhysicsUnits.ToPhysics(p), PhysicsUnits.AngleToPhysics(r));
+        state.Searched = false;
         state.WrittenPosition = body.Position;
         state.WrittenAngle = body.Rotation;
     }
@@ -159,6 +161,7 @@ public sealed partial class PhysicsWorld
                 var state = bodies[i];
                 Refile(state);
                 if (MaySweep(state)) sweepers.Add(state);
+                state.Searched = true;
             }
             BuildGrids();
             return;
@@ -169,6 +172,8 @@ public sealed partial class PhysicsWorld
             Settle(state);
             Refile(state);
             if (MaySweep(state)) sweepers.Add(state);
+            // The search after this step looks where the body now stands.
+            state.Searched = true;
         }
         BuildGrids();
     }

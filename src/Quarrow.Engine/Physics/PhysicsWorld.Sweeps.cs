@@ -11,7 +11,9 @@ namespace Quarrow.Engine.Physics;
 /// crosses a collider of width w runs at least w inside it, so a step no longer than r + w ends overlapping it, and the
 /// search after the step finds the pair in the same step. A body casts its ray only when its step is longer than the
 /// shorter of the two (w the narrowest collider of the layers it can meet). A path that only clips a corner of
-/// something already touched is the one difference: its ray could have kept the pair touching one step longer.
+/// something already touched is the one difference: its ray could have kept the pair touching one step longer. The
+/// argument needs the search after the last step to have looked where this step starts; a body just made, put there by
+/// hand or given a collider since casts its ray by its speed alone.
 /// </summary>
 public sealed partial class PhysicsWorld
 {
@@ -62,8 +64,12 @@ public sealed partial class PhysicsWorld
             }
             if (layers == 0) continue;
             if (!float.IsFinite(reach)) reach = 0f;
-            var clear = MathF.Min(2f * reach, reach + Narrowest(layers));
-            if ((to - from).LengthSquared() <= clear * clear) continue;
+            // The rule below leans on the search after the last step having looked where this one starts.
+            if (state.StartSearched)
+            {
+                var clear = MathF.Min(2f * reach, reach + Narrowest(layers));
+                if ((to - from).LengthSquared() <= clear * clear) continue;
+            }
             sweeping = state;
             RayCastLayers(layers, sweepCallback, from, to);
         }

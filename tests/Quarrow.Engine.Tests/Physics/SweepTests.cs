@@ -163,6 +163,52 @@ public class SweepTests
         Assert.True(checkedStarts >= 3);
     }
 
+    /// <summary>
+    /// A step that starts where no search has looked (the shot was just made there, or put there by hand) and clips a
+    /// corner: its circle overlaps the box only at the start, where nothing was searched, so only its ray can see the
+    /// pair, however short the step is against the shot's size.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_shot_clipping_a_corner_from_where_nothing_looked_yet_is_seen(bool putByHand)
+    {
+        const float radius = 0.3f;
+        // Under twice the radius, over the half unit above which a body sweeps without asking.
+        const float step = 0.59f;
+        var corner = new Vector2(-0.5f, 0.5f);
+        var across = Vector2.Normalize(new Vector2(1f, 1f));
+        var toward = Vector2.Normalize(new Vector2(1f, -1f));
+        var start = corner + toward * 0.02f - across * 0.05f;
+        var end = start + across * step;
+        // The circle overlaps the box at the start only; the path between runs through its corner.
+        Assert.True(BoxDistance(start) < radius && BoxDistance(end) > radius + Skin + 0.01f && BoxDistance(start) > 0f);
+
+        Record record = null!;
+        RigidBody rb = null!;
+        using var run = new HeadlessRunner(framesPerSecond: 50);
+        run.Load("T", sim =>
+        {
+            Build.Box(Build.Object(sim, "box", 0f, 0f), 1f, 1f, trigger: true);
+            var at = putByHand ? new Vector2(-6f, 0f) : start;
+            var shot = Build.Object(sim, "shot", at.X, at.Y);
+            rb = Build.Body(shot);
+            rb.Constraints = BodyConstraints.FreezeRotation;
+            Build.Circle(shot, radius, trigger: true);
+            record = shot.AddComponent<Record>();
+            record.Body = rb;
+            if (!putByHand) rb.Velocity = across * (step / Step);
+        });
+        if (putByHand)
+        {
+            run.Step(3);
+            rb.Transform.Position = new Vector3(start.X, start.Y, 0f);
+            rb.Velocity = across * (step / Step);
+        }
+        run.Step(3);
+        Assert.Equal(new[] { "enter", "exit" }, record.Events.Select(e => e.What));
+    }
+
     /// <summary>How far a point lies outside the unit box at the origin (0 on and inside it).</summary>
     private static float BoxDistance(Vector2 p)
     {
