@@ -14,6 +14,18 @@ namespace Quarrow.Engine.Physics;
 /// </summary>
 internal static class BoxReshape
 {
+    /// <summary>The library's private members this reaches, each with a touch on a scratch box (see <see cref="LibraryFields"/>).</summary>
+    internal static IEnumerable<(string Member, Action Touch)> Probes()
+    {
+        var box = new PolygonShape(nkast.Aether.Physics2D.Common.PolygonTools.CreateRectangle(0.5f, 0.5f), 1f);
+        return
+        [
+            ("PolygonShape._vertices", () => _ = VerticesOf(box)),
+            ("PolygonShape._normals", () => _ = NormalsOf(box)),
+            ("PolygonShape.ComputeProperties()", () => ComputeProperties(box)),
+        ];
+    }
+
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_vertices")]
     private static extern ref Vertices VerticesOf(PolygonShape shape);
 

@@ -66,6 +66,19 @@ internal sealed class LibraryHeadroom
         contactsMade = Math.Max(total, manager.ContactCount + spare);
     }
 
+    /// <summary>The library's private members this reaches, each with a touch on a scratch world (see <see cref="LibraryFields"/>).</summary>
+    internal static IEnumerable<(string Member, Action Touch)> Probes()
+    {
+        var world = new World();
+        return
+        [
+            ("Island._contacts", () => _ = IslandContacts(world.Island)),
+            ("Island._contactSolver", () => _ = Solver(world.Island)),
+            ("ContactManager._contactPoolList", () => _ = PoolHead(world.ContactManager)),
+            ("Contact(Fixture, int, Fixture, int)", () => SetNext(NewContact(null!, 0, null!, 0), null)),
+        ];
+    }
+
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_contacts")]
     private static extern ref Contact[]? IslandContacts(Island island);
 

@@ -52,6 +52,29 @@ public sealed partial class PhysicsWorld
     [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "SynchronizeTransform")]
     private static extern void SynchronizeTransform(Body body);
 
+    /// <summary>The library's private members this world reaches, each with a touch on a scratch body (see <see cref="LibraryFields"/>).</summary>
+    internal static IEnumerable<(string Member, Action Touch)> LibraryProbes()
+    {
+        var world = new World();
+        var body = world.CreateBody(bodyType: BodyType.Dynamic);
+        return
+        [
+            ("Body._force", () => _ = ForceOf(body)),
+            ("Body._torque", () => _ = TorqueOf(body)),
+            ("Body._invMass", () => _ = InverseMassOf(body)),
+            ("Body._invI", () => _ = InverseInertiaOf(body)),
+            ("Body._linearVelocity", () => _ = LinearVelocityOf(body)),
+            ("Body._angularVelocity", () => _ = AngularVelocityOf(body)),
+            ("Body._sweep", () => _ = SweepOf(body)),
+            ("Sweep.C0", () => _ = StartCentreOf(ref SweepOf(body))),
+            ("Sweep.A0", () => _ = StartAngleOf(ref SweepOf(body))),
+            ("Body._xf", () => _ = TransformOf(body)),
+            ("Body.SynchronizeTransform()", () => SynchronizeTransform(body)),
+            ("BodyCollection._list", () => _ = BodiesOf(world.BodyList)),
+            ("BodyCollection._generationStamp", () => _ = GenerationOf(world.BodyList)),
+        ];
+    }
+
     /// <summary>Bodies moved here rather than by the library.</summary>
     public int FreeBodyCount { get; private set; }
 

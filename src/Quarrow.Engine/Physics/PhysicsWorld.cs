@@ -59,6 +59,7 @@ public sealed partial class PhysicsWorld : ISimulationModule
     public static PhysicsWorld Install(Simulation sim, CollisionMatrix? matrix = null)
     {
         nkast.Aether.Physics2D.Settings.ContinuousPhysics = false;
+        LibraryFields.EnsureFit();
         if (sim.Module<PhysicsWorld>() != null) throw new InvalidOperationException("The simulation already has a physics world.");
         var w = new PhysicsWorld(sim, matrix ?? new CollisionMatrix());
         sim.AddModule(w);
