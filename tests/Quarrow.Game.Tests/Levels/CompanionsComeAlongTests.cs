@@ -21,6 +21,7 @@ public sealed class CompanionsComeAlongTests : IDisposable
     public void Dispose() => game.Dispose();
 
     [Theory]
+    [InlineData("Level7", "Level6")]
     [InlineData("Level17", "Level16")]
     public void The_called_companions_start_beside_the_player_and_the_others_stay_away(string level, string before)
     {

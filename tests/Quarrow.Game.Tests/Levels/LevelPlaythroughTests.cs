@@ -76,6 +76,24 @@ public sealed class LevelPlaythroughTests
         Assert.False(File.Exists(run.Folders.Persistent + SaveFiles.ProgressFileName), "the finished game is still saved");
     }
 
+    [Theory]
+    [InlineData("Level7", "Level8")]
+    public void A_level_played_along_its_route_ends_in_the_next_one_whose_checkpoint_names_it(string level, string next)
+    {
+        using var run = new HeadlessRunner(seed: 5);
+        GameContent.Install(run.Simulation, ContentStore.FindDefault());
+        var route = Route.Read(Path.Combine(AppContext.BaseDirectory, "routes", level + ".json"));
+        var bot = new RouteBot(run.Simulation, run.Input, route);
+        run.BeforeFrame = bot.BeforeFrame;
+        run.Load(level);
+        var arrived = run.StepUntil(() => run.Simulation.Scenes.ActiveSceneName != level, maxFrames: 30 * 60 * 6);
+        Assert.True(arrived, $"the route did not get through {level}: {bot.CurrentStep} after {run.FramesRun} frames");
+        Assert.True(bot.FightingFrames > 30 * 10, $"{level} was crossed with only {bot.FightingFrames} frames of shooting");
+        run.Step(5);
+        Assert.Equal(next, run.Simulation.Scenes.ActiveSceneName);
+        Assert.Equal(next, Read(run, SaveFiles.ProgressFileName).GetString("savedLevel"));
+    }
+
     private static ClassRecord Read(HeadlessRunner run, string name)
     {
         using var stream = File.OpenRead(run.Folders.Persistent + name);
