@@ -152,6 +152,8 @@ public sealed partial class PhysicsWorld
     private void AfterStep()
     {
         sweepers.Clear();
+        sweeperLayers.Clear();
+        sweepStep++;
         if (sim.LayerChanges != filedLayerChanges)
         {
             for (var i = 0; i < bodies.Count; i++) Settle(bodies[i]);
@@ -160,7 +162,7 @@ public sealed partial class PhysicsWorld
             {
                 var state = bodies[i];
                 Refile(state);
-                if (MaySweep(state)) sweepers.Add(state);
+                if (Sweeps(state)) sweepers.Add(state);
                 state.Searched = true;
             }
             BuildGrids();
@@ -171,7 +173,7 @@ public sealed partial class PhysicsWorld
             var state = bodies[i];
             Settle(state);
             Refile(state);
-            if (MaySweep(state)) sweepers.Add(state);
+            if (Sweeps(state)) sweepers.Add(state);
             // The search after this step looks where the body now stands.
             state.Searched = true;
         }

@@ -22,8 +22,13 @@ public sealed partial class PhysicsWorld
 
     private readonly RayReport sweepCallback;
     private BodyState? sweeping;
-    // The bodies that may sweep their path in this step, in the order of the body list.
+    // The bodies that cast their ray in this step, in the order of the body list, and the layers each searches.
     private readonly List<BodyState> sweepers = new();
+    private readonly List<uint> sweeperLayers = new();
+    // Per layer, the narrowest collider it can meet, as of the step numbered beside it.
+    private readonly float[] narrowestFrom = new float[Layers.Count];
+    private readonly int[] narrowestStep = new int[Layers.Count];
+    private int sweepStep;
 
     // Per layer, the narrowest filed collider and how many are that narrow; recounted when the last of them goes.
     private readonly float[] layerWidths = NewWidths();
@@ -37,12 +42,36 @@ public sealed partial class PhysicsWorld
         return widths;
     }
 
-    /// <summary>True when the body moved in this step and sweeps at its speed, by asking or by moving fast.</summary>
-    private static bool MaySweep(BodyState state)
+    /// <summary>
+    /// True when the body is to cast its ray in this step: it moved, sweeps at its speed (by asking or by moving fast),
+    /// and its step is long enough to pass something untouched. The layers its ray searches are listed beside it.
+    /// </summary>
+    private bool Sweeps(BodyState state)
     {
         if (state.Rigid == null || !state.Moves || state.Colliders.Count == 0) return false;
         var moved = (state.Body!.Position - state.PositionBeforeStep).LengthSquared();
-        return moved >= 1e-8f && (state.Sweep || moved > SweepAbove * SweepAbove);
+        if (moved < 1e-8f || (!state.Sweep && moved <= SweepAbove * SweepAbove)) return false;
+        var layers = 0u;
+        var reach = float.PositiveInfinity;
+        var narrowest = float.PositiveInfinity;
+        var own = state.Colliders;
+        for (var k = 0; k < own.Count; k++)
+        {
+            var c = own[k];
+            layers |= MeetableFrom(c.BuiltLayer);
+            narrowest = MathF.Min(narrowest, NarrowestMetFrom(c.BuiltLayer));
+            if (c.MemberSlot >= 0) reach = MathF.Min(reach, c.FiledReach);
+        }
+        if (layers == 0) return false;
+        if (!float.IsFinite(reach)) reach = 0f;
+        // The rule below leans on the search after the last step having looked where this one starts.
+        if (state.StartSearched)
+        {
+            var clear = MathF.Min(2f * reach, reach + narrowest);
+            if (moved <= clear * clear) return false;
+        }
+        sweeperLayers.Add(layers);
+        return true;
     }
 
     /// <summary>Rays from old to new positions of fast bodies catch what they crossed between two steps.</summary>
@@ -51,29 +80,21 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < sweepers.Count; i++)
         {
             var state = sweepers[i];
-            var from = state.PositionBeforeStep;
-            var to = state.Body!.Position;
-            var layers = 0u;
-            var reach = float.PositiveInfinity;
-            var own = state.Colliders;
-            for (var k = 0; k < own.Count; k++)
-            {
-                var c = own[k];
-                layers |= MeetableFrom(c.BuiltLayer);
-                if (c.MemberSlot >= 0) reach = MathF.Min(reach, c.FiledReach);
-            }
-            if (layers == 0) continue;
-            if (!float.IsFinite(reach)) reach = 0f;
-            // The rule below leans on the search after the last step having looked where this one starts.
-            if (state.StartSearched)
-            {
-                var clear = MathF.Min(2f * reach, reach + Narrowest(layers));
-                if ((to - from).LengthSquared() <= clear * clear) continue;
-            }
             sweeping = state;
-            RayCastLayers(layers, sweepCallback, from, to);
+            RayCastLayers(sweeperLayers[i], sweepCallback, state.PositionBeforeStep, state.Body!.Position);
         }
         sweeping = null;
+    }
+
+    /// <summary>The narrowest collider of the layers a collider on <paramref name="layer"/> can meet, worked out once a step.</summary>
+    private float NarrowestMetFrom(int layer)
+    {
+        if (narrowestStep[layer] != sweepStep)
+        {
+            narrowestStep[layer] = sweepStep;
+            narrowestFrom[layer] = Narrowest(MeetableFrom(layer));
+        }
+        return narrowestFrom[layer];
     }
 
     /// <summary>The width of the narrowest collider filed in the layers.</summary>
