@@ -74,6 +74,8 @@ public sealed partial class PhysicsWorld
         }
         c.FiledLayer = layer;
         c.FiledTrigger = fixture.IsSensor;
+        // New to the layer: the next search has not seen it yet.
+        layerChangedStep[layer] = sweepStep + 1;
         // Not looked around yet: its body's next step sweeps by the speed alone.
         if (c.Body != null) c.Body.Searched = false;
         c.MemberSlot = layerMembers[layer].Count;
@@ -138,6 +140,7 @@ public sealed partial class PhysicsWorld
         {
             var c = own[k];
             if (c.MemberSlot < 0) continue;
+            layerChangedStep[c.FiledLayer] = sweepStep;
             c.Fixture!.Shape.ComputeAABB(out AABB box, ref xf, 0);
             if (c.Grid != null) c.Grid.BoxOf(c) = box;
             else layerTrees[c.FiledLayer].MoveProxy(c.ProxyId, ref box, displacement * PredictionSteps);

@@ -153,6 +153,7 @@ public sealed partial class PhysicsWorld
     {
         sweepers.Clear();
         sweeperLayers.Clear();
+        sweeperReach.Clear();
         sweepStep++;
         if (sim.LayerChanges != filedLayerChanges)
         {
@@ -162,7 +163,7 @@ public sealed partial class PhysicsWorld
             {
                 var state = bodies[i];
                 Refile(state);
-                if (Sweeps(state)) sweepers.Add(state);
+                if (MaySweep(state)) sweepers.Add(state);
                 state.Searched = true;
             }
             BuildGrids();
@@ -173,7 +174,7 @@ public sealed partial class PhysicsWorld
             var state = bodies[i];
             Settle(state);
             Refile(state);
-            if (Sweeps(state)) sweepers.Add(state);
+            if (MaySweep(state)) sweepers.Add(state);
             // The search after this step looks where the body now stands.
             state.Searched = true;
         }

@@ -22,13 +22,17 @@ public sealed partial class PhysicsWorld
 
     private readonly RayReport sweepCallback;
     private BodyState? sweeping;
-    // The bodies that cast their ray in this step, in the order of the body list, and the layers each searches.
+    // The bodies that may cast their ray in this step, in the order of the body list, the layers each can meet and its reach.
     private readonly List<BodyState> sweepers = new();
     private readonly List<uint> sweeperLayers = new();
-    // Per layer, the narrowest collider it can meet, as of the step numbered beside it.
-    private readonly float[] narrowestFrom = new float[Layers.Count];
-    private readonly int[] narrowestStep = new int[Layers.Count];
+    private readonly List<float> sweeperReach = new();
+    // Steps are numbered; per layer, the last step in (or before) which a collider there moved, turned or was filed.
     private int sweepStep;
+    private readonly int[] layerChangedStep = new int[Layers.Count];
+    // A layer of this many colliders or fewer (the player's) is passed over by a path clear of the box around them all.
+    private const int FewColliders = 8;
+    private readonly AABB[] layerBounds = new AABB[Layers.Count];
+    private readonly int[] boundsStep = new int[Layers.Count];
 
     // Per layer, the narrowest filed collider and how many are that narrow; recounted when the last of them goes.
     private readonly float[] layerWidths = NewWidths();
@@ -43,34 +47,27 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// True when the body is to cast its ray in this step: it moved, sweeps at its speed (by asking or by moving fast),
-    /// and its step is long enough to pass something untouched. The layers its ray searches are listed beside it.
+    /// True when the body may cast its ray in this step: it moved and sweeps at its speed, by asking or by moving fast.
+    /// The layers it can meet and its reach are listed beside it; whether the step is long enough for a ray into each
+    /// layer is decided once every body has moved.
     /// </summary>
-    private bool Sweeps(BodyState state)
+    private bool MaySweep(BodyState state)
     {
         if (state.Rigid == null || !state.Moves || state.Colliders.Count == 0) return false;
         var moved = (state.Body!.Position - state.PositionBeforeStep).LengthSquared();
         if (moved < 1e-8f || (!state.Sweep && moved <= SweepAbove * SweepAbove)) return false;
         var layers = 0u;
         var reach = float.PositiveInfinity;
-        var narrowest = float.PositiveInfinity;
         var own = state.Colliders;
         for (var k = 0; k < own.Count; k++)
         {
             var c = own[k];
             layers |= MeetableFrom(c.BuiltLayer);
-            narrowest = MathF.Min(narrowest, NarrowestMetFrom(c.BuiltLayer));
             if (c.MemberSlot >= 0) reach = MathF.Min(reach, c.FiledReach);
         }
         if (layers == 0) return false;
-        if (!float.IsFinite(reach)) reach = 0f;
-        // The rule below leans on the search after the last step having looked where this one starts.
-        if (state.StartSearched)
-        {
-            var clear = MathF.Min(2f * reach, reach + narrowest);
-            if (moved <= clear * clear) return false;
-        }
         sweeperLayers.Add(layers);
+        sweeperReach.Add(float.IsFinite(reach) ? reach : 0f);
         return true;
     }
 
@@ -80,34 +77,73 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < sweepers.Count; i++)
         {
             var state = sweepers[i];
+            var from = state.PositionBeforeStep;
+            var to = state.Body!.Position;
+            // The rules lean on the search after the last step having looked where this step starts.
+            var layers = state.StartSearched ? LayersToCross(sweeperLayers[i], sweeperReach[i], (to - from).LengthSquared()) : sweeperLayers[i];
+            layers = NearPath(layers, from, to);
+            if (layers == 0) continue;
             sweeping = state;
-            RayCastLayers(sweeperLayers[i], sweepCallback, state.PositionBeforeStep, state.Body!.Position);
+            RayCastLayers(layers, sweepCallback, from, to);
         }
         sweeping = null;
     }
 
-    /// <summary>The narrowest collider of the layers a collider on <paramref name="layer"/> can meet, worked out once a step.</summary>
-    private float NarrowestMetFrom(int layer)
+    /// <summary>
+    /// The layers a step this long (squared) could carry a body of this reach past something untouched at both of its
+    /// ends. Against colliders that stood still since the last search, that takes a step longer than twice the reach
+    /// or than the reach plus the layer's narrowest collider. A collider that moved, turned or came since may have come
+    /// into the circle where the step began without any search seeing it there, so its layer is crossed by any step
+    /// longer than the reach.
+    /// </summary>
+    private uint LayersToCross(uint layers, float reach, float moved)
     {
-        if (narrowestStep[layer] != sweepStep)
-        {
-            narrowestStep[layer] = sweepStep;
-            narrowestFrom[layer] = Narrowest(MeetableFrom(layer));
-        }
-        return narrowestFrom[layer];
-    }
-
-    /// <summary>The width of the narrowest collider filed in the layers.</summary>
-    private float Narrowest(uint layers)
-    {
-        var narrowest = float.PositiveInfinity;
+        var cross = 0u;
         while (layers != 0)
         {
             var layer = System.Numerics.BitOperations.TrailingZeroCount(layers);
             layers &= layers - 1;
-            narrowest = MathF.Min(narrowest, NarrowestIn(layer));
+            var clear = layerChangedStep[layer] >= sweepStep ? reach : MathF.Min(2f * reach, reach + NarrowestIn(layer));
+            if (moved > clear * clear) cross |= 1u << layer;
         }
-        return narrowest;
+        return cross;
+    }
+
+    /// <summary>Leaves out the layers of a few colliders whose boxes all lie clear of the path's box.</summary>
+    private uint NearPath(uint layers, PVec from, PVec to)
+    {
+        var path = new AABB(new PVec(MathF.Min(from.X, to.X), MathF.Min(from.Y, to.Y)), new PVec(MathF.Max(from.X, to.X), MathF.Max(from.Y, to.Y)));
+        var near = layers;
+        while (layers != 0)
+        {
+            var layer = System.Numerics.BitOperations.TrailingZeroCount(layers);
+            layers &= layers - 1;
+            if (FewBounds(layer, out var bounds) && !AABB.TestOverlap(ref bounds, ref path)) near &= ~(1u << layer);
+        }
+        return near;
+    }
+
+    /// <summary>The box around every collider of a layer of a few, as they are after this step; false for a larger layer.</summary>
+    private bool FewBounds(int layer, out AABB bounds)
+    {
+        bounds = default;
+        var members = layerMembers[layer];
+        if (members.Count > FewColliders) return false;
+        if (boundsStep[layer] != sweepStep)
+        {
+            boundsStep[layer] = sweepStep;
+            var box = new AABB(new PVec(float.PositiveInfinity, float.PositiveInfinity), new PVec(float.NegativeInfinity, float.NegativeInfinity));
+            for (var i = 0; i < members.Count; i++)
+            {
+                var f = members[i].Fixture!;
+                f.Body.GetTransform(out nkast.Aether.Physics2D.Common.Transform xf);
+                f.Shape.ComputeAABB(out AABB one, ref xf, 0);
+                box.Combine(ref one);
+            }
+            layerBounds[layer] = box;
+        }
+        bounds = layerBounds[layer];
+        return true;
     }
 
     private float SweepHit(Collider hit, PVec point, PVec normal, float fraction)

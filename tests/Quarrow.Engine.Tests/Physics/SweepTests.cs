@@ -265,4 +265,41 @@ public class SweepTests
         for (var i = 0; i < steps + 5; i++) run.Step(1);
         return record;
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_box_put_in_the_way_between_two_steps_is_seen_by_a_shot_that_clips_its_corner(bool triggerShot)
+    {
+        // The shot's step (0.2) is under twice its radius (0.105): against a box that stood still, a clipped corner
+        // would have been touched where the step began. This box is put there by hand just before the step, its upper
+        // left corner a hair ahead of the shot and inside its path: the path clips it and ends clear of it.
+        const float radius = 0.105f;
+        const float step = 0.2f;
+        var across = Vector2.Normalize(new Vector2(1f, 1f));
+        var toward = Vector2.Normalize(new Vector2(1f, -1f));
+        Record record = null!;
+        GameObject box = null!;
+        RigidBody rb = null!;
+        using var run = new HeadlessRunner(framesPerSecond: 50);
+        run.Load("T", sim =>
+        {
+            box = Build.Object(sim, "box", 40f, 40f);
+            Build.Box(box, 1f, 1f, trigger: !triggerShot);
+            var shot = Build.Object(sim, "shot", 0f, 0f);
+            rb = Build.Body(shot);
+            rb.ContinuousDetection = true;
+            rb.Constraints = BodyConstraints.FreezeRotation;
+            Build.Circle(shot, radius, trigger: triggerShot);
+            record = shot.AddComponent<Record>();
+            record.Body = rb;
+            rb.Velocity = across * (step / Step);
+        });
+        run.Step(5);
+        Assert.Empty(record.Events);
+        var corner = rb.Position - toward * 0.005f + across * 0.015f;
+        box.Transform.Position = new Vector3(corner.X + 0.5f, corner.Y - 0.5f, 0f);
+        run.Step(3);
+        Assert.Equal(new[] { "enter", "exit" }, record.Events.Select(e => e.What));
+    }
 }
