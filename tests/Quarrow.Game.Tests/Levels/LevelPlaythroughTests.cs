@@ -1,8 +1,11 @@
 using System.Formats.Nrbf;
 using Quarrow.Engine.Content;
 using Quarrow.Engine.Headless;
+using Quarrow.Game.Companions;
+using Quarrow.Game.Localization;
 using Quarrow.Game.Setup;
 using Quarrow.Game.State;
+using Quarrow.Game.Tests.Setup;
 using Quarrow.Tools.LevelBot;
 
 namespace Quarrow.Game.Tests.Levels;
@@ -55,6 +58,36 @@ public sealed class LevelPlaythroughTests
         run.Step(5);
         Assert.Equal("Level10", run.Simulation.Scenes.ActiveSceneName);
         Assert.Equal("Level10", Read(run, SaveFiles.ProgressFileName).GetString("savedLevel"));
+    }
+
+    [Fact]
+    public void The_hangar_deck_played_along_its_route_calls_Rozure_who_answers_and_is_recorded_as_called_in_the_cargo_holds_checkpoint()
+    {
+        using var game = new LocalizedRun(seed: 5);
+        var run = game.Run;
+        game.InLanguage("English");
+        var route = Route.Read(Path.Combine(AppContext.BaseDirectory, "routes", "Level5.json"));
+        var bot = new RouteBot(run.Simulation, run.Input, route);
+        run.BeforeFrame = bot.BeforeFrame;
+        run.Load("Level5");
+        var answer = "";
+        var arrived = run.StepUntil(() =>
+        {
+            if (run.Simulation.Scenes.ActiveSceneName != "Level5") return true;
+            var rozure = run.Simulation.FindObjectsOfType<CompanionText>().FirstOrDefault(t => t.companionName == CompanionName.Rozure);
+            if (rozure is { compScriptPhrase: true, textComponent: { } bubble }) answer = bubble.Text;
+            return false;
+        }, maxFrames: 30 * 60 * 6);
+        Assert.True(arrived, $"the route did not get through the hangar deck: {bot.CurrentStep} after {run.FramesRun} frames");
+        Assert.True(bot.FightingFrames > 30 * 10, $"the deck was crossed with only {bot.FightingFrames} frames of shooting");
+        // The pilot is met behind the workshop's crates and answers the player's line to her once it has run out.
+        Assert.Equal(Locale.Text("comp_f_1"), answer);
+
+        run.Step(5);
+        Assert.Equal("Level6", run.Simulation.Scenes.ActiveSceneName);
+        var saved = Read(run, SaveFiles.ProgressFileName);
+        Assert.Equal("Level6", saved.GetString("savedLevel"));
+        Assert.True(GlobalControl.control.companionsAvailable[0], "Rozure is called");
     }
 
     [Fact]
