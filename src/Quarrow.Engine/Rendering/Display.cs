@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Quarrow.Engine.Rendering;
 
@@ -151,32 +152,36 @@ public sealed class Display : ISimulationModule
         var stamp = Interlocked.Increment(ref collections);
         var count = 0;
         var inOrder = true;
-        for (var i = 0; i < lastCount; i++)
+        // Written through spans: a store into an array of a base class is type-checked, one into a span is not.
+        var live = CollectionsMarshal.AsSpan(renderers);
+        var last = lastOrder.AsSpan(0, lastCount);
+        var next = order.AsSpan();
+        for (var i = 0; i < last.Length; i++)
         {
-            var r = lastOrder[i];
-            lastOrder[i] = null!;
+            var r = last[i];
+            last[i] = null!;
             var slot = r.DisplaySlot;
-            if (slot < 0 || slot >= n || !ReferenceEquals(renderers[slot], r)) continue;
+            if ((uint)slot >= (uint)live.Length || !ReferenceEquals(live[slot], r)) continue;
             var key = KeyOf(r);
             if (count > 0 && key < sortKeys[count - 1]) inOrder = false;
             r.CollectedIn = stamp;
             sortKeys[count] = key;
-            order[count++] = r;
+            next[count++] = r;
         }
         var kept = count;
         if (kept < n)
         {
-            for (var i = 0; i < n; i++)
+            foreach (var r in live)
             {
-                var r = renderers[i];
                 if (r.CollectedIn == stamp) continue;
                 sortKeys[count] = KeyOf(r);
-                order[count++] = r;
+                next[count++] = r;
             }
         }
         if (!inOrder) Array.Sort(sortKeys, order, 0, count);
         else if (count > kept) MergeNewcomers(kept, count);
-        for (var i = 0; i < count; i++) results.Add(order[i]);
+        CollectionsMarshal.SetCount(results, count);
+        next[..count].CopyTo(CollectionsMarshal.AsSpan(results));
         (lastOrder, order) = (order, lastOrder);
         lastCount = count;
     }
