@@ -24,7 +24,13 @@ public sealed class SceneStandIn : Component
 
     private bool loading;
 
-    protected override void OnFirstFrame() => Schedule(nameof(LoadNext), delay);
+    protected override void OnFirstFrame()
+    {
+        // No player stands in a stand-in, so the gun button would only show the template's picture, not the gun the
+        // player owns; the button goes rather than show the wrong gun.
+        if (Simulation.FindObjectOfType<LevelManager>() is { gunInventoryButton: { } gunButton }) gunButton.SetActive(false);
+        Schedule(nameof(LoadNext), delay);
+    }
 
     protected override void OnFrame()
     {

@@ -227,8 +227,11 @@ public sealed class SceneFlowTests
             if (run.Simulation.FindObjectsOfType<SceneStandIn>().Count == 0) continue;
             standIns++;
             var loading = run.Find("HUD").Transform.Find("Canvas/LoadingScreen")!.GameObject;
+            var gunButton = run.Find("HUD").Transform.Find("Canvas/BottomBar/GunButton")!.GameObject;
             run.StepSeconds(4.9f);
             Assert.False(loading.ActiveSelf);
+            // Without a player there is no gun of his to show.
+            Assert.False(gunButton.ActiveInHierarchy, $"{scene}: the stand-in shows a gun button");
             if (scene == "Level4")
             {
                 // The level whose set-up asks the rate-us question holds on it until it is answered.
