@@ -2,6 +2,7 @@ using System.Numerics;
 using Quarrow.Engine.Headless;
 using Quarrow.Game.Companions;
 using Quarrow.Game.Player;
+using Quarrow.Game.Screens;
 using Quarrow.Game.State;
 using Quarrow.Game.Tests.Setup;
 
@@ -21,6 +22,7 @@ public sealed class CompanionsComeAlongTests : IDisposable
     public void Dispose() => game.Dispose();
 
     [Theory]
+    [InlineData("Level6", "Level5")]
     [InlineData("Level7", "Level6")]
     [InlineData("Level17", "Level16")]
     public void The_called_companions_start_beside_the_player_and_the_others_stay_away(string level, string before)
@@ -43,5 +45,32 @@ public sealed class CompanionsComeAlongTests : IDisposable
             var d = Vector2.Distance(new Vector2(c.Transform.Position.X, c.Transform.Position.Y), new Vector2(player.X, player.Y));
             Assert.True(d < 2.5f, $"{c.companionName} starts {d:0.0} units from the player");
         });
+    }
+
+    [Fact]
+    public void A_game_continued_from_the_menu_in_the_cargo_hold_brings_Rozure_called_on_the_hangar_deck_from_the_saved_game()
+    {
+        // Called on the hangar deck: the cargo hold's start writes the checkpoint that holds the call.
+        run.Load("Level5");
+        run.Step(2);
+        GlobalControl.control.companionsAvailable[0] = true;
+        run.Simulation.Scenes.LoadScene("Level6");
+        run.StepUntil(() => run.Simulation.Scenes.ActiveSceneName == "Level6", 60);
+        run.Step(3);
+        run.Simulation.Scenes.LoadScene("MainMenu");
+        run.StepUntil(() => run.Simulation.Scenes.ActiveSceneName == "MainMenu", 60);
+        run.Step(3);
+        // Forgotten in memory, so that only the saved game can bring her.
+        GlobalControl.control.companionsAvailable[0] = false;
+        run.Find<MenuScreen>().ResumeGame();
+        run.StepUntil(() => run.Simulation.Scenes.ActiveSceneName == "Level6", 60);
+        run.Step(3);
+
+        var rozure = Assert.Single(run.Simulation.FindObjectsOfType<Companion>());
+        Assert.Equal(CompanionName.Rozure, rozure.companionName);
+        Assert.True(rozure.readyToGo, "Rozure follows");
+        var player = run.Find<PlayerController>().Transform.Position;
+        var d = Vector2.Distance(new Vector2(rozure.Transform.Position.X, rozure.Transform.Position.Y), new Vector2(player.X, player.Y));
+        Assert.True(d < 2.5f, $"Rozure starts {d:0.0} units from the player");
     }
 }

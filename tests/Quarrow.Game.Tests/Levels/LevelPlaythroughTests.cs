@@ -91,6 +91,37 @@ public sealed class LevelPlaythroughTests
     }
 
     [Fact]
+    public void The_cargo_hold_played_along_its_route_with_Rozure_called_hears_her_answer_each_of_her_lines_and_ends_at_the_reactor_ring()
+    {
+        using var game = new LocalizedRun(seed: 5);
+        var run = game.Run;
+        game.InLanguage("English");
+        // Called on the hangar deck: the state object carries the call over the load, as it does in play.
+        run.Load("Level5");
+        run.Step(2);
+        GlobalControl.control.companionsAvailable[0] = true;
+        var route = Route.Read(Path.Combine(AppContext.BaseDirectory, "routes", "Level6.json"));
+        var bot = new RouteBot(run.Simulation, run.Input, route);
+        run.BeforeFrame = bot.BeforeFrame;
+        run.Simulation.Scenes.LoadScene("Level6");
+        Assert.True(run.StepUntil(() => run.Simulation.Scenes.ActiveSceneName == "Level6", 60));
+        var answers = new List<string>();
+        var arrived = run.StepUntil(() =>
+        {
+            if (run.Simulation.Scenes.ActiveSceneName != "Level6") return true;
+            var rozure = run.Simulation.FindObjectsOfType<CompanionText>().FirstOrDefault(t => t.companionName == CompanionName.Rozure);
+            if (rozure is { compScriptPhrase: true, textComponent: { } bubble } && (answers.Count == 0 || answers[^1] != bubble.Text)) answers.Add(bubble.Text);
+            return false;
+        }, maxFrames: 30 * 60 * 6);
+        Assert.True(arrived, $"the route did not get through the cargo hold: {bot.CurrentStep} after {run.FramesRun} frames");
+        Assert.True(bot.FightingFrames > 30 * 10, $"the hold was crossed with only {bot.FightingFrames} frames of shooting");
+        // Lines 37, 38, 39, 41 and 43 are spoken to her far enough apart for each answer to come before the next line.
+        Assert.Equal(new[] { 2, 3, 4, 5, 6 }.Select(n => Locale.Text("comp_f_" + n)), answers);
+        run.Step(5);
+        Assert.Equal("Level7", run.Simulation.Scenes.ActiveSceneName);
+    }
+
+    [Fact]
     public void The_captains_cabin_played_along_its_route_reaches_the_log_and_its_monologue_ends_in_the_credits_with_the_save_erased()
     {
         using var run = new HeadlessRunner(seed: 5);
