@@ -20,7 +20,7 @@ public sealed class LevelLayoutTests
     // An enemy closer than this to a door is on the player the moment the door opens.
     private const float DoorClearance = 5f;
 
-    public static TheoryData<string> Levels => new() { "Level1", "Level2", "Level3", "Level7", "Level9" };
+    public static TheoryData<string> Levels => new() { "Level1", "Level2", "Level3", "Level7", "Level9", "Level11" };
 
     private static HeadlessRunner Start(string scene)
     {
@@ -45,7 +45,7 @@ public sealed class LevelLayoutTests
         {
             var (x, y) = layout.CellOf(new Vector3(p.Position, 0f));
             Assert.True(layout.CellAt(x, y) == MapCell.Floor, $"{scene}: {p.MapName} ({p.Template}) stands on {layout.CellAt(x, y)} at cell ({x}, {y})");
-            if (!p.Template.StartsWith("enemies/", StringComparison.Ordinal)) continue;
+            if (!p.Template.StartsWith("enemies/", StringComparison.Ordinal) && !p.Template.StartsWith("bosses/", StringComparison.Ordinal)) continue;
             enemies++;
             // The body is a circle a little above the feet (the enemies' own 0.38 at 0.45): it must start clear of
             // every wall and prop.
