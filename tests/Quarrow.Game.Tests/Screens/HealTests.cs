@@ -40,7 +40,7 @@ public sealed class HealTests
         Assert.Equal(refused ? 1 : 0, rig.Plays(rig.Pause.buySoundFail));
         Assert.Equal(refused ? 0 : 1, rig.Plays(rig.Pause.buySoundSuccess));
         // Only a refusal for points says so; with no health left the clip alone tells it.
-        var line = rig.Part("Dimmer/DescriptionLine");
+        var line = rig.Part("Dimmer/HealBar/DescriptionLine");
         var says = refused && health >= 1;
         Assert.Equal(says, line.ActiveSelf);
         var why = health >= maximum ? PauseScreen.AlreadyFullKey : PauseScreen.NoPointsKey;
@@ -103,5 +103,38 @@ public sealed class HealTests
         Assert.True(rig.Level.Animator("Canvas/TopBar/HealthPanel/HealthBar").IsInState(ScreenStates.HealthBarHit));
         rig.Level.Run.StepSeconds(0.5f);
         Assert.False(rig.Part("Dimmer").ActiveSelf);
+    }
+
+    [Fact]
+    public void The_refusal_line_reads_on_the_heal_panel_clear_of_its_buttons_while_the_level_name_shows_below()
+    {
+        using var rig = new ScreenRig();
+        rig.State.healthPoints = rig.State.maxHealthPoints;
+        rig.State.xPoints = 500;
+        Assert.True(rig.Level.Part("Canvas/LevelName").ActiveSelf);
+        rig.Tap(InputNames.Heal);
+        rig.Level.Run.StepSeconds(1f);
+        rig.Pause.HealWithPoints();
+        rig.Step();
+
+        var line = rig.Part("Dimmer/HealBar/DescriptionLine");
+        Assert.True(line.ActiveInHierarchy);
+        var at = Rect(line);
+        var panel = Rect(rig.Part("Dimmer/HealBar"));
+        Assert.True(at.min.X >= panel.min.X && at.min.Y >= panel.min.Y && at.max.X <= panel.max.X && at.max.Y <= panel.max.Y,
+            $"the line {at} is not on the panel {panel}");
+        foreach (var part in new[] { "Title", "Icon", "HealPoints", "HealVideo", "Back" })
+        {
+            var other = Rect(rig.Part("Dimmer/HealBar/" + part));
+            var overlaps = at.min.X < other.max.X && other.min.X < at.max.X && at.min.Y < other.max.Y && other.min.Y < at.max.Y;
+            Assert.False(overlaps, $"the line {at} runs into {part} {other}");
+        }
+    }
+
+    private static (System.Numerics.Vector2 min, System.Numerics.Vector2 max) Rect(Engine.GameObject o)
+    {
+        Span<System.Numerics.Vector3> c = stackalloc System.Numerics.Vector3[4];
+        o.GetComponent<Engine.Interface.RectTransform>()!.GetWorldCorners(c);
+        return (new(MathF.Min(c[0].X, c[2].X), MathF.Min(c[0].Y, c[2].Y)), new(MathF.Max(c[0].X, c[2].X), MathF.Max(c[0].Y, c[2].Y)));
     }
 }
