@@ -68,6 +68,28 @@ public sealed class SceneFlowTests
     }
 
     [Fact]
+    public void The_loading_notice_comes_only_as_the_black_screen_darkens_and_after_the_bars_have_left()
+    {
+        using var rig = LevelWithExit();
+        rig.Step(3);
+        rig.Player.Transform.Position = ExitAt;
+        rig.Step(2);
+        Assert.True(rig.Part("Canvas/LoadingScreen").ActiveSelf);
+        var notice = rig.Part("Canvas/LoadingScreen/Text").GetComponent<TextField>()!;
+        var dark = rig.Part("Canvas/BlackScreen").GetComponent<Image>()!;
+        var bar = rig.Animator("Canvas/BottomBar");
+        // Frame by frame through the fade: never ahead of the dark, never over the bottom bar on its way out.
+        for (var frame = 0; frame < 45; frame++)
+        {
+            Assert.True(notice.Color.A <= dark.Color.A, $"frame {frame}: the notice ({notice.Color.A}) is ahead of the dark ({dark.Color.A})");
+            if (bar.CurrentStateName == "InGamBtnBottomMoveDown" && bar.NormalizedTime < 1f) Assert.Equal(0f, notice.Color.A);
+            rig.Step();
+        }
+        Assert.Equal(1f, dark.Color.A);
+        Assert.Equal(1f, notice.Color.A);
+    }
+
+    [Fact]
     public void A_player_trigger_without_a_player_does_not_end_the_level()
     {
         using var rig = LevelWithExit();
