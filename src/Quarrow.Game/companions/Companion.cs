@@ -122,6 +122,17 @@ public sealed partial class Companion : Component, ICompanionTarget
     public int startHealth;
 
     private PhysicsWorld? physics;
+
+    /// <summary>The walls a companion finds its way round: the fixed walls of the map and the props standing as cover.</summary>
+    public const string WallLayer = "Walls";
+
+    /// <summary>Height of the middle of the companion's feet over its position, and their half width and a little more.</summary>
+    private const float FeetHeight = 0.25f;
+    private const float FeetHalfWidth = 0.35f;
+
+    private readonly CompanionTrail trail = new();
+    private Func<Vector2, Vector2, bool>? inSight;
+    private int wallMask;
     private SpriteRenderer? bodyRenderer;
 
     bool IMortal.IsDead => isDead;
@@ -179,7 +190,8 @@ public sealed partial class Companion : Component, ICompanionTarget
     {
         var toPlayer = Flat(playerTarget!.Position - here);
         var d = toPlayer.Length();
-        if (d > minDistance) myRB!.AddForce(toPlayer * speed);
+        trail.Note(Flat(playerTarget.Position));
+        if (d > minDistance) myRB!.AddForce(Pull(Flat(here), toPlayer, d) * speed);
         if (d < minDistance + 1f) myRB!.AddForce(-toPlayer * speed);
 
         var enemy = companionAttackController is { IsEnemyAround: true, targetEnemy: { GameObject.IsDestroyed: false } t } ? t : null;
@@ -201,6 +213,32 @@ public sealed partial class Companion : Component, ICompanionTarget
         if (companionAttackController is { IsEnemyAround: true } && enemy == null) return;
         var faceX = (enemy ?? playerTarget).Position.X;
         companionBody.Transform.LocalScale = new Vector3(faceX > here.X ? 1f : -1f, 1f, 1f);
+    }
+
+    // Toward the player, or, with a wall between, toward the newest place of his trail in sight; as strong as the
+    // pull toward the player would be, so the companion keeps the pace it would have in the open.
+    private Vector2 Pull(Vector2 here, Vector2 toPlayer, float d)
+    {
+        if (d <= 0f || !Blocked(here, here + toPlayer)) return toPlayer;
+        var place = trail.NewestInSight(here, inSight ??= (a, b) => !Blocked(a, b));
+        if (place is not { } p || p == here) return toPlayer;
+        return Vector2.Normalize(p - here) * d;
+    }
+
+    // Whether the companion's feet would meet a wall going straight from one place to the other: the line of the
+    // middle of the feet and the lines of both their sides, so that a way grazing a corner counts as blocked.
+    private bool Blocked(Vector2 from, Vector2 to)
+    {
+        var way = to - from;
+        var length = way.Length();
+        if (length <= 0f) return false;
+        if (wallMask == 0) wallMask = Layers.Mask(WallLayer);
+        var along = way / length;
+        var side = new Vector2(-along.Y, along.X) * FeetHalfWidth;
+        var feet = from + new Vector2(0f, FeetHeight);
+        return physics!.Raycast(feet, along, length, wallMask, includeTriggers: false)
+            || physics.Raycast(feet + side, along, length, wallMask, includeTriggers: false)
+            || physics.Raycast(feet - side, along, length, wallMask, includeTriggers: false);
     }
 
     private static Vector2 Flat(Vector3 v) => new(v.X, v.Y);

@@ -89,4 +89,29 @@ public class CompanionMovementTests
         Assert.Equal(new Vector3(-6f, 0f, Companion.Depth), rig[0].Transform.Position);
         Assert.Equal(1999, rig[0].healthPoints);
     }
+
+    [Fact]
+    public void A_companion_comes_round_a_wall_the_player_walked_round_instead_of_pressing_into_it()
+    {
+        // A wall across the floor from x -8 to 1.5 at y -3; the companion starts under it, the player walks out round
+        // its east end and stops above it, to the west, where the straight line between them crosses the wall.
+        using var rig = new CompanionRig(companions: (0, new Vector3(-1f, -6f, 0f), true),
+            more: (_, sim) => Quarrow.Game.Tests.Projectiles.BulletRig.Wall(sim, -3.25f, -3f, 9.5f, 1f));
+        var way = new[] { new Vector2(1f, -6f), new Vector2(3.5f, -6f), new Vector2(3.5f, 0f), new Vector2(-5f, 0f) };
+        var at = way[0];
+        foreach (var next in way.Skip(1))
+        {
+            while (at != next)
+            {
+                var step = next - at;
+                at = step.Length() <= 0.2f ? next : at + Vector2.Normalize(step) * 0.2f;
+                rig.Level.Player.Transform.Position = new Vector3(at, 0f);
+                rig.Step();
+            }
+        }
+        rig.StepSeconds(6f);
+        var c = rig[0].Transform.Position;
+        Assert.True(c.Y > -2.5f, $"the companion stayed under the wall at {c.X:0.0}, {c.Y:0.0}");
+        Assert.InRange(Vector2.Distance(new Vector2(c.X, c.Y), at), 0f, 4f);
+    }
 }

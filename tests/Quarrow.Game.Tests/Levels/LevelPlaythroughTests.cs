@@ -106,17 +106,26 @@ public sealed class LevelPlaythroughTests
         run.Simulation.Scenes.LoadScene("Level6");
         Assert.True(run.StepUntil(() => run.Simulation.Scenes.ActiveSceneName == "Level6", 60));
         var answers = new List<string>();
+        var shots = 0;
+        var lastShot = 0f;
         var arrived = run.StepUntil(() =>
         {
             if (run.Simulation.Scenes.ActiveSceneName != "Level6") return true;
             var rozure = run.Simulation.FindObjectsOfType<CompanionText>().FirstOrDefault(t => t.companionName == CompanionName.Rozure);
             if (rozure is { compScriptPhrase: true, textComponent: { } bubble } && (answers.Count == 0 || answers[^1] != bubble.Text)) answers.Add(bubble.Text);
+            // A shot moves the gun's next-shot time on.
+            if (run.Simulation.FindObjectOfType<CompanionGun>() is { } gun && gun.timestamp != lastShot)
+            {
+                lastShot = gun.timestamp;
+                shots++;
+            }
             return false;
         }, maxFrames: 30 * 60 * 6);
         Assert.True(arrived, $"the route did not get through the cargo hold: {bot.CurrentStep} after {run.FramesRun} frames");
         Assert.True(bot.FightingFrames > 30 * 10, $"the hold was crossed with only {bot.FightingFrames} frames of shooting");
         // Lines 37, 38, 39, 41 and 43 are spoken to her far enough apart for each answer to come before the next line.
         Assert.Equal(new[] { 2, 3, 4, 5, 6 }.Select(n => Locale.Text("comp_f_" + n)), answers);
+        Assert.True(shots > 20, $"Rozure fired {shots} shots across the hold");
         run.Step(5);
         Assert.Equal("Level7", run.Simulation.Scenes.ActiveSceneName);
     }
