@@ -101,6 +101,14 @@ public sealed class RouteBot
             Stand();
             return;
         }
+        // The level that asks the rate-us question at its exit holds the game until it is answered: a player who has
+        // just finished the level mostly says "later" (the back input).
+        if (sim.FindObjectOfType<PauseScreen>() is { RateUsShown: true })
+        {
+            if (frame % 10 == 0) input.Tap(InputNames.Cancel);
+            Stand();
+            return;
+        }
         // By its controller: other objects (the minimap's marker) carry the name "Player" too.
         var player = sim.FindObjectOfType<PlayerController>()?.GameObject;
         if (player == null)

@@ -2,7 +2,10 @@ using System.Formats.Nrbf;
 using Quarrow.Engine.Content;
 using Quarrow.Engine.Headless;
 using Quarrow.Game.Companions;
+using Quarrow.Game.Dialogue;
+using Quarrow.Game.Level;
 using Quarrow.Game.Localization;
+using Quarrow.Game.Screens;
 using Quarrow.Game.Setup;
 using Quarrow.Game.State;
 using Quarrow.Game.Tests.Setup;
@@ -147,6 +150,39 @@ public sealed class LevelPlaythroughTests
         Assert.True(bot.Marks.TryGetValue("log", out var read) && read < 30 * 30, $"the log was not reached in half a minute ({string.Join(", ", bot.Marks)})");
         Assert.Equal("Credits", run.Simulation.Scenes.ActiveSceneName);
         Assert.False(File.Exists(run.Folders.Persistent + SaveFiles.ProgressFileName), "the finished game is still saved");
+    }
+
+    [Fact]
+    public void The_mess_deck_played_along_its_route_tells_its_story_in_order_and_its_exit_asks_the_rate_us_question_before_the_hangar()
+    {
+        using var run = new HeadlessRunner(seed: 5);
+        GameContent.Install(run.Simulation, ContentStore.FindDefault());
+        var route = Route.Read(Path.Combine(AppContext.BaseDirectory, "routes", "Level4.json"));
+        var bot = new RouteBot(run.Simulation, run.Input, route);
+        run.BeforeFrame = bot.BeforeFrame;
+        run.Load("Level4");
+        run.Step();
+        // A zone switches itself off when the player walks in: the order they go off is the order the lines are heard.
+        var zones = run.Simulation.FindObjectsOfType<ScriptTrigger>().ToList();
+        var heard = new List<int>();
+        var asked = false;
+        var arrived = run.StepUntil(() =>
+        {
+            if (run.Simulation.Scenes.ActiveSceneName != "Level4") return true;
+            foreach (var zone in zones.Where(z => !z.GameObject.ActiveSelf && !heard.Contains(z.scriptTriggerNumber)))
+                heard.Add(zone.scriptTriggerNumber);
+            asked |= run.Simulation.FindObjectOfType<PauseScreen>() is { RateUsShown: true };
+            return false;
+        }, maxFrames: 30 * 60 * 6);
+        Assert.True(arrived, $"the route did not get through the mess deck: {bot.CurrentStep} after {run.FramesRun} frames");
+        Assert.True(bot.FightingFrames > 30 * 10, $"the mess deck was crossed with only {bot.FightingFrames} frames of shooting");
+        Assert.Equal(new[] { 22, 23, 24, 25, 26 }, heard);
+        Assert.True(asked, "the exit did not ask the rate-us question");
+        // Answered "later": the question stays switched off until a level's start sets it again.
+        Assert.Equal(0, run.Settings.GetInt(LevelManager.RateUsKey));
+        run.Step(5);
+        Assert.Equal("Level5", run.Simulation.Scenes.ActiveSceneName);
+        Assert.Equal("Level5", Read(run, SaveFiles.ProgressFileName).GetString("savedLevel"));
     }
 
     [Theory]
