@@ -31,6 +31,7 @@ public sealed class RouteBot
     private const int FramesBetweenUses = 12;
     private const int StuckFrames = 45;
     private const float KeepOff = 2.5f;         // backs away from an enemy closer than this
+    private const float KeepOffBoss = 4.5f;     // and from a boss, whose fists and guard reach farther
     private const float EvadeLook = 1.6f;       // how far ahead a way out must be free
     private const float DoorwayRadius = 2f;
     private const int MissingFrames = 40;       // shooting this long without a hit: try another spot
@@ -47,6 +48,7 @@ public sealed class RouteBot
     private readonly List<GameObject> found = new();
     private readonly int wallMask = Layers.Mask("Walls");
     private readonly int blockMask = Layers.Mask("Walls");
+    private readonly int bossLayer = Layers.NameToLayer("Boss");
     private readonly int evadeMask = Layers.Mask("Walls", "Doors");
     private readonly Func<int, int, bool> blocked;
 
@@ -147,7 +149,7 @@ public sealed class RouteBot
             // Back off from one that comes too close, as a player does against claws and wrenches: into open floor,
             // never into a corner where it can pin the player down. One that keeps its distance and shoots is circled,
             // a second one way, a second the other, so its shots miss.
-            if (away.Length() < KeepOff)
+            if (away.Length() < (target.GameObject.Layer == bossLayer ? KeepOffBoss : KeepOff))
             {
                 Walk(Evade(here, away));
                 return;

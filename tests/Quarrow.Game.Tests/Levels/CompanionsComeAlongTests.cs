@@ -24,6 +24,7 @@ public sealed class CompanionsComeAlongTests : IDisposable
     [Theory]
     [InlineData("Level6", "Level5")]
     [InlineData("Level7", "Level6")]
+    [InlineData("Level8", "Level7")]
     [InlineData("Level11", "Level10")]
     [InlineData("Level17", "Level16")]
     public void The_called_companions_start_beside_the_player_and_the_others_stay_away(string level, string before)

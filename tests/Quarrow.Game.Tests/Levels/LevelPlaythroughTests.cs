@@ -188,6 +188,7 @@ public sealed class LevelPlaythroughTests
     [Theory]
     [InlineData("Level3", "Level4")]
     [InlineData("Level7", "Level8")]
+    [InlineData("Level8", "Level9")]
     public void A_level_played_along_its_route_ends_in_the_next_one_whose_checkpoint_names_it(string level, string next)
     {
         using var run = new HeadlessRunner(seed: 5);
