@@ -24,6 +24,7 @@ public sealed class CompanionsComeAlongTests : IDisposable
     [Theory]
     [InlineData("Level6", "Level5")]
     [InlineData("Level7", "Level6")]
+    [InlineData("Level10", "Level9")]
     [InlineData("Level8", "Level7")]
     [InlineData("Level11", "Level10")]
     [InlineData("Level17", "Level16")]

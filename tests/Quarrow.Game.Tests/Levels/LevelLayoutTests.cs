@@ -20,7 +20,7 @@ public sealed class LevelLayoutTests
     // An enemy closer than this to a door is on the player the moment the door opens.
     private const float DoorClearance = 5f;
 
-    public static TheoryData<string> Levels => new() { "Level1", "Level2", "Level3", "Level4", "Level7", "Level8", "Level9", "Level11", "Level12" };
+    public static TheoryData<string> Levels => new() { "Level1", "Level2", "Level3", "Level4", "Level7", "Level8", "Level9", "Level10", "Level11", "Level12" };
 
     private static HeadlessRunner Start(string scene)
     {

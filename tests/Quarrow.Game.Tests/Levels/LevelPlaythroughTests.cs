@@ -134,6 +134,29 @@ public sealed class LevelPlaythroughTests
     }
 
     [Fact]
+    public void The_foundry_played_along_its_route_with_the_two_companions_of_engineering_ends_in_the_labs()
+    {
+        using var run = new HeadlessRunner(seed: 5);
+        GameContent.Install(run.Simulation, ContentStore.FindDefault());
+        // Arriving as a player does: the state object of engineering carries Rozure and Zeve over the load.
+        run.Load("Level9");
+        run.Step(2);
+        GlobalControl.control.companionsAvailable[0] = true;
+        GlobalControl.control.companionsAvailable[1] = true;
+        var route = Route.Read(Path.Combine(AppContext.BaseDirectory, "routes", "Level10.json"));
+        var bot = new RouteBot(run.Simulation, run.Input, route);
+        run.BeforeFrame = bot.BeforeFrame;
+        run.Simulation.Scenes.LoadScene("Level10");
+        Assert.True(run.StepUntil(() => run.Simulation.Scenes.ActiveSceneName == "Level10", 60));
+        var arrived = run.StepUntil(() => run.Simulation.Scenes.ActiveSceneName != "Level10", maxFrames: 30 * 60 * 6);
+        Assert.True(arrived, $"the route did not get through the foundry: {bot.CurrentStep} after {run.FramesRun} frames");
+        Assert.True(bot.FightingFrames > 30 * 30, $"the foundry was crossed with only {bot.FightingFrames} frames of shooting");
+        run.Step(5);
+        Assert.Equal("Level11", run.Simulation.Scenes.ActiveSceneName);
+        Assert.Equal("Level11", Read(run, SaveFiles.ProgressFileName).GetString("savedLevel"));
+    }
+
+    [Fact]
     public void The_captains_cabin_played_along_its_route_reaches_the_log_and_its_monologue_ends_in_the_credits_with_the_save_erased()
     {
         using var run = new HeadlessRunner(seed: 5);
