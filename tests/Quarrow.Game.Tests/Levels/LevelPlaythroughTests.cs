@@ -149,7 +149,7 @@ public sealed class LevelPlaythroughTests
         run.Simulation.Scenes.LoadScene("Level10");
         Assert.True(run.StepUntil(() => run.Simulation.Scenes.ActiveSceneName == "Level10", 60));
         var arrived = run.StepUntil(() => run.Simulation.Scenes.ActiveSceneName != "Level10", maxFrames: 30 * 60 * 6);
-        Assert.True(arrived, $"the route did not get through the foundry: {bot.CurrentStep} after {run.FramesRun} frames");
+        Assert.True(arrived, $"the route did not get through the foundry: {bot.CurrentStep} after {run.FramesRun} frames, health {GlobalControl.control.healthPoints}");
         Assert.True(bot.FightingFrames > 30 * 30, $"the foundry was crossed with only {bot.FightingFrames} frames of shooting");
         run.Step(5);
         Assert.Equal("Level11", run.Simulation.Scenes.ActiveSceneName);
